@@ -1,0 +1,8 @@
+namespace Batik.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
