@@ -1,0 +1,21 @@
+using System.Reflection;
+using Batik.Bench;
+
+// Usage: dotnet run -c Release --project bench/Batik.Bench -- [name filter]
+string filter = args.Length > 0 ? args[0] : "";
+var benches = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsInterface: false, IsAbstract: false })
+    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .Where(b => b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+    .OrderBy(b => b.Name, StringComparer.Ordinal)
+    .ToList();
+if (benches.Count == 0) { Console.Error.WriteLine($"no benchmark matches '{filter}'"); return 2; }
+Batik.Engine.Log.ConsoleEnabled = false;
+var report = new BenchReport();
+int failed = 0;
+foreach (var b in benches)
+{
+    try { b.Run(report); }
+    catch (Exception e) { failed++; Console.Error.WriteLine($"{b.Name} failed: {e.Message}"); }
+}
+return failed == 0 ? 0 : 1;
