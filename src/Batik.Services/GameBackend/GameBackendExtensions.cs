@@ -1,6 +1,8 @@
 using Batik.Services.GameBackend.Accounts;
 using Batik.Services.GameBackend.Api;
+using Batik.Services.GameBackend.CloudScript;
 using Batik.Services.GameBackend.Data;
+using Batik.Services.GameBackend.Statistics;
 using Batik.Services.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -29,6 +31,15 @@ public static class GameBackendExtensions
         services.AddSingleton<RoleGrants>();
         services.AddSingleton<SessionTicketAuthenticator>();
         services.AddSingleton<TitleDataStore>();
+        services.AddSingleton<UserDataStore>();
+        services.AddSingleton<StatisticsStore>();
+        services.AddSingleton<MotifCatalogue>();
+        services.AddSingleton<ICloudScriptFunction, AddMotifToTitleDataFunction>();
+        services.AddSingleton<ICloudScriptFunction>(sp => UpdateMotifFieldFunction.Title(sp.GetRequiredService<MotifCatalogue>()));
+        services.AddSingleton<ICloudScriptFunction>(sp => UpdateMotifFieldFunction.Description(sp.GetRequiredService<MotifCatalogue>()));
+        services.AddSingleton<ICloudScriptFunction>(sp => UpdateMotifFieldFunction.Image(sp.GetRequiredService<MotifCatalogue>()));
+        services.AddSingleton<ICloudScriptFunction, DeleteMotifFunction>();
+        services.AddSingleton<ICloudScriptFunction, SubmitQuizScoreFunction>();
         services.AddSingleton<IServicesStartupTask, GameBackendSecretKeyInitializer>();
         services.AddSingleton<IServicesStartupTask, MotifListSeeder>();
         services.AddSingleton<IServicesManifestContributor, GameBackendManifestContributor>();
@@ -40,6 +51,9 @@ public static class GameBackendExtensions
         var root = app.MapGroup(PathPrefix);
         var client = root.MapGroup("/Client");
         AccountOperations.Map(client);
+        PlayerDataOperations.Map(client);
+        StatisticsOperations.Map(client);
+        CloudScriptOperations.Map(client);
         ServerOperations.Map(root.MapGroup("/Server"));
         root.MapFallback((HttpContext http) => ApiJson.WriteErrorAsync(http, ApiErrors.ApiNotFound()));
         return app;

@@ -48,6 +48,7 @@ public static class ServicesHost
         // storage:  builder.Services.AddStorage(builder.Configuration);
         // imaging:  builder.Services.AddImageBackend(builder.Configuration);
         // sheet:    builder.Services.AddSheet(builder.Configuration);
+        options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
         app.Services.GetRequiredService<ServicesDatabase>().Migrate(app.Services.GetServices<SchemaMigration>());

@@ -17,4 +17,7 @@ public sealed class ServicesHostOptions
     /// "GameBackend:PasswordIterations". They override every other configuration source.
     /// </summary>
     public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    /// <summary>Runs after every family registered its services; lets an embedding app or a test replace one (e.g. TimeProvider).</summary>
+    public Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? ConfigureServices { get; init; }
 }
