@@ -23,7 +23,7 @@ internal static class Instantiation
             root.Name = template.Name + "(Clone)";
             foreach (var (_, copy) in pairs) RemapFields(copy, map);
             if (parent != null) root.Transform.SetParent(parent, worldPositionStays);
-            foreach (var (source, copy) in pairs) copy.OnCopied(source, map);
+            foreach (var (source, copy) in pairs) copy.CallOnCopied(source, map);
         }
         root.RefreshHierarchyState();
         return root;

@@ -63,7 +63,7 @@ internal static class World
         if (activeInHierarchy && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", c.CallAwake);
             if (c.Destroyed || go.Destroyed) return;
         }
         bool shouldRun = activeInHierarchy && c.Enabled && go.ActiveInHierarchy;
@@ -72,13 +72,13 @@ internal static class World
             c.EnabledCalled = true;
             Active.Add(c);
             if (!c.Started && !PendingStarts.Contains(c)) PendingStarts.Add(c);
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, "OnEnable", c.CallOnEnable);
         }
         else if (!shouldRun && c.EnabledCalled)
         {
             c.EnabledCalled = false;
             Active.Remove(c);
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", c.CallOnDisable);
         }
         if (!go.ActiveInHierarchy && c.Routines.Count > 0) c.StopAllCoroutines();
     }
@@ -93,7 +93,7 @@ internal static class World
             {
                 if (c.Started || c.Destroyed || !c.EnabledCalled) continue;
                 c.Started = true;
-                Guard(c, "Start", c.Start);
+                Guard(c, "Start", c.CallStart);
             }
         }
     }
@@ -101,13 +101,13 @@ internal static class World
     public static void RunUpdates()
     {
         foreach (var c in Active.ToArray())
-            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "Update", c.Update);
+            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "Update", c.CallUpdate);
     }
 
     public static void RunLateUpdates()
     {
         foreach (var c in Active.ToArray())
-            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "LateUpdate", c.LateUpdate);
+            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "LateUpdate", c.CallLateUpdate);
     }
 
     public static void Broadcast(Action<Component> call, string what)
@@ -144,12 +144,12 @@ internal static class World
             {
                 c.EnabledCalled = false;
                 Active.Remove(c);
-                if (!quiet) Guard(c, "OnDisable", c.OnDisable);
+                if (!quiet) Guard(c, "OnDisable", c.CallOnDisable);
             }
         foreach (var c in all)
         {
             c.StopAllCoroutines();
-            if (c.Awoken && !c.Destroyed && !quiet) Guard(c, "OnDestroy", c.OnDestroy);
+            if (c.Awoken && !c.Destroyed && !quiet) Guard(c, "OnDestroy", c.CallOnDestroy);
             c.Destroyed = true;
             PendingStarts.Remove(c);
         }
@@ -170,10 +170,10 @@ internal static class World
         {
             c.EnabledCalled = false;
             Active.Remove(c);
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", c.CallOnDisable);
         }
         c.StopAllCoroutines();
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Guard(c, "OnDestroy", c.CallOnDestroy);
         c.Destroyed = true;
         PendingStarts.Remove(c);
         c.GameObject.ComponentList.Remove(c);

@@ -80,7 +80,7 @@ public static class EngineLoop
     {
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
-        World.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+        World.Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
         if (paused) StoredSettings.SaveIfChanged();
     }
 
@@ -88,7 +88,7 @@ public static class EngineLoop
     public static void Shutdown(bool quiet = false)
     {
         if (!IsRunning) return;
-        if (!quiet) World.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        if (!quiet) World.Broadcast(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
         World.Reset(quiet);
         StoredSettings.SaveIfChanged();
         StoredSettings.Unbind();
