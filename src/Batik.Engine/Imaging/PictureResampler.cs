@@ -17,7 +17,9 @@ public static class PictureResampler
         // Bottom-up in, bottom-up out: a vertical resample does not care about row order.
         source.Pixels.CopyTo(src.GetPixelSpan());
         using var dst = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        src.ScalePixels(dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        // Mipmaps only help when shrinking a lot; otherwise they blur edges that should stay crisp.
+        bool shrinkingMuch = width * 2 < source.Width && height * 2 < source.Height;
+        src.ScalePixels(dst, new SKSamplingOptions(SKFilterMode.Linear, shrinkingMuch ? SKMipmapMode.Linear : SKMipmapMode.None));
         return new Picture(width, height, dst.GetPixelSpan().ToArray());
     }
 

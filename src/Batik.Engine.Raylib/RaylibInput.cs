@@ -1,0 +1,57 @@
+using System.Numerics;
+using Batik.Engine.Input;
+using RL = Raylib_cs.Raylib;
+using RKey = Raylib_cs.KeyboardKey;
+using RMouse = Raylib_cs.MouseButton;
+
+namespace Batik.Engine.Raylib;
+
+/// <summary>Reads the window's keyboard and mouse once per frame into an engine input snapshot.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, RKey Raylib)[] KeyMap = BuildKeyMap();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PointerButton> _heldButtons = new();
+
+    private static (Key, RKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, RKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, RKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, RKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, RKey.F1 + i));
+        list.AddRange(new[]
+        {
+            (Key.Space, RKey.Space), (Key.Enter, RKey.Enter), (Key.Enter, RKey.KpEnter), (Key.Escape, RKey.Escape),
+            (Key.Backspace, RKey.Backspace), (Key.Delete, RKey.Delete), (Key.Tab, RKey.Tab),
+            (Key.Left, RKey.Left), (Key.Right, RKey.Right), (Key.Up, RKey.Up), (Key.Down, RKey.Down),
+            (Key.Home, RKey.Home), (Key.End, RKey.End), (Key.PageUp, RKey.PageUp), (Key.PageDown, RKey.PageDown),
+            (Key.LeftShift, RKey.LeftShift), (Key.RightShift, RKey.RightShift),
+            (Key.LeftControl, RKey.LeftControl), (Key.RightControl, RKey.RightControl),
+            (Key.LeftAlt, RKey.LeftAlt), (Key.RightAlt, RKey.RightAlt),
+            (Key.Minus, RKey.Minus), (Key.Equals, RKey.Equal), (Key.Plus, RKey.KpAdd),
+        });
+        return list.ToArray();
+    }
+
+    public InputSnapshot Read()
+    {
+        var s = new InputSnapshot { MousePosition = RL.GetMousePosition(), Scroll = new Vector2(0, RL.GetMouseWheelMove()) };
+        foreach (var (key, rk) in KeyMap)
+        {
+            if (RL.IsKeyPressed(rk)) s.KeysPressed.Add(key);
+            if (RL.IsKeyPressedRepeat(rk)) s.KeysRepeated.Add(key);
+            if (RL.IsKeyReleased(rk)) s.KeysReleased.Add(key);
+            if (RL.IsKeyDown(rk)) s.HeldKeys.Add(key);
+        }
+        foreach (var (b, rb) in new[] { (PointerButton.Left, RMouse.Left), (PointerButton.Right, RMouse.Right), (PointerButton.Middle, RMouse.Middle) })
+        {
+            if (RL.IsMouseButtonPressed(rb)) s.ButtonsPressed.Add(b);
+            if (RL.IsMouseButtonReleased(rb)) s.ButtonsReleased.Add(b);
+            if (RL.IsMouseButtonDown(rb)) s.HeldButtons.Add(b);
+        }
+        var text = new System.Text.StringBuilder();
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) text.Append(char.ConvertFromUtf32(cp));
+        s.Text = text.ToString();
+        return s;
+    }
+}

@@ -1,0 +1,121 @@
+using Batik.Engine.Hosting;
+using Batik.Engine.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Batik.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: Init, then per frame read input, run the engine frame, draw the engine's tree,
+/// and Unload at the end. App pause is the window being minimised; quit is the window closing.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly WindowOptions _options;
+
+    /// <summary>Draws the frame's content between BeginDrawing and EndDrawing.</summary>
+    public static Action<WindowHost>? Renderer { get; set; }
+
+    public WindowHost(WindowOptions options) => _options = options;
+
+    /// <summary>True when an X display answers; Raylib crashes inside InitWindow without one.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "no DISPLAY is set (start a virtual screen with Xvfb, or use the README's run command)";
+            return false;
+        }
+        if (!string.IsNullOrEmpty(display) && display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            if (!File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                reason = $"DISPLAY {display} does not answer (no /tmp/.X11-unix/X{number})";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Runs until the window closes (or the screenshot is taken). Returns the process exit code.</summary>
+    public int Run(EngineOptions engine)
+    {
+        if (!DisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Cannot open the window: {reason}.");
+            return 3;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open the window: the graphics system refused.");
+            return 3;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        if (_options.TargetFps > 0) RL.SetTargetFPS(_options.TargetFps);
+        int exit = 0;
+        try
+        {
+            EngineLoop.Start(new EngineOptions
+            {
+                DataDir = engine.DataDir, AssetsDir = engine.AssetsDir, StartScene = null,
+                ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight(), LogToFile = engine.LogToFile,
+            });
+            Application.UrlOpener = new BrowserUrlOpener();
+            Engine.Input.Input.Clipboard = new RaylibClipboard();
+            if (engine.StartScene != null) Core.SceneManager.LoadNow(engine.StartScene);
+            exit = Loop();
+        }
+        finally
+        {
+            EngineLoop.Shutdown();
+            RL.CloseWindow();
+        }
+        return exit;
+    }
+
+    private int Loop()
+    {
+        var input = new RaylibInput();
+        int frame = 0;
+        bool minimised = false;
+        while (!RL.WindowShouldClose() && !Application.QuitRequested)
+        {
+            Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            bool nowMinimised = RL.IsWindowMinimized();
+            if (nowMinimised != minimised) { minimised = nowMinimised; EngineLoop.SetPaused(minimised); }
+            float dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
+            EngineLoop.Frame(dt, input.Read(), DrawFrame);
+            frame++;
+            if (_options.ScreenshotPath != null && frame >= _options.Frames)
+            {
+                SaveScreenshot(_options.ScreenshotPath);
+                return 0;
+            }
+        }
+        return 0;
+    }
+
+    private void DrawFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(243, 233, 210, 255));
+        Renderer?.Invoke(this);
+        RL.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = RL.LoadImageFromScreen();
+        RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        Console.WriteLine($"Screenshot saved to {full}");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Batik.Engine.Input;
+
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}

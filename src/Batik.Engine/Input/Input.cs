@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Batik.Engine.Input;
+
+/// <summary>
+/// Input of the current frame, read by components and widgets. The window backend or the headless host
+/// hands in one <see cref="InputSnapshot"/> per frame.
+/// </summary>
+public static class Input
+{
+    private static InputSnapshot _current = new();
+
+    public static Vector2 MousePosition => _current.MousePosition;
+    public static bool MousePresent => _current.MousePresent;
+    public static Vector2 MouseScrollDelta => _current.Scroll;
+    public static string InputString => _current.Text;
+
+    public static bool GetMouseButton(PointerButton b) => _current.HeldButtons.Contains(b) || _current.ButtonsPressed.Contains(b);
+    public static bool GetMouseButtonDown(PointerButton b) => _current.ButtonsPressed.Contains(b);
+    public static bool GetMouseButtonUp(PointerButton b) => _current.ButtonsReleased.Contains(b);
+
+    public static bool GetKey(Key k) => _current.HeldKeys.Contains(k) || _current.KeysPressed.Contains(k);
+    public static bool GetKeyDown(Key k) => _current.KeysPressed.Contains(k);
+    public static bool GetKeyUp(Key k) => _current.KeysReleased.Contains(k);
+
+    /// <summary>Pressed this frame or repeated by the keyboard while held.</summary>
+    public static bool GetKeyDownOrRepeat(Key k) => _current.KeysPressed.Contains(k) || _current.KeysRepeated.Contains(k);
+
+    public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+    public static bool Alt => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
+
+    public static int TouchCount => _current.Touches.Count;
+    public static Touch GetTouch(int index) => _current.Touches[index];
+    public static IReadOnlyList<Touch> Touches => _current.Touches;
+
+    /// <summary>The system clipboard; the headless host keeps it in memory.</summary>
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    internal static void BeginFrame(InputSnapshot snapshot) => _current = snapshot;
+    internal static InputSnapshot Current => _current;
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Batik.Engine.Input;
+
+/// <summary>
+/// What the input device reported for one frame. Presses and releases are listed as events, so a press
+/// and release within the same frame are both seen.
+/// </summary>
+public sealed class InputSnapshot
+{
+    public Vector2 MousePosition;
+    public bool MousePresent = true;
+    public readonly HashSet<PointerButton> HeldButtons = new();
+    public readonly HashSet<PointerButton> ButtonsPressed = new();
+    public readonly HashSet<PointerButton> ButtonsReleased = new();
+    public readonly HashSet<Key> HeldKeys = new();
+    public readonly HashSet<Key> KeysPressed = new();
+    public readonly HashSet<Key> KeysReleased = new();
+    /// <summary>Keys repeated by the keyboard while held (text editing uses them).</summary>
+    public readonly HashSet<Key> KeysRepeated = new();
+    public Vector2 Scroll;
+    public string Text = "";
+    public readonly List<Touch> Touches = new();
+
+    /// <summary>A snapshot for the next frame: held state carried over, one-frame events cleared.</summary>
+    public InputSnapshot NextFrame()
+    {
+        var next = new InputSnapshot { MousePosition = MousePosition, MousePresent = MousePresent };
+        next.HeldButtons.UnionWith(HeldButtons);
+        next.HeldKeys.UnionWith(HeldKeys);
+        foreach (var t in Touches)
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                next.Touches.Add(t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero });
+        return next;
+    }
+}

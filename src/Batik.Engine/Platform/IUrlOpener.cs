@@ -1,0 +1,6 @@
+namespace Batik.Engine.Platform;
+
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}

@@ -1,0 +1,8 @@
+namespace Batik.Engine.Platform;
+
+/// <summary>Keeps the addresses instead of opening them (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<Uri> Opened { get; } = new();
+    public void Open(Uri address) => Opened.Add(address);
+}

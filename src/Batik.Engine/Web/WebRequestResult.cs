@@ -1,0 +1,10 @@
+namespace Batik.Engine.Web;
+
+public enum WebRequestResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+    DataProcessingError,
+}
