@@ -1,3 +1,3 @@
-// Entry point of the local services; the commands are filled in by the services host.
-Console.Error.WriteLine("usage: Batik.Services serve --urls URL --data-dir DIR");
-return 2;
+using Batik.Services.Hosting;
+
+return await ServicesCommandLine.RunAsync(args, Console.Out, Console.Error);

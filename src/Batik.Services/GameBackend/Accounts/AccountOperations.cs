@@ -1,0 +1,152 @@
+using Batik.Services.GameBackend.Api;
+using Batik.Services.GameBackend.Api.Contracts;
+using Microsoft.AspNetCore.Routing;
+
+namespace Batik.Services.GameBackend.Accounts;
+
+/// <summary>Sign-in, registration, custom ids and account info.</summary>
+public static class AccountOperations
+{
+    public static void Map(IEndpointRouteBuilder client)
+    {
+        client.MapOperation<LoginWithEmailAddressRequest>("LoginWithEmailAddress", ApiEndpoint.Caller.Anonymous, LoginWithEmailAddress);
+        client.MapOperation<RegisterPlayFabUserRequest>("RegisterPlayFabUser", ApiEndpoint.Caller.Anonymous, RegisterPlayFabUser);
+        client.MapOperation<LoginWithCustomIdRequest>("LoginWithCustomID", ApiEndpoint.Caller.Anonymous, LoginWithCustomId);
+        client.MapOperation<LinkCustomIdRequest>("LinkCustomID", ApiEndpoint.Caller.Player, LinkCustomId);
+        client.MapOperation<UnlinkCustomIdRequest>("UnlinkCustomID", ApiEndpoint.Caller.Player, UnlinkCustomId);
+        client.MapOperation<GetAccountInfoRequest>("GetAccountInfo", ApiEndpoint.Caller.Player, GetAccountInfo);
+        client.MapOperation<UpdateUserTitleDisplayNameRequest>("UpdateUserTitleDisplayName", ApiEndpoint.Caller.Player, UpdateUserTitleDisplayName);
+    }
+
+    private static async Task<object> LoginWithEmailAddress(ApiCall call, LoginWithEmailAddressRequest request)
+    {
+        CheckTitle(call, request.TitleId);
+        if (string.IsNullOrEmpty(request.Email)) throw ApiErrors.InvalidEmailAddress();
+        if (string.IsNullOrEmpty(request.Password)) throw ApiErrors.InvalidPassword();
+        var throttle = call.Service<LoginThrottle>();
+        string key = "email:" + AccountRules.NormalizeEmail(request.Email);
+        if (throttle.RetryAfter(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
+
+        var accounts = call.Service<AccountStore>();
+        var account = accounts.FindByEmail(request.Email);
+        if (account?.PasswordHash is null)
+        {
+            throttle.RecordFailure(key, call.RemoteAddress);
+            throw ApiErrors.AccountNotFound();
+        }
+        var hasher = call.Service<PasswordHasher>();
+        var (match, needsRehash) = await hasher.VerifyAsync(request.Password, account.PasswordHash).ConfigureAwait(false);
+        if (!match)
+        {
+            throttle.RecordFailure(key, call.RemoteAddress);
+            throw ApiErrors.InvalidUsernameOrPassword();
+        }
+        throttle.RecordSuccess(key);
+        if (needsRehash)
+            await accounts.SetPasswordHashAsync(account.PlayerId, await hasher.HashAsync(request.Password).ConfigureAwait(false)).ConfigureAwait(false);
+        return await SignInAsync(call, account, newlyCreated: false).ConfigureAwait(false);
+    }
+
+    private static async Task<object> RegisterPlayFabUser(ApiCall call, RegisterPlayFabUserRequest request)
+    {
+        CheckTitle(call, request.TitleId);
+        AccountRules.CheckEmail(request.Email);
+        AccountRules.CheckPassword(request.Password);
+        string? username = string.IsNullOrEmpty(request.Username) ? null : request.Username;
+        if (username is not null || (request.RequireBothUsernameAndEmail ?? true)) AccountRules.CheckUsername(username);
+        string? displayName = request.DisplayName is null ? null : AccountRules.CheckDisplayName(request.DisplayName);
+
+        var accounts = call.Service<AccountStore>();
+        // Cheap refusal before the deliberately slow hash; the insert checks again inside its transaction.
+        if (accounts.FindByEmail(request.Email!) is not null) throw ApiErrors.EmailAddressNotAvailable();
+        string hash = await call.Service<PasswordHasher>().HashAsync(request.Password!).ConfigureAwait(false);
+        var account = await accounts.CreateAsync(request.Email!, username, displayName, hash).ConfigureAwait(false);
+        string ticket = await call.Service<SessionTickets>().IssueAsync(account.PlayerId).ConfigureAwait(false);
+        await accounts.TouchLoginAsync(account.PlayerId).ConfigureAwait(false);
+        return new { PlayFabId = account.PlayerId, SessionTicket = ticket, Username = account.Username };
+    }
+
+    private static async Task<object> LoginWithCustomId(ApiCall call, LoginWithCustomIdRequest request)
+    {
+        CheckTitle(call, request.TitleId);
+        AccountRules.CheckCustomId(request.CustomId);
+        var throttle = call.Service<LoginThrottle>();
+        string key = "customid:" + call.RemoteAddress;
+        if (throttle.RetryAfter(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
+        var (account, created) = await call.Service<AccountStore>()
+            .LoginWithCustomIdAsync(request.CustomId!, request.CreateAccount ?? false).ConfigureAwait(false);
+        if (account is null)
+        {
+            throttle.RecordFailure(key, call.RemoteAddress);
+            throw ApiErrors.AccountNotFound();
+        }
+        return await SignInAsync(call, account, created).ConfigureAwait(false);
+    }
+
+    private static async Task<object> LinkCustomId(ApiCall call, LinkCustomIdRequest request)
+    {
+        AccountRules.CheckCustomId(request.CustomId);
+        await call.Service<AccountStore>().LinkCustomIdAsync(call.Player.PlayFabId, request.CustomId!, request.ForceLink ?? false).ConfigureAwait(false);
+        return new { };
+    }
+
+    private static async Task<object> UnlinkCustomId(ApiCall call, UnlinkCustomIdRequest request)
+    {
+        if (request.CustomId is not null) AccountRules.CheckCustomId(request.CustomId);
+        await call.Service<AccountStore>().UnlinkCustomIdAsync(call.Player.PlayFabId, request.CustomId).ConfigureAwait(false);
+        return new { };
+    }
+
+    private static Task<object> GetAccountInfo(ApiCall call, GetAccountInfoRequest request)
+    {
+        var accounts = call.Service<AccountStore>();
+        bool own = string.IsNullOrEmpty(request.PlayFabId) || request.PlayFabId == call.Player.PlayFabId;
+        var account = accounts.Get(own ? call.Player.PlayFabId : request.PlayFabId!) ?? throw ApiErrors.AccountNotFound();
+        var titleInfo = new
+        {
+            account.DisplayName,
+            Created = WireTime.Format(account.Created),
+            FirstLogin = WireTime.Format(account.Created),
+            LastLogin = account.LastLogin is { } last ? WireTime.Format(last) : null,
+            isBanned = false,
+        };
+        // Another player's e-mail and credentials are private; custom ids are stored hashed and never returned.
+        object info = own
+            ? new
+            {
+                PlayFabId = account.PlayerId,
+                Created = WireTime.Format(account.Created),
+                account.Username,
+                TitleInfo = titleInfo,
+                PrivateInfo = new { account.Email },
+                CustomIdInfo = accounts.HasCustomId(account.PlayerId) ? new { } : null,
+            }
+            : new { PlayFabId = account.PlayerId, Created = WireTime.Format(account.Created), account.Username, TitleInfo = titleInfo };
+        return Task.FromResult<object>(new { AccountInfo = info });
+    }
+
+    private static async Task<object> UpdateUserTitleDisplayName(ApiCall call, UpdateUserTitleDisplayNameRequest request)
+    {
+        string name = AccountRules.CheckDisplayName(request.DisplayName);
+        await call.Service<AccountStore>().SetDisplayNameAsync(call.Player.PlayFabId, name).ConfigureAwait(false);
+        return new { DisplayName = name };
+    }
+
+    private static async Task<object> SignInAsync(ApiCall call, Account account, bool newlyCreated)
+    {
+        string ticket = await call.Service<SessionTickets>().IssueAsync(account.PlayerId).ConfigureAwait(false);
+        await call.Service<AccountStore>().TouchLoginAsync(account.PlayerId).ConfigureAwait(false);
+        return new
+        {
+            SessionTicket = ticket,
+            PlayFabId = account.PlayerId,
+            NewlyCreated = newlyCreated,
+            LastLoginTime = account.LastLogin is { } last ? WireTime.Format(last) : null,
+        };
+    }
+
+    private static void CheckTitle(ApiCall call, string? titleId)
+    {
+        if (string.IsNullOrEmpty(titleId) || titleId != call.Service<GameBackendOptions>().TitleId) throw ApiErrors.InvalidTitleId();
+    }
+}

@@ -1,0 +1,35 @@
+using Batik.Services.GameBackend.Api;
+using Batik.Services.GameBackend.Api.Contracts;
+using Microsoft.AspNetCore.Routing;
+
+namespace Batik.Services.GameBackend.Accounts;
+
+/// <summary>Server-to-server operations, authorised by the server secret key (header "X-SecretKey").</summary>
+public static class ServerOperations
+{
+    public static void Map(IEndpointRouteBuilder server)
+    {
+        server.MapOperation<AuthenticateSessionTicketRequest>("AuthenticateSessionTicket", ApiEndpoint.Caller.Server, AuthenticateSessionTicket);
+    }
+
+    /// <summary>Unknown and expired tickets are both errors (InvalidSessionTicket), so a careless caller cannot accept one.</summary>
+    private static Task<object> AuthenticateSessionTicket(ApiCall call, AuthenticateSessionTicketRequest request)
+    {
+        if (string.IsNullOrEmpty(request.SessionTicket)) throw ApiErrors.InvalidParams("SessionTicket is required", "SessionTicket");
+        var check = call.Service<SessionTicketAuthenticator>().Check(request.SessionTicket);
+        if (check.Status != SessionTicketStatus.Valid) throw ApiErrors.InvalidSessionTicket(check.Status == SessionTicketStatus.Expired);
+        var player = check.Player!;
+        return Task.FromResult<object>(new
+        {
+            UserInfo = new
+            {
+                player.PlayFabId,
+                player.Username,
+                TitleInfo = new { player.DisplayName },
+                PrivateInfo = new { player.Email },
+            },
+            IsSessionTicketExpired = false,
+            player.Roles,
+        });
+    }
+}

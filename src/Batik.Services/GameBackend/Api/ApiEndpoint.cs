@@ -1,0 +1,85 @@
+using System.Security.Cryptography;
+using System.Text;
+using Batik.Services.GameBackend.Accounts;
+using Batik.Services.Hosting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Batik.Services.GameBackend.Api;
+
+/// <summary>
+/// Maps an operation with the shared envelope: body limits, JSON errors as InvalidParams, the caller's
+/// credential checked before the operation runs, and no internals in error answers.
+/// </summary>
+public static class ApiEndpoint
+{
+    public const string SecretKeyName = "gameBackendSecretKey";
+
+    public enum Caller { Anonymous, Player, Server }
+
+    public static void MapOperation<TRequest>(this IEndpointRouteBuilder group, string path, Caller caller,
+        Func<ApiCall, TRequest, Task<object>> operation) where TRequest : class, new()
+    {
+        group.MapPost(path, (HttpContext http) => HandleAsync(http, caller, operation));
+    }
+
+    private static async Task HandleAsync<TRequest>(HttpContext http, Caller caller, Func<ApiCall, TRequest, Task<object>> operation)
+        where TRequest : class, new()
+    {
+        try
+        {
+            var options = http.RequestServices.GetRequiredService<GameBackendOptions>();
+            AuthenticatedPlayer? player = caller switch
+            {
+                Caller.Player => RequirePlayer(http),
+                Caller.Server => RequireSecretKey(http),
+                _ => null,
+            };
+            var request = await ApiJson.ReadBodyAsync<TRequest>(http, options.MaxRequestBytes).ConfigureAwait(false);
+            object data = await operation(new ApiCall(http, player), request).ConfigureAwait(false);
+            await ApiJson.WriteOkAsync(http, data).ConfigureAwait(false);
+        }
+        catch (ApiException e)
+        {
+            if (!http.Response.HasStarted) await ApiJson.WriteErrorAsync(http, e).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+        }
+        catch (Exception e)
+        {
+            // Only the exception's type and message: request headers (tickets, keys) are never logged.
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("GameBackend")
+                .LogError("{Path} failed: {Type}: {Message}", http.Request.Path.Value, e.GetType().Name, e.Message);
+            if (!http.Response.HasStarted) await ApiJson.WriteErrorAsync(http, ApiErrors.Internal()).ConfigureAwait(false);
+        }
+    }
+
+    private static AuthenticatedPlayer RequirePlayer(HttpContext http)
+    {
+        string? ticket = http.Request.Headers["X-Authorization"].FirstOrDefault();
+        if (string.IsNullOrEmpty(ticket)) throw ApiErrors.NotAuthenticated("This API method does not allow anonymous callers");
+        var check = http.RequestServices.GetRequiredService<SessionTicketAuthenticator>().Check(ticket);
+        return check.Status switch
+        {
+            SessionTicketStatus.Valid => check.Player!,
+            SessionTicketStatus.Expired => throw ApiErrors.NotAuthenticated("SessionTicket expired"),
+            _ => throw ApiErrors.NotAuthenticated("SessionTicket not recognised"),
+        };
+    }
+
+    private static AuthenticatedPlayer? RequireSecretKey(HttpContext http)
+    {
+        string given = http.Request.Headers["X-SecretKey"].FirstOrDefault() ?? "";
+        string expected = http.RequestServices.GetRequiredService<ServerSecrets>().GetOrCreate(SecretKeyName);
+        // Digests first, so the comparison takes the same time whatever the lengths.
+        bool ok = CryptographicOperations.FixedTimeEquals(
+            SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
+        if (!ok || given.Length == 0) throw ApiErrors.InvalidSecretKey();
+        return null;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.Http;
+
+namespace Batik.Services.GameBackend.Api;
+
+/// <summary>Reads request bodies and writes the "code/status/data" envelope of the game backend API.</summary>
+public static class ApiJson
+{
+    public static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        AllowTrailingCommas = false,
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+        MaxDepth = 32,
+    };
+
+    public static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        PropertyNamingPolicy = null,
+    };
+
+    public static async Task<T> ReadBodyAsync<T>(HttpContext http, int maxBytes) where T : class, new()
+    {
+        if (http.Request.ContentLength is long declared && declared > maxBytes) throw ApiErrors.RequestTooLarge(maxBytes);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBytes) throw ApiErrors.RequestTooLarge(maxBytes);
+            buffer.Write(chunk, 0, read);
+        }
+        if (buffer.Length == 0) return new T();
+        try
+        {
+            return JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), ReadOptions)
+                   ?? throw ApiErrors.InvalidParams("The request body must be a JSON object");
+        }
+        catch (JsonException e)
+        {
+            string where = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path;
+            throw ApiErrors.InvalidParams("The request body is not valid JSON for this operation" + where);
+        }
+    }
+
+    public static Task WriteOkAsync(HttpContext http, object data)
+    {
+        http.Response.StatusCode = 200;
+        return WriteAsync(http, new OkEnvelope(data));
+    }
+
+    public static Task WriteErrorAsync(HttpContext http, ApiException error)
+    {
+        http.Response.StatusCode = error.HttpStatus;
+        return WriteAsync(http, new ErrorEnvelope(error.HttpStatus, StatusName(error.HttpStatus), error.Error,
+            error.ErrorCode, error.Message, error.Details));
+    }
+
+    private static async Task WriteAsync<T>(HttpContext http, T body)
+    {
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.Headers.CacheControl = "no-store";
+        await JsonSerializer.SerializeAsync(http.Response.Body, body, WriteOptions, http.RequestAborted).ConfigureAwait(false);
+    }
+
+    private static string StatusName(int status) => status switch
+    {
+        400 => "BadRequest",
+        401 => "Unauthorized",
+        403 => "Forbidden",
+        404 => "NotFound",
+        413 => "RequestEntityTooLarge",
+        429 => "TooManyRequests",
+        _ => "InternalServerError",
+    };
+
+    private sealed record OkEnvelope(object Data)
+    {
+        [JsonPropertyName("code"), JsonPropertyOrder(0)] public int Code => 200;
+        [JsonPropertyName("status"), JsonPropertyOrder(1)] public string Status => "OK";
+        [JsonPropertyName("data"), JsonPropertyOrder(2)] public object Data { get; } = Data;
+    }
+
+    private sealed record ErrorEnvelope(
+        [property: JsonPropertyName("code")] int Code,
+        [property: JsonPropertyName("status")] string Status,
+        [property: JsonPropertyName("error")] string Error,
+        [property: JsonPropertyName("errorCode")] int ErrorCode,
+        [property: JsonPropertyName("errorMessage")] string ErrorMessage,
+        [property: JsonPropertyName("errorDetails")] IReadOnlyDictionary<string, string[]>? ErrorDetails);
+}

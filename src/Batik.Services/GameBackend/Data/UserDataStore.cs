@@ -1,0 +1,79 @@
+using Batik.Services.GameBackend.Accounts;
+using Batik.Services.GameBackend.Api;
+using Batik.Services.Hosting;
+
+namespace Batik.Services.GameBackend.Data;
+
+/// <summary>Per-player key/value texts with a data version that every change increments.</summary>
+public sealed class UserDataStore
+{
+    public const string Private = "Private", Public = "Public";
+    public const int MaxKeysPerPlayer = 5000;
+    private readonly ServicesDatabase _db;
+    private readonly TimeProvider _time;
+
+    public UserDataStore(ServicesDatabase db, TimeProvider time)
+    {
+        _db = db;
+        _time = time;
+    }
+
+    public (Dictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys, bool publicOnly) =>
+        _db.Read(c =>
+        {
+            var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+            using var query = AccountStore.Command(c, null,
+                "SELECT key, value, permission, last_updated FROM user_data WHERE player_id = $id" +
+                (publicOnly ? " AND permission = 'Public'" : "") + " ORDER BY key");
+            query.Parameters.AddWithValue("$id", playerId);
+            HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
+            using (var r = query.ExecuteReader())
+                while (r.Read())
+                {
+                    string key = r.GetString(0);
+                    if (wanted is null || wanted.Contains(key))
+                        data[key] = new UserDataRecord(r.GetString(1), WireTime.FromUnixMs(r.GetInt64(3)), r.GetString(2));
+                }
+            using var version = AccountStore.Command(c, null, "SELECT data_version FROM accounts WHERE player_id = $id");
+            version.Parameters.AddWithValue("$id", playerId);
+            return (data, version.ExecuteScalar() is long v ? v : 0);
+        });
+
+    /// <summary>Sets and removes keys in one transaction (a null value removes); returns the new data version.</summary>
+    public Task<long> UpdateAsync(string playerId, IReadOnlyDictionary<string, string?> set, IReadOnlyCollection<string> remove, string permission) =>
+        _db.WriteAsync((c, tx) =>
+        {
+            long now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+            foreach (var (key, value) in set)
+            {
+                if (value is null) continue;
+                using var upsert = AccountStore.Command(c, tx,
+                    "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES ($id, $key, $value, $perm, $at) " +
+                    "ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated");
+                upsert.Parameters.AddWithValue("$id", playerId);
+                upsert.Parameters.AddWithValue("$key", key);
+                upsert.Parameters.AddWithValue("$value", value);
+                upsert.Parameters.AddWithValue("$perm", permission);
+                upsert.Parameters.AddWithValue("$at", now);
+                upsert.ExecuteNonQuery();
+            }
+            foreach (string key in remove.Concat(set.Where(p => p.Value is null).Select(p => p.Key)))
+            {
+                using var delete = AccountStore.Command(c, tx, "DELETE FROM user_data WHERE player_id = $id AND key = $key");
+                delete.Parameters.AddWithValue("$id", playerId);
+                delete.Parameters.AddWithValue("$key", key);
+                delete.ExecuteNonQuery();
+            }
+            using (var count = AccountStore.Command(c, tx, "SELECT COUNT(*) FROM user_data WHERE player_id = $id"))
+            {
+                count.Parameters.AddWithValue("$id", playerId);
+                // Checked after the changes and rolled back with them: the transaction is not committed on throw.
+                if ((long)count.ExecuteScalar()! > MaxKeysPerPlayer)
+                    throw ApiErrors.InvalidParams($"A player may keep at most {MaxKeysPerPlayer} user-data keys", "Data");
+            }
+            using var bump = AccountStore.Command(c, tx,
+                "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = $id RETURNING data_version");
+            bump.Parameters.AddWithValue("$id", playerId);
+            return (long)bump.ExecuteScalar()!;
+        });
+}

@@ -1,0 +1,45 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Batik.Services.Hosting;
+
+/// <summary>
+/// Named secrets of the local services, generated on first use and kept in a file readable by the owner only.
+/// None of them is ever given to a client or written to services.json.
+/// </summary>
+public sealed class ServerSecrets
+{
+    public const string FileName = "server-secrets.json";
+    private readonly string _path;
+    private readonly object _gate = new();
+
+    public ServerSecrets(string dataDir) => _path = Path.Combine(dataDir, FileName);
+
+    public string FilePath => _path;
+
+    /// <summary>Returns the secret called <paramref name="name"/>, creating 256 random bits for it when absent.</summary>
+    public string GetOrCreate(string name)
+    {
+        lock (_gate)
+        {
+            var all = Load();
+            if (all[name] is JsonValue v && v.TryGetValue(out string? existing) && !string.IsNullOrEmpty(existing)) return existing;
+            string created = Base64Url(RandomNumberGenerator.GetBytes(32));
+            all[name] = created;
+            AtomicFile.WriteAllText(_path, all.ToJsonString(new JsonSerializerOptions { WriteIndented = true }),
+                UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return created;
+        }
+    }
+
+    private JsonObject Load()
+    {
+        if (!File.Exists(_path)) return new JsonObject();
+        return JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+               ?? throw new InvalidDataException($"{_path} does not hold a JSON object");
+    }
+
+    internal static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

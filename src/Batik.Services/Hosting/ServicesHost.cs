@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Batik.Services.GameBackend;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Batik.Services.Hosting;
+
+/// <summary>
+/// Composition point of the local services: one Kestrel process, each family under its own path prefix.
+/// Used by the "serve" command, by the desktop app (embedded) and by the tests.
+/// </summary>
+public static class ServicesHost
+{
+    public const string ManifestFileName = "services.json";
+
+    public static async Task<RunningServices> StartAsync(ServicesHostOptions options, CancellationToken ct = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDir);
+        string dataDir = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = dataDir,
+            EnvironmentName = Environments.Production,
+            ApplicationName = typeof(ServicesHost).Assembly.GetName().Name,
+        });
+        builder.Configuration.AddInMemoryCollection(options.Settings);
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
+
+        var context = new ServicesHostContext(dataDir, AssetLocator.FindAssetsDir(options.AssetsDir));
+        builder.Services.AddSingleton(context);
+        builder.Services.AddSingleton(new ServicesDatabase(dataDir));
+        builder.Services.AddSingleton(new ServerSecrets(dataDir));
+        builder.Services.AddSingleton(TimeProvider.System);
+
+        // ---- service families: one Add line each ----
+        builder.Services.AddGameBackend(builder.Configuration);
+        // storage:  builder.Services.AddStorage(builder.Configuration);
+        // imaging:  builder.Services.AddImageBackend(builder.Configuration);
+        // sheet:    builder.Services.AddSheet(builder.Configuration);
+        options.ConfigureServices?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        app.Services.GetRequiredService<ServicesDatabase>().Migrate(app.Services.GetServices<SchemaMigration>());
+        foreach (var task in app.Services.GetServices<IServicesStartupTask>()) task.Run();
+
+        // ---- service families: one Map line each ----
+        app.MapGameBackend();       // /gamebackend
+        // storage:  app.MapStorage();      // /storage
+        // imaging:  app.MapImageBackend(); // /imaging
+        // sheet:    app.MapSheet();        // /sheet
+
+        await app.StartAsync(ct).ConfigureAwait(false);
+        try
+        {
+            string baseAddress = BoundAddress(app);
+            var manifest = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var contributor in app.Services.GetServices<IServicesManifestContributor>())
+                contributor.Contribute(baseAddress, manifest);
+            AtomicFile.WriteAllText(Path.Combine(dataDir, ManifestFileName),
+                JsonSerializer.Serialize(manifest, new JsonSerializerOptions { WriteIndented = true }));
+            return new RunningServices(app, baseAddress, new Dictionary<string, string>(manifest), dataDir);
+        }
+        catch
+        {
+            await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static string BoundAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        string first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("the server bound no address");
+        // Kestrel reports "http://[::]:port" for wildcard binds; clients on this machine need a loopback address.
+        var uri = new Uri(first.Replace("://+", "://localhost").Replace("://*", "://localhost").Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1"));
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+}
