@@ -6,7 +6,7 @@ namespace Batik.Services.Hosting;
 public sealed class RunningServices : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private int _stopped;
+    private int _stopped, _disposed;
 
     internal RunningServices(WebApplication app, string baseAddress, IReadOnlyDictionary<string, string> manifest, string dataDir)
     {
@@ -38,6 +38,7 @@ public sealed class RunningServices : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
     }

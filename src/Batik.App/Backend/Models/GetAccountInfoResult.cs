@@ -1,0 +1,6 @@
+namespace Batik.App.Backend.Models;
+
+public sealed class GetAccountInfoResult
+{
+    public UserAccountInfo AccountInfo { get; set; } = new();
+}

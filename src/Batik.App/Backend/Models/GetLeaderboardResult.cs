@@ -1,0 +1,6 @@
+namespace Batik.App.Backend.Models;
+
+public sealed class GetLeaderboardResult
+{
+    public List<PlayerLeaderboardEntry> Leaderboard { get; set; } = new();
+}

@@ -1,0 +1,42 @@
+using Batik.App.Backend;
+using Batik.Engine;
+using Batik.Engine.Core;
+
+namespace Batik.App.Catalogue;
+
+/// <summary>Fills the AR scene's <see cref="MotifDatabase"/> from the catalogue in title data when the scene starts.</summary>
+public sealed class ARMotifPlayFabLoader : Component
+{
+    public string titleDataKey = CatalogueJson.TitleDataKey;
+
+    protected override void Start() => LoadMotifsForAR();
+
+    public void LoadMotifsForAR()
+        => GameBackendClient.Instance.GetTitleData(new[] { titleDataKey }, OnTitleDataSuccess, OnError);
+
+    public void OnTitleDataSuccess(Dictionary<string, string> data)
+    {
+        if (!IsAlive) return;
+        if (!data.TryGetValue(titleDataKey, out var text) || string.IsNullOrEmpty(text))
+        {
+            Log.Warning("[ARMotifPlayFabLoader] TitleData kosong: " + titleDataKey);
+            return;
+        }
+        var wrapper = CatalogueJson.ParseObjectForm(text);
+        if (wrapper?.items == null)
+        {
+            Log.Warning("[ARMotifPlayFabLoader] Gagal parse JSON");
+            return;
+        }
+        var db = MotifDatabase.Instance;
+        if (db == null)
+        {
+            Log.Error("[ARMotifPlayFabLoader] MotifDatabase.Instance null");
+            return;
+        }
+        db.SetMotifData(wrapper.items);
+        Log.Info("[ARMotifPlayFabLoader] Data motif AR loaded: " + wrapper.items.Count);
+    }
+
+    public void OnError(BackendError error) => Log.Error("[ARMotifPlayFabLoader] " + error.GenerateErrorReport());
+}

@@ -1,0 +1,178 @@
+using Batik.Engine;
+using Batik.Engine.Imaging;
+using Batik.Engine.Platform;
+using Batik.Engine.Settings;
+
+namespace Batik.App.Customization;
+
+/// <summary>
+/// Hand-over state of the customization pipeline across scene changes: the source picture (also kept in a file,
+/// with a pending flag in stored settings), the free-draw sketch and result, and the cut-outs for the canvas.
+/// Pictures it hands out belong to it; readers never change or free them.
+/// </summary>
+public static class CustomizationFlowSession
+{
+    public const string PendingPerspectiveKey = "Customization.PendingPerspective";
+    public const string CachedImageFileName = "customization_source.png";
+
+    private static byte[]? _sourceImagePng;
+    private static Picture? _sourceTexture;
+    private static byte[]? _freeDrawSketchPng;
+    private static Picture? _freeDrawSketchTexture;
+    private static byte[]? _freeDrawResultPng;
+    private static Picture? _freeDrawResultTexture;
+    private static bool _shouldOpenPerspectiveTransform;
+    private static readonly List<ExtractedElement> Elements = new();
+
+    /// <summary>Raised after every change of the element list.</summary>
+    public static event Action? ExtractedElementsChanged;
+
+    public static string CachedImagePath => Path.Combine(Application.TemporaryCachePath, CachedImageFileName);
+
+    public static bool HasSourceImage => _sourceImagePng is { Length: > 0 } || File.Exists(CachedImagePath);
+
+    public static bool ShouldOpenPerspectiveTransform => _shouldOpenPerspectiveTransform || StoredSettings.GetInt(PendingPerspectiveKey, 0) == 1;
+
+    public static bool HasFreeDrawSketch => _freeDrawSketchPng is { Length: > 0 };
+    public static bool HasFreeDrawResult => _freeDrawResultPng is { Length: > 0 };
+
+    public static IReadOnlyList<ExtractedElement> ExtractedElements => Elements.AsReadOnly();
+
+    public static Picture? SourceTexture
+    {
+        get
+        {
+            if (_sourceTexture != null) return _sourceTexture;
+            if (!HasSourceImage) return null;
+            if (_sourceImagePng is not { Length: > 0 } && File.Exists(CachedImagePath))
+            {
+                try { _sourceImagePng = File.ReadAllBytes(CachedImagePath); }
+                catch (IOException e) { Log.Warning("[CustomizationFlow] Gagal membaca " + CachedImageFileName + ": " + e.Message); return null; }
+            }
+            _sourceTexture = _sourceImagePng is { Length: > 0 } ? PictureCodec.Decode(_sourceImagePng) : null;
+            return _sourceTexture;
+        }
+    }
+
+    public static Picture? FreeDrawSketchTexture => LoadSessionTexture(_freeDrawSketchPng, ref _freeDrawSketchTexture);
+    public static Picture? FreeDrawResultTexture => LoadSessionTexture(_freeDrawResultPng, ref _freeDrawResultTexture);
+
+    public static void SetSourceImage(Picture? texture)
+    {
+        if (texture == null) return;
+        _sourceImagePng = EncodeTexture(texture, "sumber");
+        _shouldOpenPerspectiveTransform = _sourceImagePng is { Length: > 0 };
+        if (_shouldOpenPerspectiveTransform)
+        {
+            WriteCache(_sourceImagePng!);
+            StoredSettings.SetInt(PendingPerspectiveKey, 1);
+            StoredSettings.Save();
+        }
+        _sourceTexture = null;
+    }
+
+    public static void SetProcessedImage(Picture? texture)
+    {
+        if (texture == null) return;
+        _sourceImagePng = EncodeTexture(texture, "hasil perspektif");
+        if (_sourceImagePng is { Length: > 0 }) WriteCache(_sourceImagePng);
+        _shouldOpenPerspectiveTransform = false;
+        StoredSettings.DeleteKey(PendingPerspectiveKey);
+        _sourceTexture = null;
+    }
+
+    public static void SetFreeDrawSketch(Picture? texture)
+    {
+        _freeDrawSketchPng = EncodeTexture(texture, "outline");
+        _freeDrawSketchTexture = null;
+        _freeDrawResultPng = null;
+        _freeDrawResultTexture = null;
+    }
+
+    public static void SetFreeDrawResult(Picture? texture)
+    {
+        _freeDrawResultPng = EncodeTexture(texture, "hasil free draw");
+        _freeDrawResultTexture = null;
+    }
+
+    public static bool RegisterExtractedElement(string? id, string? name, string? resultPath, Picture? texture)
+    {
+        if (texture == null) return false;
+        byte[] bytes;
+        try { bytes = PictureCodec.EncodePng(texture); }
+        catch (Exception e)
+        {
+            Log.Warning("[CustomizationFlow] Cutout gagal disalin: " + e.Message);
+            return false;
+        }
+        if (bytes.Length == 0) return false;
+        Elements.Add(new ExtractedElement(id, name, resultPath, bytes));
+        RaiseChanged();
+        return true;
+    }
+
+    public static void RemoveExtractedElementInstance(string? instanceId)
+    {
+        if (string.IsNullOrEmpty(instanceId)) return;
+        int index = Elements.FindIndex(e => string.Equals(e.InstanceId, instanceId, StringComparison.Ordinal));
+        if (index < 0) return;
+        Elements.RemoveAt(index);
+        RaiseChanged();
+    }
+
+    public static void Clear()
+    {
+        _sourceImagePng = null;
+        _shouldOpenPerspectiveTransform = false;
+        StoredSettings.DeleteKey(PendingPerspectiveKey);
+        try
+        {
+            if (File.Exists(CachedImagePath)) File.Delete(CachedImagePath);
+        }
+        catch (IOException e) { Log.Warning("[CustomizationFlow] Gagal menghapus " + CachedImageFileName + ": " + e.Message); }
+        catch (InvalidOperationException) { /* no app folders yet */ }
+        _sourceTexture = null;
+        _freeDrawSketchPng = null;
+        _freeDrawSketchTexture = null;
+        _freeDrawResultPng = null;
+        _freeDrawResultTexture = null;
+        Elements.Clear();
+        RaiseChanged();
+    }
+
+    internal static byte[]? EncodeTexture(Picture? texture, string label)
+    {
+        if (texture == null) return null;
+        try { return PictureCodec.EncodePng(texture); }
+        catch (Exception e)
+        {
+            Log.Warning("[CustomizationFlow] Gagal menyimpan " + label + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static Picture? LoadSessionTexture(byte[]? png, ref Picture? cached)
+    {
+        if (cached != null) return cached;
+        if (png is not { Length: > 0 }) return null;
+        cached = PictureCodec.Decode(png);
+        return cached;
+    }
+
+    private static void WriteCache(byte[] png)
+    {
+        try { AtomicFile.WriteAllBytes(CachedImagePath, png); }
+        catch (IOException e) { Log.Warning("[CustomizationFlow] Gagal menyimpan " + CachedImageFileName + ": " + e.Message); }
+    }
+
+    private static void RaiseChanged()
+    {
+        var handlers = ExtractedElementsChanged;
+        if (handlers == null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Log.Exception("[CustomizationFlow]", e); }
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Batik.App.Backend;
+using Batik.App.Backend.Models;
+using Batik.App.Shell;
+using Batik.Engine.Settings;
+
+namespace Batik.App.Tests.Backend;
+
+public class GameBackendClientTests : IAsyncLifetime
+{
+    private LiveServices _services = null!;
+    private AppTestHost _t = null!;
+    private GameBackendClient Client => GameBackendClient.Instance;
+
+    public Task InitializeAsync()
+    {
+        _services = LiveServices.Start();
+        BatikApp.Configure(_services.Endpoints);
+        _t = new AppTestHost();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _t.Dispose();
+        await _services.DisposeAsync();
+    }
+
+    /// <summary>Runs a call and waits for its one answer; fails the test when none or both callbacks fire.</summary>
+    private (T? Ok, BackendError? Err) Await<T>(Action<Action<T>, Action<BackendError>> call) where T : class
+    {
+        T? ok = null; BackendError? err = null; int answers = 0;
+        call(v => { ok = v; answers++; }, e => { err = e; answers++; });
+        Assert.True(_t.Host.RunUntil(() => answers > 0, 20), "no answer");
+        _t.Host.Step(3);
+        Assert.Equal(1, answers);
+        return (ok, err);
+    }
+
+    private (bool Ok, BackendError? Err) AwaitDone(Action<Action, Action<BackendError>> call)
+    {
+        var (ok, err) = Await<object>((s, e) => call(() => s(new object()), e));
+        return (ok != null, err);
+    }
+
+    private LoginResult Register(string email, string password = "rahasia123")
+    {
+        var (ok, err) = Await<RegisterResult>((s, e) => Client.RegisterPlayFabUser(email, password, email.Split('@')[0], s, e));
+        Assert.Null(err);
+        return new LoginResult { PlayFabId = ok!.PlayFabId, SessionTicket = ok.SessionTicket };
+    }
+
+    [Theory]
+    [InlineData("sari@batik.id", "salah-sandi", "InvalidUsernameOrPassword")]
+    [InlineData("tidakada@batik.id", "rahasia123", "AccountNotFound")]
+    public void SignInErrorsArriveOnceWithTheBackendsReport(string email, string password, string error)
+    {
+        Register("sari@batik.id");
+        Client.ForgetAllCredentials();
+        var (_, err) = Await<LoginResult>((s, e) => Client.LoginWithEmailAddress(email, password, s, e));
+        Assert.Equal(error, err!.Error);
+        Assert.StartsWith("/Client/LoginWithEmailAddress: ", err.GenerateErrorReport());
+        Assert.False(Client.IsSignedIn);
+    }
+
+    [Fact]
+    public void AnUnreachableBackendAndAMissingSessionEndInTheErrorCallback()
+    {
+        var (_, noSession) = Await<GetUserDataResult>((s, e) => Client.GetUserData(s, e));
+        Assert.Equal("NotAuthenticated", noSession!.Error);
+
+        Client.BaseUrl = "http://127.0.0.1:9/gamebackend";
+        var (_, down) = Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("a@b.c", "rahasia123", s, e));
+        Assert.Equal("ServiceUnavailable", down!.Error);
+    }
+
+    [Fact]
+    public void UserDataRoundTripsAndAnUngrantedRoleIsRefused()
+    {
+        Register("budi@batik.id");
+        var (_, refused) = AwaitDone((s, e) => Client.UpdateUserData(new Dictionary<string, string> { ["Role"] = "Batik Artist" }, s, e));
+        Assert.NotNull(refused);
+        var (written, _) = AwaitDone((s, e) => Client.UpdateUserData(new Dictionary<string, string> { ["Role"] = "User", ["star_k1"] = "3" }, s, e));
+        Assert.True(written);
+        var (data, _) = Await<GetUserDataResult>((s, e) => Client.GetUserData(s, e));
+        Assert.Equal("User", data!.Data["Role"].Value);
+        Assert.Equal("3", data.Data["star_k1"].Value);
+    }
+
+    [Fact]
+    public void TheRememberedCredentialRestoresASessionAfterARestartAndStopsAfterLogout()
+    {
+        const string password = "kain-batik-99";
+        var account = Register("ayu@batik.id", password);
+        var remember = new RememberedSignIn(Client, new CredentialProtector(_t.DataDir));
+        var (stored, linkErr) = Await<string>((s, e) => remember.Create(s, e));
+        Assert.Null(linkErr);
+        StoredSettings.SetString("UserPassword", stored!);
+        StoredSettings.Save();
+
+        // A new run of the app on the same installation.
+        var dataDir = _t.DataDir;
+        _t.Dispose();
+        _t = new AppTestHost(dataDir: dataDir);
+        Assert.False(Client.IsSignedIn);
+        remember = new RememberedSignIn(Client, new CredentialProtector(dataDir));
+        var (restored, err) = Await<LoginResult>((s, e) => remember.SignIn(StoredSettings.GetString("UserPassword"), s, e));
+        Assert.Null(err);
+        Assert.Equal(account.PlayFabId, restored!.PlayFabId);
+
+        var (forgotten, _) = AwaitDone((s, e) => remember.Forget(StoredSettings.GetString("UserPassword"), s, e));
+        Assert.True(forgotten);
+        Client.ForgetAllCredentials();
+        var (_, after) = Await<LoginResult>((s, e) => remember.SignIn(StoredSettings.GetString("UserPassword"), s, e));
+        Assert.Equal("AccountNotFound", after!.Error);
+
+        var settingsText = File.ReadAllText(Path.Combine(dataDir, "settings.json"));
+        Assert.DoesNotContain(password, settingsText);
+        Assert.DoesNotContain("device-", settingsText);
+        var keyFile = Path.Combine(dataDir, "keys", "remember.key");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+    }
+
+    [Fact]
+    public void AStoredCredentialFromAnotherInstallationIsRefusedLocally()
+    {
+        var other = new CredentialProtector(Directory.CreateTempSubdirectory().FullName).Protect("device-abc");
+        var remember = new RememberedSignIn(Client, new CredentialProtector(_t.DataDir));
+        var (_, err) = Await<LoginResult>((s, e) => remember.SignIn(other, s, e));
+        Assert.Equal("InvalidCredential", err!.Error);
+        var (_, tampered) = Await<LoginResult>((s, e) => remember.SignIn("v1:AAAA" + other[5..], s, e));
+        Assert.Equal("InvalidCredential", tampered!.Error);
+    }
+
+    [Fact]
+    public void CatalogueFunctionsAnswerWithAScriptErrorForAPlainUser()
+    {
+        Register("rina@batik.id");
+        var (result, err) = Await<ExecuteCloudScriptResult>((s, e) => Client.ExecuteCloudScript("AddMotifToTitleData",
+            new { batikId = Guid.NewGuid().ToString(), nama = "Kawung Baru", deskripsi = "Uji", imageUrl = "motifs/kawung_baru.png" }, s, e));
+        Assert.Null(err);
+        Assert.NotNull(result!.Error);
+        var (titleData, _) = Await<Dictionary<string, string>>((s, e) => Client.GetTitleData(new[] { "MOTIF_LIST" }, s, e));
+        Assert.DoesNotContain("Kawung Baru", titleData!["MOTIF_LIST"]);
+    }
+}

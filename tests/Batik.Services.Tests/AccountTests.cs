@@ -1,0 +1,154 @@
+using System.Net;
+using System.Text;
+
+namespace Batik.Services.Tests;
+
+public sealed class AccountTests : BackendTest
+{
+    [Theory]
+    [InlineData("nobody@example.com", "secret-pass", HttpStatusCode.BadRequest, "AccountNotFound")]
+    [InlineData("sari@example.com", "wrong-pass", HttpStatusCode.BadRequest, "InvalidUsernameOrPassword")]
+    [InlineData("SARI@example.com", "secret-pass", HttpStatusCode.OK, null)]
+    public async Task Sign_in_tells_unknown_email_from_wrong_password(string email, string password, HttpStatusCode status, string? error)
+    {
+        await B.Register("sari@example.com");
+        var reply = await B.Login(email, password);
+        Assert.Equal(status, reply.Status);
+        Assert.Equal(error, reply.Error);
+    }
+
+    [Theory]
+    [InlineData("sari@example.com", "secret-pass", "other", "EmailAddressNotAvailable")]
+    [InlineData("Sari@Example.COM", "secret-pass", "other", "EmailAddressNotAvailable")]
+    [InlineData("new@example.com", "secret-pass", "SARI", "UsernameNotAvailable")]
+    [InlineData("new@example.com", "short", "new", "InvalidPassword")]
+    [InlineData("new@example.com", "secret-pass", "bad name!", "InvalidUsername")]
+    [InlineData("no-at-sign", "secret-pass", "new", "InvalidEmailAddress")]
+    public async Task Registration_refuses_taken_or_invalid_details(string email, string password, string username, string error)
+    {
+        await B.Register("sari@example.com");
+        var reply = await B.Client("RegisterPlayFabUser", new { Email = email, Password = password, Username = username, TitleId = BackendFixture.TitleId });
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Equal(error, reply.Error);
+    }
+
+    [Fact]
+    public async Task Every_login_must_name_this_title()
+    {
+        await B.Register("sari@example.com");
+        var reply = await B.Client("LoginWithEmailAddress", new { Email = "sari@example.com", Password = "secret-pass", TitleId = "OTHER" });
+        Assert.Equal("InvalidTitleId", reply.Error);
+        reply = await B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = true });
+        Assert.Equal("InvalidTitleId", reply.Error);
+    }
+
+    [Fact]
+    public async Task Failed_sign_ins_are_throttled_per_account_but_successful_ones_never()
+    {
+        await B.Register("sari@example.com");
+        await B.Register("budi@example.com");
+        for (int i = 0; i < 30; i++) (await B.Login("sari@example.com", "secret-pass")).EnsureOk();
+
+        for (int i = 0; i < 5; i++) Assert.Equal("InvalidUsernameOrPassword", (await B.Login("sari@example.com", "guess-" + i)).Error);
+        var locked = await B.Login("sari@example.com", "secret-pass");
+        Assert.Equal(HttpStatusCode.TooManyRequests, locked.Status);
+        Assert.Equal("TooManyRequests", locked.Error);
+        (await B.Login("budi@example.com", "secret-pass")).EnsureOk();
+
+        B.Time.Advance(TimeSpan.FromMinutes(16));
+        (await B.Login("sari@example.com", "secret-pass")).EnsureOk();
+    }
+
+    [Fact]
+    public async Task Failed_sign_ins_are_throttled_per_client_address_across_accounts()
+    {
+        for (int i = 0; i < 30; i++) await B.Login($"user{i}@example.com", "secret-pass");
+        var reply = await B.Login("someone-else@example.com", "secret-pass");
+        Assert.Equal("TooManyRequests", reply.Error);
+    }
+
+    [Fact]
+    public async Task Tickets_that_are_unknown_or_expired_are_refused_and_several_live_at_once()
+    {
+        var (_, first) = await B.Register("sari@example.com");
+        string second = (await B.Login("sari@example.com", "secret-pass")).EnsureOk().Data.GetProperty("SessionTicket").GetString()!;
+        Assert.NotEqual(first, second);
+        (await B.Client("GetAccountInfo", new { }, first)).EnsureOk();
+        (await B.Client("GetAccountInfo", new { }, second)).EnsureOk();
+
+        foreach (string? bad in new[] { null, "", "not-a-ticket", first + "x" })
+        {
+            var reply = await B.Client("GetUserData", new { }, bad);
+            Assert.Equal(HttpStatusCode.Unauthorized, reply.Status);
+            Assert.Equal("NotAuthenticated", reply.Error);
+        }
+
+        B.Time.Advance(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1));
+        var expired = await B.Client("GetUserData", new { }, second);
+        Assert.Equal(HttpStatusCode.Unauthorized, expired.Status);
+        Assert.Contains("expired", expired.Body.GetProperty("errorMessage").GetString());
+    }
+
+    [Fact]
+    public async Task Custom_id_creates_guests_links_to_an_account_and_unlinks()
+    {
+        string guestId = Guid.NewGuid().ToString();
+        var created = (await B.Client("LoginWithCustomID", new { CustomId = guestId, CreateAccount = true, TitleId = BackendFixture.TitleId })).EnsureOk();
+        Assert.True(created.Data.GetProperty("NewlyCreated").GetBoolean());
+        var again = (await B.Client("LoginWithCustomID", new { CustomId = guestId, CreateAccount = false, TitleId = BackendFixture.TitleId })).EnsureOk();
+        Assert.False(again.Data.GetProperty("NewlyCreated").GetBoolean());
+        Assert.Equal(created.Data.GetProperty("PlayFabId").GetString(), again.Data.GetProperty("PlayFabId").GetString());
+
+        string device = Guid.NewGuid().ToString();
+        Assert.Equal("AccountNotFound", (await B.Client("LoginWithCustomID", new { CustomId = device, CreateAccount = false, TitleId = BackendFixture.TitleId })).Error);
+
+        var (playerId, ticket) = await B.Register("sari@example.com");
+        (await B.Client("LinkCustomID", new { CustomId = device }, ticket)).EnsureOk();
+        Assert.Equal("LinkedAccountAlreadyClaimed", (await B.Client("LinkCustomID", new { CustomId = guestId }, ticket)).Error);
+        var remembered = (await B.Client("LoginWithCustomID", new { CustomId = device, TitleId = BackendFixture.TitleId })).EnsureOk();
+        Assert.Equal(playerId, remembered.Data.GetProperty("PlayFabId").GetString());
+
+        (await B.Client("UnlinkCustomID", new { CustomId = device }, ticket)).EnsureOk();
+        Assert.Equal("AccountNotFound", (await B.Client("LoginWithCustomID", new { CustomId = device, TitleId = BackendFixture.TitleId })).Error);
+        Assert.Equal("AccountNotLinked", (await B.Client("UnlinkCustomID", new { CustomId = device }, ticket)).Error);
+    }
+
+    [Fact]
+    public async Task Account_info_carries_names_and_only_the_owner_sees_the_email()
+    {
+        var (sari, ticket) = await B.Register("sari@example.com");
+        var (_, other) = await B.Register("budi@example.com");
+        (await B.Client("UpdateUserTitleDisplayName", new { DisplayName = "sari" }, ticket)).EnsureOk();
+
+        var info = (await B.Client("GetAccountInfo", new { }, ticket)).EnsureOk().Data.GetProperty("AccountInfo");
+        Assert.Equal(sari, info.GetProperty("PlayFabId").GetString());
+        Assert.Equal("sari", info.GetProperty("Username").GetString());
+        Assert.Equal("sari", info.GetProperty("TitleInfo").GetProperty("DisplayName").GetString());
+        Assert.Equal("sari@example.com", info.GetProperty("PrivateInfo").GetProperty("Email").GetString());
+
+        var seen = (await B.Client("GetAccountInfo", new { PlayFabId = sari }, other)).EnsureOk().Data.GetProperty("AccountInfo");
+        Assert.False(seen.TryGetProperty("PrivateInfo", out _));
+    }
+
+    [Fact]
+    public async Task Data_folder_holds_no_clear_text_password_ticket_or_custom_id()
+    {
+        const string password = "Clear-Text-Canary-7731";
+        var (_, ticket) = await B.Register("sari@example.com", password);
+        (await B.Login("sari@example.com", password)).EnsureOk();
+        string device = "device-canary-" + Guid.NewGuid();
+        (await B.Client("LinkCustomID", new { CustomId = device }, ticket)).EnsureOk();
+        await B.Services.StopAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        foreach (string file in Directory.EnumerateFiles(B.DataDir, "*", SearchOption.AllDirectories))
+        {
+            byte[] bytes = await File.ReadAllBytesAsync(file);
+            foreach (string secret in new[] { password, ticket, device })
+            {
+                Assert.True(bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(secret)) < 0, $"{Path.GetFileName(file)} holds a secret in UTF-8");
+                Assert.True(bytes.AsSpan().IndexOf(Encoding.Unicode.GetBytes(secret)) < 0, $"{Path.GetFileName(file)} holds a secret in UTF-16");
+            }
+        }
+    }
+}

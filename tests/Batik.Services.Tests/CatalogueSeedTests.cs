@@ -1,0 +1,42 @@
+using System.Text.Json;
+
+namespace Batik.Services.Tests;
+
+public sealed class CatalogueSeedTests
+{
+    [Fact]
+    public async Task Motif_list_is_seeded_from_the_assets_catalogue_once()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "batik-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "catalogue"));
+        const string seeded = """{"items":[{"batikId":"legacy-1","nama":"Kawung","deskripsi":"d","imageUrl":"https://old.example/k.png","arImageName":"","artistId":"","createdAt":""}]}""";
+        await File.WriteAllTextAsync(Path.Combine(assets, "catalogue", "motifs.json"), seeded);
+        var b = new BackendFixture(assets);
+        await b.InitializeAsync();
+        try
+        {
+            var (_, ticket) = await b.Register("sari@example.com");
+            var items = await b.Catalogue(ticket);
+            Assert.Equal("Kawung", Assert.Single(items.EnumerateArray()).GetProperty("nama").GetString());
+        }
+        finally
+        {
+            await b.DisposeAsync();
+            Directory.Delete(assets, true);
+        }
+    }
+
+    [Fact]
+    public async Task Without_an_assets_catalogue_the_motif_list_is_empty()
+    {
+        var b = new BackendFixture();
+        await b.InitializeAsync();
+        try
+        {
+            var (_, ticket) = await b.Register("sari@example.com");
+            Assert.Equal(JsonValueKind.Array, (await b.Catalogue(ticket)).ValueKind);
+            Assert.Empty((await b.Catalogue(ticket)).EnumerateArray());
+        }
+        finally { await b.DisposeAsync(); }
+    }
+}

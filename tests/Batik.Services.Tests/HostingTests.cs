@@ -1,0 +1,62 @@
+using System.Net;
+using System.Text.Json;
+using Batik.Services.Hosting;
+
+namespace Batik.Services.Tests;
+
+public sealed class HostingTests : BackendTest
+{
+    [Fact]
+    public async Task Start_writes_services_json_and_keeps_the_secret_in_an_owner_only_file()
+    {
+        var manifest = JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(B.DataDir, ServicesHost.ManifestFileName))).RootElement;
+        Assert.Equal(B.Services.BaseAddress + "/gamebackend", manifest.GetProperty("gameBackend").GetString());
+        Assert.StartsWith("http://127.0.0.1:", B.Services.BaseAddress);
+        Assert.Equal(BackendFixture.TitleId, manifest.GetProperty("titleId").GetString());
+
+        string secret = B.SecretKey();
+        Assert.True(secret.Length >= 43);
+        Assert.DoesNotContain(secret, manifest.GetRawText());
+        var mode = File.GetUnixFileMode(Path.Combine(B.DataDir, ServerSecrets.FileName));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+    }
+
+    [Fact]
+    public async Task Secret_and_accounts_survive_a_restart_on_the_same_folder()
+    {
+        string secret = B.SecretKey();
+        await B.Register("sari@example.com");
+        await B.Services.DisposeAsync();
+        await using var again = await ServicesHost.StartAsync(new ServicesHostOptions
+        {
+            DataDir = B.DataDir,
+            Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = BackendFixture.TitleId, ["GameBackend:PasswordIterations"] = "1000" },
+        });
+        Assert.Equal(secret, B.SecretKey());
+        var reply = await B.Post(again.Manifest["gameBackend"] + "/Client/LoginWithEmailAddress",
+            new { Email = "sari@example.com", Password = "secret-pass", TitleId = BackendFixture.TitleId }, []);
+        reply.EnsureOk();
+    }
+
+    [Theory]
+    [InlineData("LoginWithEmailAddress", "{not json", HttpStatusCode.BadRequest, "InvalidParams")]
+    [InlineData("LoginWithEmailAddress", "[1,2]", HttpStatusCode.BadRequest, "InvalidParams")]
+    [InlineData("LoginWithEmailAddress", "{\"Email\": 5}", HttpStatusCode.BadRequest, "InvalidParams")]
+    [InlineData("NoSuchOperation", "{}", HttpStatusCode.NotFound, "APINotFound")]
+    public async Task Malformed_requests_get_error_envelopes(string operation, string body, HttpStatusCode status, string error)
+    {
+        var reply = await B.Client(operation, body);
+        Assert.Equal(status, reply.Status);
+        Assert.Equal(error, reply.Error);
+        Assert.Equal((int)status, reply.Body.GetProperty("code").GetInt32());
+    }
+
+    [Fact]
+    public async Task Oversized_bodies_are_refused()
+    {
+        var (_, ticket) = await B.Register("sari@example.com");
+        string huge = new('x', 2 * 1024 * 1024);
+        var reply = await B.Client("UpdateUserData", new { Data = new Dictionary<string, string> { ["note"] = huge } }, ticket);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.Status);
+    }
+}
