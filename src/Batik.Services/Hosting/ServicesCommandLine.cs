@@ -62,7 +62,7 @@ public static class ServicesCommandLine
         try { AccountRules.CheckEmail(email); }
         catch (GameBackend.Api.ApiException) { return Fail(error, $"'{email}' is not an e-mail address"); }
 
-        var db = new ServicesDatabase(Path.GetFullPath(dataDir));
+        using var db = new ServicesDatabase(Path.GetFullPath(dataDir));
         db.Migrate([GameBackendSchema.Migration]);
         var grants = new RoleGrants(db, TimeProvider.System);
         if (grant)

@@ -39,7 +39,7 @@ public static class ServicesHost
 
         var context = new ServicesHostContext(dataDir, AssetLocator.FindAssetsDir(options.AssetsDir));
         builder.Services.AddSingleton(context);
-        builder.Services.AddSingleton(new ServicesDatabase(dataDir));
+        builder.Services.AddSingleton(_ => new ServicesDatabase(dataDir));
         builder.Services.AddSingleton(new ServerSecrets(dataDir));
         builder.Services.AddSingleton(TimeProvider.System);
 
