@@ -15,17 +15,20 @@ public sealed class CatalogueImageSeeder : IServicesStartupTask
     public const string PicturesFolder = "catalogue/motifs";
     private readonly ObjectStore _store;
     private readonly ServicesHostContext _host;
+    private readonly StorageOptions _options;
     private readonly ILogger<CatalogueImageSeeder> _log;
 
-    public CatalogueImageSeeder(ObjectStore store, ServicesHostContext host, ILogger<CatalogueImageSeeder> log)
+    public CatalogueImageSeeder(ObjectStore store, StorageOptions options, ServicesHostContext host, ILogger<CatalogueImageSeeder> log)
     {
         _store = store;
+        _options = options;
         _host = host;
         _log = log;
     }
 
     public void Run()
     {
+        if (!_options.SeedCataloguePictures) return;
         string? catalogue = AssetLocator.FindAsset(_host.AssetsDir, MotifListSeeder.AssetPath);
         if (catalogue is null) return;
         JsonArray? items;

@@ -96,7 +96,9 @@ public sealed class ObjectStore
     {
         if (Find(path) is not null) return false;
         string incoming = NewIncomingFile();
-        await File.WriteAllBytesAsync(incoming, data).ConfigureAwait(false);
+        var fileOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        await using (var output = new FileStream(incoming, fileOptions)) await output.WriteAsync(data).ConfigureAwait(false);
         try
         {
             var stored = await CommitAsync(path, incoming, SystemOwner, contentType, data.Length, Convert.ToHexStringLower(SHA256.HashData(data)),

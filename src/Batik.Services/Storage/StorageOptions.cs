@@ -20,4 +20,7 @@ public sealed class StorageOptions
     public int TicketCacheSeconds { get; set; } = 30;
 
     public int TicketCheckTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>Copy the sample catalogue's pictures into the bucket at start (skipped for objects already there).</summary>
+    public bool SeedCataloguePictures { get; set; } = true;
 }
