@@ -113,6 +113,33 @@ public sealed class StorageServiceTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("wrong-key", "not json", 401)]
+    [InlineData("", "{\"path\":\"../x.png\"}", 400)]
+    [InlineData("", "{\"playFabSessionTicket\":\"unknown\",\"path\":\"../x.png\"}", 401)]
+    [InlineData("", "{\"playFabSessionTicket\":\"GUEST\",\"path\":\"motifs/../x.png\"}", 400)]
+    [InlineData("", "{\"playFabSessionTicket\":\"GUEST\",\"path\":\"motifs/x.png\"}", 403)]
+    public async Task ChecksRunInOrderKeyBodyTicketPathRight(string key, string body, int expected)
+    {
+        var (_, guest) = await S.Guest("device-order");
+        var (status, _) = await S.Function("get-upload-url", body.Replace("GUEST", guest), key: key.Length > 0 ? key : null);
+        Assert.Equal(expected, (int)status);
+    }
+
+    [Fact]
+    public async Task AnUnreachableGameBackendIsReportedAsUnavailableNotAsABadTicket()
+    {
+        await using var elsewhere = await StorageFixture.StartAsync(new Dictionary<string, string?>
+        {
+            // Port 1 on loopback: nothing listens there.
+            ["Storage:GameBackendUrl"] = "http://127.0.0.1:1/gamebackend",
+        });
+        var (_, ticket) = await elsewhere.Register("sari@batik.id");
+        var (status, body) = await elsewhere.UploadUrl(ticket, "submissions/x.png");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        Assert.Equal("the session ticket could not be checked", body.GetProperty("error").GetString());
+    }
+
+    [Theory]
     [InlineData("motifs/../server-secrets.png")]
     [InlineData("motifs/%2e%2e/x.png")]
     [InlineData("motifs/%252e%252e/x.png")]
