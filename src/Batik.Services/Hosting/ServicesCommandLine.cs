@@ -47,6 +47,7 @@ public static class ServicesCommandLine
                     Urls = named.GetValueOrDefault("--urls") ?? "http://127.0.0.1:0",
                     AssetsDir = named.GetValueOrDefault("--assets-dir"),
                     Settings = settings,
+                    HandleShutdownSignals = true,
                 }, output, ct).ConfigureAwait(false);
             case "grant-role" or "revoke-role" when positional.Count == 2:
                 return ChangeRole(args[0] == "grant-role", positional[0], positional[1], dataDir, output, error);

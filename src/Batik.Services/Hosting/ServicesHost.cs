@@ -36,6 +36,7 @@ public static class ServicesHost
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
+        if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         var context = new ServicesHostContext(dataDir, AssetLocator.FindAssetsDir(options.AssetsDir));
         builder.Services.AddSingleton(context);
