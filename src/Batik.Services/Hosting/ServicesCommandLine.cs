@@ -18,6 +18,11 @@ public static class ServicesCommandLine
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken ct = default)
     {
         if (args.Length == 0) return Fail(error, "no command given");
+        if (args[0] is "help" or "--help" or "-h")
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
         var positional = new List<string>();
         var named = new Dictionary<string, string>(StringComparer.Ordinal);
         var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
