@@ -101,10 +101,20 @@ public sealed class GameBackendBench : IBenchmark
                 await Post(http, api + "GetLeaderboard", new { StatisticName = "HighScore", StartPosition = 0, MaxResultsCount = 50 }, tickets[0]);
                 roundTrip.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            // The leaderboard screen asks for each listed player's BestTime entry, one request per row.
+            var around = new List<double>();
+            for (int i = 0; i < 300; i++)
+            {
+                string playerId = "SEED" + (i * 331).ToString("X12", System.Globalization.CultureInfo.InvariantCulture);
+                long t0 = Stopwatch.GetTimestamp();
+                await Post(http, api + "GetLeaderboardAroundPlayer", new { PlayFabId = playerId, StatisticName = "BestTime", MaxResultsCount = 1 }, tickets[0]);
+                around.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             report.Figure("gamebackend.leaderboard.top50.query.p50", Percentile(query, 0.5), "ms");
             report.Figure("gamebackend.leaderboard.top50.query.p99", Percentile(query, 0.99), "ms");
             report.Figure("gamebackend.leaderboard.top50.http.p50", Percentile(roundTrip, 0.5), "ms");
             report.Figure("gamebackend.leaderboard.top50.http.p99", Percentile(roundTrip, 0.99), "ms");
+            report.Figure("gamebackend.leaderboard.besttime-around-player.http.p99", Percentile(around, 0.99), "ms");
         }
         finally
         {
@@ -126,10 +136,11 @@ public sealed class GameBackendBench : IBenchmark
             var name = account.Parameters.Add("$name", Microsoft.Data.Sqlite.SqliteType.Text);
             using var stat = c.CreateCommand();
             stat.Transaction = tx;
-            stat.CommandText = "INSERT INTO statistics (name, player_id, value, achieved_at) VALUES ('HighScore', $id, $value, $at)";
+            stat.CommandText = "INSERT INTO statistics (name, player_id, value, achieved_at) VALUES ('HighScore', $id, $value, $at), ('BestTime', $id, $time, $at)";
             var statId = stat.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Text);
             var value = stat.Parameters.Add("$value", Microsoft.Data.Sqlite.SqliteType.Integer);
             var at = stat.Parameters.Add("$at", Microsoft.Data.Sqlite.SqliteType.Integer);
+            var time = stat.Parameters.Add("$time", Microsoft.Data.Sqlite.SqliteType.Integer);
             for (int i = 0; i < LeaderboardPlayers; i++)
             {
                 id.Value = statId.Value = "SEED" + i.ToString("X12", System.Globalization.CultureInfo.InvariantCulture);
@@ -137,6 +148,7 @@ public sealed class GameBackendBench : IBenchmark
                 account.ExecuteNonQuery();
                 value.Value = random.Next(0, 6) * 20L; // quiz scores come in steps of 20: many ties
                 at.Value = random.NextInt64(1_700_000_000_000, 1_800_000_000_000);
+                time.Value = random.NextInt64(500, 12_000); // 5 s to 2 min in hundredths
                 stat.ExecuteNonQuery();
             }
             return 0;

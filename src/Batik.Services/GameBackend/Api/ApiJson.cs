@@ -66,6 +66,7 @@ public static class ApiJson
     public static Task WriteErrorAsync(HttpContext http, ApiException error)
     {
         http.Response.StatusCode = error.HttpStatus;
+        if (error.HttpStatus == 429 && error.Details?.GetValueOrDefault("RetryAfterSeconds") is [var seconds]) http.Response.Headers.RetryAfter = seconds;
         return WriteAsync(http, new ErrorEnvelope(error.HttpStatus, StatusName(error.HttpStatus), error.Error,
             error.ErrorCode, error.Message, error.Details));
     }
