@@ -114,6 +114,21 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
+    public async Task An_account_holds_one_custom_id_unless_the_link_is_forced()
+    {
+        var (playerId, ticket) = await B.Register("sari@example.com");
+        string first = Guid.NewGuid().ToString(), second = Guid.NewGuid().ToString();
+        (await B.Client("LinkCustomID", new { CustomId = first }, ticket)).EnsureOk();
+        (await B.Client("LinkCustomID", new { CustomId = first }, ticket)).EnsureOk();
+        Assert.Equal("AccountAlreadyLinked", (await B.Client("LinkCustomID", new { CustomId = second }, ticket)).Error);
+
+        (await B.Client("LinkCustomID", new { CustomId = second, ForceLink = true }, ticket)).EnsureOk();
+        Assert.Equal("AccountNotFound", (await B.Client("LoginWithCustomID", new { CustomId = first, TitleId = BackendFixture.TitleId })).Error);
+        var login = (await B.Client("LoginWithCustomID", new { CustomId = second, TitleId = BackendFixture.TitleId })).EnsureOk();
+        Assert.Equal(playerId, login.Data.GetProperty("PlayFabId").GetString());
+    }
+
+    [Fact]
     public async Task Account_info_carries_names_and_only_the_owner_sees_the_email()
     {
         var (sari, ticket) = await B.Register("sari@example.com");

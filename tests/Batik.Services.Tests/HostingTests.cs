@@ -51,6 +51,26 @@ public sealed class HostingTests : BackendTest
         Assert.Equal((int)status, reply.Body.GetProperty("code").GetInt32());
     }
 
+    [Theory]
+    [InlineData("GetTitleData", "{\"Keys\":[null]}")]
+    [InlineData("GetUserData", "{\"Keys\":\"Role\"}")]
+    [InlineData("UpdateUserData", "{\"KeysToRemove\":[null]}")]
+    [InlineData("UpdateUserData", "{\"Data\":{\"a\":5}}")]
+    [InlineData("UpdateUserData", "{\"Permission\":\"Everyone\",\"Data\":{\"a\":\"b\"}}")]
+    [InlineData("UpdatePlayerStatistics", "{\"Statistics\":[null]}")]
+    [InlineData("UpdatePlayerStatistics", "{\"Statistics\":[{\"StatisticName\":\"DISTSInspired_1\",\"Value\":1.5}]}")]
+    [InlineData("GetLeaderboard", "{\"StatisticName\":\"HighScore\",\"StartPosition\":-1}")]
+    [InlineData("GetLeaderboard", "{}")]
+    [InlineData("ExecuteCloudScript", "{}")]
+    [InlineData("UpdateUserTitleDisplayName", "{\"DisplayName\":\"   \"}")]
+    public async Task Bad_arguments_are_InvalidParams_not_server_errors(string operation, string body)
+    {
+        var (_, ticket) = await B.Register("sari@example.com");
+        var reply = await B.Client(operation, body, ticket);
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.Equal("InvalidParams", reply.Error);
+    }
+
     [Fact]
     public async Task Oversized_bodies_are_refused()
     {

@@ -98,6 +98,12 @@ public sealed class StatisticsTests : BackendTest
         Assert.Equal(expected[1..4], around.Select(e => e.GetProperty("PlayFabId").GetString()));
         Assert.Equal(2, around[1].GetProperty("Position").GetInt32());
 
+        async Task<List<string>> Around(string ticket) =>
+            (await B.Client("GetLeaderboardAroundPlayer", new { StatisticName = "HighScore", MaxResultsCount = 3 }, ticket)).EnsureOk()
+            .Data.GetProperty("Leaderboard").EnumerateArray().Select(e => e.GetProperty("PlayFabId").GetString()!).ToList();
+        Assert.Equal(expected[0..3], await Around(players[2].Ticket));
+        Assert.Equal(expected[3..5], await Around(players[4].Ticket));
+
         Assert.Equal("InvalidParams", (await B.Client("GetLeaderboard", new { StatisticName = "HighScore", MaxResultsCount = 101 }, players[0].Ticket)).Error);
     }
 }

@@ -18,6 +18,11 @@ public static class ServicesCommandLine
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken ct = default)
     {
         if (args.Length == 0) return Fail(error, "no command given");
+        if (args[0] is "help" or "--help" or "-h")
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
         var positional = new List<string>();
         var named = new Dictionary<string, string>(StringComparer.Ordinal);
         var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
@@ -47,6 +52,7 @@ public static class ServicesCommandLine
                     Urls = named.GetValueOrDefault("--urls") ?? "http://127.0.0.1:0",
                     AssetsDir = named.GetValueOrDefault("--assets-dir"),
                     Settings = settings,
+                    HandleShutdownSignals = true,
                 }, output, ct).ConfigureAwait(false);
             case "grant-role" or "revoke-role" when positional.Count == 2:
                 return ChangeRole(args[0] == "grant-role", positional[0], positional[1], dataDir, output, error);
@@ -62,7 +68,7 @@ public static class ServicesCommandLine
         try { AccountRules.CheckEmail(email); }
         catch (GameBackend.Api.ApiException) { return Fail(error, $"'{email}' is not an e-mail address"); }
 
-        var db = new ServicesDatabase(Path.GetFullPath(dataDir));
+        using var db = new ServicesDatabase(Path.GetFullPath(dataDir));
         db.Migrate([GameBackendSchema.Migration]);
         var grants = new RoleGrants(db, TimeProvider.System);
         if (grant)

@@ -1,17 +1,21 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Batik.Services.Hosting;
 
 /// <summary>
-/// The one SQLite file shared by every hosted service. Readers run concurrently (WAL); writers of this
-/// process queue on one gate so they never spin on SQLITE_BUSY, and the busy timeout covers other processes
-/// such as the operator commands.
+/// The one SQLite file shared by every hosted service. Readers run concurrently (WAL). Writes of this
+/// process go through one writer that commits whatever is queued together (group commit), each write in
+/// its own savepoint so a failing one is undone alone; other processes (operator commands) are covered by
+/// SQLite's locking and the busy timeout.
 /// </summary>
-public sealed class ServicesDatabase
+public sealed class ServicesDatabase : IDisposable
 {
     public const string FileName = "batik.db";
+    private const int MaxBatch = 64;
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Lazy<Task> _writer;
 
     public ServicesDatabase(string dataDir)
     {
@@ -36,8 +40,10 @@ public sealed class ServicesDatabase
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
+            ForeignKeys = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writer = new Lazy<Task>(() => Task.Factory.StartNew(WriterLoop, TaskCreationOptions.LongRunning));
     }
 
     public string FilePath { get; }
@@ -46,50 +52,30 @@ public sealed class ServicesDatabase
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
-        pragma.ExecuteNonQuery();
         return connection;
     }
 
-    /// <summary>Runs <paramref name="read"/> on its own connection, without the write gate.</summary>
+    /// <summary>Runs <paramref name="read"/> on its own connection, beside any writer.</summary>
     public T Read<T>(Func<SqliteConnection, T> read)
     {
         using var connection = Open();
         return read(connection);
     }
 
-    /// <summary>Runs <paramref name="work"/> in one immediate transaction, committed when it returns.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
+    /// <summary>
+    /// Runs <paramref name="work"/> inside a write transaction; the task completes once it is committed.
+    /// An exception thrown by the work undoes only its own changes and is rethrown to the caller.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
     {
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            return WriteLocked(work);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+        var pending = new PendingWrite<T>(work);
+        if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(ServicesDatabase));
+        _ = _writer.Value;
+        return pending.Task.WaitAsync(ct);
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/> for command-line tools.</summary>
-    public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        _writeGate.Wait();
-        try { return WriteLocked(work); }
-        finally { _writeGate.Release(); }
-    }
-
-    private T WriteLocked<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        using var connection = Open();
-        // Immediate: the write lock is taken up front, so a read-modify-write never fails half-way on upgrade.
-        using var transaction = connection.BeginTransaction(deferred: false);
-        T result = work(connection, transaction);
-        transaction.Commit();
-        return result;
-    }
+    public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
 
     /// <summary>Switches the file to WAL and brings every family's schema to its latest step.</summary>
     public void Migrate(IEnumerable<SchemaMigration> migrations)
@@ -127,11 +113,106 @@ public sealed class ServicesDatabase
         });
     }
 
+    public void Dispose()
+    {
+        _queue.Writer.TryComplete();
+        if (_writer.IsValueCreated) _writer.Value.Wait();
+    }
+
+    private void WriterLoop()
+    {
+        SqliteConnection? connection = null;
+        var batch = new List<PendingWrite>(MaxBatch);
+        try
+        {
+            while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
+                if (batch.Count == 0) continue;
+                try
+                {
+                    connection ??= OpenWriter();
+                    // Immediate: the write lock is taken up front, so a read-modify-write never fails on upgrade.
+                    using var tx = connection.BeginTransaction(deferred: false);
+                    for (int i = 0; i < batch.Count; i++)
+                    {
+                        string savepoint = "w" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                        tx.Save(savepoint);
+                        if (batch[i].Run(connection, tx)) tx.Release(savepoint);
+                        else tx.Rollback(savepoint);
+                    }
+                    tx.Commit();
+                    foreach (var write in batch) write.Complete();
+                }
+                catch (Exception e)
+                {
+                    foreach (var write in batch) write.Fail(e);
+                    connection?.Dispose();
+                    connection = null;
+                }
+            }
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    private SqliteConnection OpenWriter()
+    {
+        var connection = Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA synchronous = NORMAL;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
     private static void Execute(SqliteConnection connection, SqliteTransaction tx, string sql)
     {
         using var command = connection.CreateCommand();
         command.Transaction = tx;
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    private abstract class PendingWrite
+    {
+        /// <summary>Runs the work; false when it threw (its result is then that exception).</summary>
+        public abstract bool Run(SqliteConnection connection, SqliteTransaction tx);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class PendingWrite<T>(Func<SqliteConnection, SqliteTransaction, T> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool Run(SqliteConnection connection, SqliteTransaction tx)
+        {
+            try
+            {
+                _result = work(connection, tx);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                return false;
+            }
+        }
+
+        // Results are handed out only after the commit, so no caller acts on a write that could still be lost.
+        public override void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result!);
+        }
+
+        public override void Fail(Exception e) => _done.TrySetException(_error ?? e);
     }
 }

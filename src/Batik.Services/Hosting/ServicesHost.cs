@@ -36,10 +36,11 @@ public static class ServicesHost
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
+        if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         var context = new ServicesHostContext(dataDir, AssetLocator.FindAssetsDir(options.AssetsDir));
         builder.Services.AddSingleton(context);
-        builder.Services.AddSingleton(new ServicesDatabase(dataDir));
+        builder.Services.AddSingleton(_ => new ServicesDatabase(dataDir));
         builder.Services.AddSingleton(new ServerSecrets(dataDir));
         builder.Services.AddSingleton(TimeProvider.System);
 
@@ -51,18 +52,18 @@ public static class ServicesHost
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
-        app.Services.GetRequiredService<ServicesDatabase>().Migrate(app.Services.GetServices<SchemaMigration>());
-        foreach (var task in app.Services.GetServices<IServicesStartupTask>()) task.Run();
-
-        // ---- service families: one Map line each ----
-        app.MapGameBackend();       // /gamebackend
-        // storage:  app.MapStorage();      // /storage
-        // imaging:  app.MapImageBackend(); // /imaging
-        // sheet:    app.MapSheet();        // /sheet
-
-        await app.StartAsync(ct).ConfigureAwait(false);
         try
         {
+            app.Services.GetRequiredService<ServicesDatabase>().Migrate(app.Services.GetServices<SchemaMigration>());
+            foreach (var task in app.Services.GetServices<IServicesStartupTask>()) task.Run();
+
+            // ---- service families: one Map line each ----
+            app.MapGameBackend();       // /gamebackend
+            // storage:  app.MapStorage();      // /storage
+            // imaging:  app.MapImageBackend(); // /imaging
+            // sheet:    app.MapSheet();        // /sheet
+
+            await app.StartAsync(ct).ConfigureAwait(false);
             string baseAddress = BoundAddress(app);
             var manifest = new SortedDictionary<string, string>(StringComparer.Ordinal);
             foreach (var contributor in app.Services.GetServices<IServicesManifestContributor>())
@@ -73,7 +74,8 @@ public static class ServicesHost
         }
         catch
         {
-            await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            try { await app.StopAsync(CancellationToken.None).ConfigureAwait(false); }
+            catch (InvalidOperationException) { } // never started
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }

@@ -18,6 +18,12 @@ public sealed class ServicesHostOptions
     /// </summary>
     public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 
+    /// <summary>
+    /// True for the stand-alone "serve" command: Ctrl+C and SIGTERM stop the services. False (default) when
+    /// embedded, so the host program keeps its own signal handling.
+    /// </summary>
+    public bool HandleShutdownSignals { get; init; }
+
     /// <summary>Runs after every family registered its services; lets an embedding app or a test replace one (e.g. TimeProvider).</summary>
     public Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? ConfigureServices { get; init; }
 }

@@ -25,11 +25,6 @@ public sealed class AccountStore
     public Account? FindByEmail(string email) =>
         _db.Read(c => QueryOne(c, null, $"SELECT {Columns} FROM accounts WHERE email_norm = $v", AccountRules.NormalizeEmail(email)));
 
-    public Account? FindByCustomId(string customId) =>
-        _db.Read(c => QueryOne(c, null,
-            $"SELECT {Columns} FROM accounts WHERE player_id = (SELECT player_id FROM custom_ids WHERE id_hash = $v)",
-            HashCustomId(customId)));
-
     /// <summary>Creates an e-mail account; refuses a taken e-mail (any letter case) or user name.</summary>
     public Task<Account> CreateAsync(string email, string? username, string? displayName, string passwordHash) =>
         _db.WriteAsync((c, tx) =>

@@ -17,18 +17,18 @@ public sealed class RoleGrants
         _time = time;
     }
 
-    public IReadOnlyList<string> RolesOf(string? email)
+    public IReadOnlyList<string> RolesOf(string? email) =>
+        string.IsNullOrEmpty(email) ? [] : _db.Read(c => RolesOf(c, email));
+
+    internal static List<string> RolesOf(Microsoft.Data.Sqlite.SqliteConnection c, string? email)
     {
-        if (string.IsNullOrEmpty(email)) return [];
-        return _db.Read(c =>
-        {
-            using var query = AccountStore.Command(c, null, "SELECT role FROM role_grants WHERE email_norm = $email ORDER BY role");
-            query.Parameters.AddWithValue("$email", AccountRules.NormalizeEmail(email));
-            using var r = query.ExecuteReader();
-            var roles = new List<string>();
-            while (r.Read()) roles.Add(r.GetString(0));
-            return roles;
-        });
+        var roles = new List<string>();
+        if (string.IsNullOrEmpty(email)) return roles;
+        using var query = AccountStore.Command(c, null, "SELECT role FROM role_grants WHERE email_norm = $email ORDER BY role");
+        query.Parameters.AddWithValue("$email", AccountRules.NormalizeEmail(email));
+        using var r = query.ExecuteReader();
+        while (r.Read()) roles.Add(r.GetString(0));
+        return roles;
     }
 
     public bool IsGranted(string? email, string role) => RolesOf(email).Contains(role, StringComparer.Ordinal);

@@ -1,3 +1,5 @@
+using Batik.Services.Hosting;
+
 namespace Batik.Services.GameBackend.Accounts;
 
 /// <summary>
@@ -7,26 +9,39 @@ namespace Batik.Services.GameBackend.Accounts;
 public sealed class SessionTicketAuthenticator
 {
     private readonly SessionTickets _tickets;
-    private readonly AccountStore _accounts;
-    private readonly RoleGrants _grants;
+    private readonly ServicesDatabase _db;
 
-    public SessionTicketAuthenticator(SessionTickets tickets, AccountStore accounts, RoleGrants grants)
+    public SessionTicketAuthenticator(SessionTickets tickets, ServicesDatabase db)
     {
         _tickets = tickets;
-        _accounts = accounts;
-        _grants = grants;
+        _db = db;
     }
 
+    /// <summary>Runs on every authenticated request, so it is one connection and two indexed lookups.</summary>
     public SessionTicketCheck Check(string? ticket)
     {
-        var found = _tickets.Resolve(ticket);
-        if (found is null) return new(SessionTicketStatus.Unknown, null);
-        if (found.Value.Expired) return new(SessionTicketStatus.Expired, null);
-        var account = _accounts.Get(found.Value.PlayerId);
-        if (account is null) return new(SessionTicketStatus.Unknown, null);
-        var roles = new List<string> { Roles.User };
-        roles.AddRange(_grants.RolesOf(account.Email).Where(Roles.IsElevated));
-        return new(SessionTicketStatus.Valid,
-            new AuthenticatedPlayer(account.PlayerId, account.Username, account.DisplayName, account.Email, roles));
+        if (!SessionTickets.IsPlausible(ticket)) return new(SessionTicketStatus.Unknown, null);
+        long now = _tickets.NowMs();
+        return _db.Read(c =>
+        {
+            using var query = AccountStore.Command(c, null,
+                "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at FROM session_tickets s " +
+                "JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = $hash");
+            query.Parameters.AddWithValue("$hash", SessionTickets.Digest(ticket!));
+            string playerId;
+            string? username, displayName, email;
+            using (var r = query.ExecuteReader())
+            {
+                if (!r.Read()) return new SessionTicketCheck(SessionTicketStatus.Unknown, null);
+                if (r.GetInt64(4) <= now) return new SessionTicketCheck(SessionTicketStatus.Expired, null);
+                playerId = r.GetString(0);
+                username = r.IsDBNull(1) ? null : r.GetString(1);
+                displayName = r.IsDBNull(2) ? null : r.GetString(2);
+                email = r.IsDBNull(3) ? null : r.GetString(3);
+            }
+            var roles = new List<string> { Roles.User };
+            roles.AddRange(RoleGrants.RolesOf(c, email).Where(Roles.IsElevated));
+            return new SessionTicketCheck(SessionTicketStatus.Valid, new AuthenticatedPlayer(playerId, username, displayName, email, roles));
+        });
     }
 }

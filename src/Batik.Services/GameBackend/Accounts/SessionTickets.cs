@@ -48,20 +48,9 @@ public sealed class SessionTickets
         return ticket;
     }
 
-    /// <summary>The ticket's player and whether it has expired; null when the ticket is unknown.</summary>
-    public (string PlayerId, bool Expired)? Resolve(string? ticket)
-    {
-        if (string.IsNullOrEmpty(ticket) || ticket.Length > 200) return null;
-        long now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        return _db.Read<(string, bool)?>(c =>
-        {
-            using var query = AccountStore.Command(c, null, "SELECT player_id, expires_at FROM session_tickets WHERE ticket_hash = $hash");
-            query.Parameters.AddWithValue("$hash", Digest(ticket));
-            using var r = query.ExecuteReader();
-            if (!r.Read()) return null;
-            return (r.GetString(0), r.GetInt64(1) <= now);
-        });
-    }
+    public long NowMs() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static byte[] Digest(string ticket) => SHA256.HashData(Encoding.UTF8.GetBytes(ticket));
+    public static bool IsPlausible(string? ticket) => !string.IsNullOrEmpty(ticket) && ticket.Length <= 200;
+
+    internal static byte[] Digest(string ticket) => SHA256.HashData(Encoding.UTF8.GetBytes(ticket));
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http;
@@ -24,24 +25,35 @@ public static class ApiJson
     public static async Task<T> ReadBodyAsync<T>(HttpContext http, int maxBytes) where T : class, new()
     {
         if (http.Request.ContentLength is long declared && declared > maxBytes) throw ApiErrors.RequestTooLarge(maxBytes);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) throw ApiErrors.RequestTooLarge(maxBytes);
-            buffer.Write(chunk, 0, read);
-        }
-        if (buffer.Length == 0) return new T();
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(4096);
+        int length = 0;
         try
         {
-            return JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), ReadOptions)
+            int read;
+            while ((read = await http.Request.Body.ReadAsync(buffer.AsMemory(length), http.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                length += read;
+                if (length > maxBytes) throw ApiErrors.RequestTooLarge(maxBytes);
+                if (length == buffer.Length)
+                {
+                    byte[] bigger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                }
+            }
+            if (length == 0) return new T();
+            return JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ReadOptions)
                    ?? throw ApiErrors.InvalidParams("The request body must be a JSON object");
         }
         catch (JsonException e)
         {
             string where = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path;
             throw ApiErrors.InvalidParams("The request body is not valid JSON for this operation" + where);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -54,6 +66,7 @@ public static class ApiJson
     public static Task WriteErrorAsync(HttpContext http, ApiException error)
     {
         http.Response.StatusCode = error.HttpStatus;
+        if (error.HttpStatus == 429 && error.Details?.GetValueOrDefault("RetryAfterSeconds") is [var seconds]) http.Response.Headers.RetryAfter = seconds;
         return WriteAsync(http, new ErrorEnvelope(error.HttpStatus, StatusName(error.HttpStatus), error.Error,
             error.ErrorCode, error.Message, error.Details));
     }

@@ -18,8 +18,11 @@ public static class PlayerDataOperations
         client.MapOperation<UpdateUserDataRequest>("UpdateUserData", ApiEndpoint.Caller.Player, UpdateUserData);
     }
 
-    private static Task<object> GetTitleData(ApiCall call, GetTitleDataRequest request) =>
-        Task.FromResult<object>(new { Data = call.Service<TitleDataStore>().Get(request.Keys) });
+    private static Task<object> GetTitleData(ApiCall call, GetTitleDataRequest request)
+    {
+        if (request.Keys?.Any(k => k is null) == true) throw ApiErrors.InvalidParams("Keys must not hold null", "Keys");
+        return Task.FromResult<object>(new { Data = call.Service<TitleDataStore>().Get(request.Keys) });
+    }
 
     private static Task<object> GetUserData(ApiCall call, GetUserDataRequest request)
     {
@@ -62,9 +65,9 @@ public static class PlayerDataOperations
         if (!call.Player.HasRole(role)) throw ApiErrors.NotAuthorized($"The role '{role}' has not been granted to this account");
     }
 
-    private static void CheckKey(string key)
+    private static void CheckKey(string? key)
     {
-        if (key.Length == 0 || key.Length > MaxKeyLength || key.Any(char.IsControl))
+        if (key is null || key.Length == 0 || key.Length > MaxKeyLength || key.Any(char.IsControl))
             throw ApiErrors.InvalidParams($"Keys must be 1 to {MaxKeyLength} printable characters", "Data");
     }
 }

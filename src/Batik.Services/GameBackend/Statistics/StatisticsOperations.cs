@@ -25,7 +25,7 @@ public static class StatisticsOperations
         var values = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var update in updates)
         {
-            if (!StatisticRules.IsValidName(update.StatisticName)) throw ApiErrors.InvalidParams("StatisticName is required", "Statistics");
+            if (update is null || !StatisticRules.IsValidName(update.StatisticName)) throw ApiErrors.InvalidParams("StatisticName is required", "Statistics");
             // Quiz results reach HighScore/BestTime only through SubmitQuizScore, which checks them.
             if (!StatisticRules.IsClientWritable(update.StatisticName!)) throw ApiErrors.StatisticNotWritable(update.StatisticName!);
             if (update.Value is not (>= 0 and <= 100)) throw ApiErrors.InvalidParams("Value must be an integer from 0 to 100", "Statistics");

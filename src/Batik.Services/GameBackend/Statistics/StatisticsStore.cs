@@ -65,16 +65,27 @@ public sealed class StatisticsStore
             value = r.GetInt64(0);
             achieved = r.GetInt64(1);
         }
-        string better = StatisticRules.RanksAscending(name) ? "<" : ">";
+        bool ascending = StatisticRules.RanksAscending(name);
+        string better = ascending ? "<" : ">", worse = ascending ? ">" : "<";
+        string order = ascending ? "ASC" : "DESC", reverse = ascending ? "DESC" : "ASC";
         using var rank = AccountStore.Command(c, null,
             $"SELECT (SELECT COUNT(*) FROM statistics WHERE name = $name AND value {better} $value) + " +
-            "(SELECT COUNT(*) FROM statistics WHERE name = $name AND value = $value AND (achieved_at < $at OR (achieved_at = $at AND player_id < $id)))");
-        rank.Parameters.AddWithValue("$name", name);
-        rank.Parameters.AddWithValue("$value", value);
-        rank.Parameters.AddWithValue("$at", achieved);
-        rank.Parameters.AddWithValue("$id", playerId);
+            "(SELECT COUNT(*) FROM statistics WHERE name = $name AND value = $value AND (achieved_at, player_id) < ($at, $id))");
+        Bind(rank, name, value, achieved, playerId);
         int position = (int)(long)rank.ExecuteScalar()!;
-        return Page(c, name, Math.Max(0, position - (maxResults - 1) / 2), maxResults);
+
+        // Keyset reads outward from the player: a few index steps each, never a scan of the ranks above.
+        int wantBefore = Math.Min(position, (maxResults - 1) / 2);
+        var before = Rows(c, $"s.value = $value AND (s.achieved_at, s.player_id) < ($at, $id) ORDER BY s.achieved_at DESC, s.player_id DESC", wantBefore, name, value, achieved, playerId);
+        if (before.Count < wantBefore)
+            before.AddRange(Rows(c, $"s.value {better} $value ORDER BY s.value {reverse}, s.achieved_at DESC, s.player_id DESC", wantBefore - before.Count, name, value, achieved, playerId));
+        before.Reverse();
+        int wantAfter = maxResults - before.Count;
+        var after = Rows(c, "s.value = $value AND (s.achieved_at, s.player_id) >= ($at, $id) ORDER BY s.achieved_at, s.player_id", wantAfter, name, value, achieved, playerId);
+        if (after.Count < wantAfter)
+            after.AddRange(Rows(c, $"s.value {worse} $value ORDER BY s.value {order}, s.achieved_at, s.player_id", wantAfter - after.Count, name, value, achieved, playerId));
+        int first = position - before.Count;
+        return before.Concat(after).Select((row, i) => new LeaderboardEntry(row.PlayerId, row.DisplayName, row.Value, first + i)).ToList();
     });
 
     /// <summary>
@@ -101,12 +112,37 @@ public sealed class StatisticsStore
             return (false, currentScore.Value, currentTime ?? 0);
         });
 
+    private static List<(string PlayerId, string? DisplayName, long Value)> Rows(SqliteConnection c, string whereAndOrder, int limit,
+        string name, long value, long achieved, string playerId)
+    {
+        var rows = new List<(string, string?, long)>();
+        if (limit <= 0) return rows;
+        using var query = AccountStore.Command(c, null,
+            "SELECT s.player_id, a.display_name, s.value FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
+            "WHERE s.name = $name AND " + whereAndOrder + " LIMIT $limit");
+        Bind(query, name, value, achieved, playerId);
+        query.Parameters.AddWithValue("$limit", limit);
+        using var r = query.ExecuteReader();
+        while (r.Read()) rows.Add((r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
+        return rows;
+    }
+
+    private static void Bind(SqliteCommand command, string name, long value, long achieved, string playerId)
+    {
+        command.Parameters.AddWithValue("$name", name);
+        command.Parameters.AddWithValue("$value", value);
+        command.Parameters.AddWithValue("$at", achieved);
+        command.Parameters.AddWithValue("$id", playerId);
+    }
+
     private static IReadOnlyList<LeaderboardEntry> Page(SqliteConnection c, string name, int start, int max)
     {
         string order = StatisticRules.RanksAscending(name) ? "ASC" : "DESC";
+        // The offset is walked on the covering index alone; only the page's rows are joined to accounts.
         using var query = AccountStore.Command(c, null,
-            "SELECT s.player_id, a.display_name, s.value FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
-            $"WHERE s.name = $name ORDER BY s.value {order}, s.achieved_at, s.player_id LIMIT $max OFFSET $start");
+            "SELECT s.player_id, a.display_name, s.value FROM " +
+            $"(SELECT player_id, value, achieved_at FROM statistics WHERE name = $name ORDER BY value {order}, achieved_at, player_id LIMIT $max OFFSET $start) s " +
+            $"JOIN accounts a ON a.player_id = s.player_id ORDER BY s.value {order}, s.achieved_at, s.player_id");
         query.Parameters.AddWithValue("$name", name);
         query.Parameters.AddWithValue("$max", max);
         query.Parameters.AddWithValue("$start", start);
