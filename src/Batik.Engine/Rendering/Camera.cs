@@ -163,10 +163,10 @@ public sealed class Camera : Component
         TargetTexture.Render(list);
     }
 
-    protected internal override void Awake() => UiSystem.EnsureInstalled();
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void Awake() => UiSystem.EnsureInstalled();
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     internal static void ResetAll() { Live.Clear(); Renderer.Live.Clear(); }
 }

@@ -69,5 +69,5 @@ public sealed class LineRenderer : Renderer
         Flush();
     }
 
-    protected internal override void OnCopied(Core.Component source, Core.CloneMap map) { }
+    protected override void OnCopied(Core.Component source, Core.CloneMap map) { }
 }

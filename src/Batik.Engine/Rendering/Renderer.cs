@@ -10,9 +10,9 @@ public abstract class Renderer : Component
     /// <summary>Drawn later (on top) when higher; equal orders draw far to near.</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     /// <summary>A point to sort by depth.</summary>
     protected internal virtual System.Numerics.Vector3 SortPoint => Transform.Position;

@@ -53,5 +53,5 @@ public sealed class WorldText : Renderer
         list.Text(toPlane * plane, new Rect(0, 0, RectSize.X * Scale, RectSize.Y * Scale), layout.Runs);
     }
 
-    protected internal override void OnCopied(Core.Component source, Core.CloneMap map) { _cache = null; }
+    protected override void OnCopied(Core.Component source, Core.CloneMap map) { _cache = null; }
 }

@@ -81,16 +81,16 @@ public sealed class Canvas : Component
         if (RectTransform.LocalScale != scale) RectTransform.LocalScale = scale;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!(Transform is Batik.Engine.UI.RectTransform)) Log.Error($"[Canvas] '{Name}' needs a RectTransform; create it with UiFactory or new GameObject(name, new RectTransform())");
         CreationOrder = _nextOrder++;
         UiSystem.EnsureInstalled();
     }
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     /// <summary>Enabled root overlay canvases, lowest sort order first.</summary>
     internal static List<Canvas> OverlayRoots()

@@ -53,7 +53,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void RefreshShownValue() { if (CaptionText != null) CaptionText.Value = SelectedText; }
 
-    protected internal override void Awake() { base.Awake(); RefreshShownValue(); }
+    protected override void Awake() { base.Awake(); RefreshShownValue(); }
 
     public void OnPointerClick(PointerEventData e)
     {
@@ -148,7 +148,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         _popup = null;
     }
 
-    protected internal override void OnDisable() { base.OnDisable(); Hide(); }
+    protected override void OnDisable() { base.OnDisable(); Hide(); }
 
-    protected internal override void OnCopied(Component source, CloneMap map) { base.OnCopied(source, map); _popup = null; }
+    protected override void OnCopied(Component source, CloneMap map) { base.OnCopied(source, map); _popup = null; }
 }

@@ -37,5 +37,5 @@ public abstract class Graphic : Component
     /// <summary>Size the graphic would like for layout (negative when it has no opinion).</summary>
     protected internal virtual Vector2 PreferredSize(float widthHint) => new(-1, -1);
 
-    protected internal override void Awake() => UiSystem.EnsureInstalled();
+    protected override void Awake() => UiSystem.EnsureInstalled();
 }

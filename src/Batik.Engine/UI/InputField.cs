@@ -111,7 +111,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         TextComponent.ScrollX = Math.Clamp(scroll, 0, full - width + 2);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (TextComponent != null && TextComponent.Transform.Parent is RectTransform area && area.GameObject.GetComponentInChildren<InputCaret>(true) == null)
@@ -127,7 +127,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         ForceLabelUpdate();
     }
 
-    protected internal override void OnCopied(Component source, CloneMap map)
+    protected override void OnCopied(Component source, CloneMap map)
     {
         base.OnCopied(source, map);
         IsFocused = false;
@@ -204,7 +204,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
 
     // --- keyboard ---------------------------------------------------------------
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }

@@ -145,7 +145,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _velocity = Vector2.Zero;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Content == null) return;
         float dt = Time.UnscaledDeltaTime;
@@ -179,5 +179,5 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         if (np != _lastNotified) { _lastNotified = np; OnValueChanged.Invoke(np); }
     }
 
-    protected internal override void OnCopied(Component source, CloneMap map) { _velocity = Vector2.Zero; _dragging = false; }
+    protected override void OnCopied(Component source, CloneMap map) { _velocity = Vector2.Zero; _dragging = false; }
 }

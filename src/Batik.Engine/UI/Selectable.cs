@@ -52,15 +52,15 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnPointerDown(PointerEventData e) { if (e.Button == Input.PointerButton.Left) _pressed = true; }
     public virtual void OnPointerUp(PointerEventData e) { if (e.Button == Input.PointerButton.Left) _pressed = false; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UiSystem.EnsureInstalled();
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnDisable() { _hover = false; _pressed = false; ApplyLook(); }
+    protected override void OnDisable() { _hover = false; _pressed = false; ApplyLook(); }
 
-    protected internal override void LateUpdate() => ApplyLook();
+    protected override void LateUpdate() => ApplyLook();
 
     /// <summary>Puts the current state's look on the target graphic.</summary>
     public void ApplyLook()
@@ -90,5 +90,5 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Gives this widget keyboard focus.</summary>
     public void Select() => EventSystem.SetSelected(GameObject);
 
-    protected internal override void OnCopied(Component source, CloneMap map) { _hover = false; _pressed = false; }
+    protected override void OnCopied(Component source, CloneMap map) { _hover = false; _pressed = false; }
 }

@@ -87,5 +87,5 @@ public sealed class Text : Graphic
         return new Vector2(MathF.Ceiling(w), MathF.Ceiling(h));
     }
 
-    protected internal override void OnCopied(Core.Component source, Core.CloneMap map) { _cache = null; }
+    protected override void OnCopied(Core.Component source, Core.CloneMap map) { _cache = null; }
 }

@@ -52,16 +52,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !_isOn;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         _group?.Register(this);
         Refresh();
     }
 
-    protected internal override void OnDestroy() => _group?.Unregister(this);
+    protected override void OnDestroy() => _group?.Unregister(this);
 
-    protected internal override void OnCopied(Component source, CloneMap map)
+    protected override void OnCopied(Component source, CloneMap map)
     {
         base.OnCopied(source, map);
         // The copy joins the same group object (remapped if the group was copied with it).

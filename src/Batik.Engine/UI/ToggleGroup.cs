@@ -23,7 +23,7 @@ public sealed class ToggleGroup : Component
     public Toggle? ActiveToggle => _toggles.FirstOrDefault(t => t.IsOn && t.IsAlive);
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
-    protected internal override void OnCopied(Component source, CloneMap map)
+    protected override void OnCopied(Component source, CloneMap map)
     {
         _toggles = _toggles.Where(map.Contains).Select(map.Remap).ToList();
     }
