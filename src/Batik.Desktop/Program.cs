@@ -2,6 +2,7 @@ using Batik.App.Shell;
 using Batik.Desktop;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
+using Batik.Engine.Platform;
 using Batik.Engine.Raylib;
 
 DesktopArguments options;
@@ -13,7 +14,17 @@ catch (ArgumentException e)
     return 2;
 }
 
-BatikScenes.RegisterAll();
+var dataDir = options.DataDir ?? AppFolders.Default().DataDir;
+Directory.CreateDirectory(dataDir);
+ServiceEndpoints endpoints;
+Batik.Services.Hosting.RunningServices? services;
+try { (endpoints, services) = await EmbeddedServices.StartAsync(dataDir); }
+catch (Exception e)
+{
+    Console.Error.WriteLine($"The local services could not start: {e.Message}");
+    return 4;
+}
+BatikApp.Configure(endpoints);
 if (!SceneRegistry.Contains(options.Scene))
 {
     Console.Error.WriteLine($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", SceneRegistry.Names.Order())}");
@@ -27,4 +38,6 @@ var window = new WindowHost(new WindowOptions
     ScreenshotPath = options.ScreenshotPath,
     Frames = options.Frames,
 });
-return window.Run(new EngineOptions { DataDir = options.DataDir, StartScene = options.Scene });
+int exit = window.Run(new EngineOptions { DataDir = dataDir, StartScene = options.Scene });
+if (services != null) await services.DisposeAsync();
+return exit;

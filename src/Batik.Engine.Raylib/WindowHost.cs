@@ -1,5 +1,6 @@
 using Batik.Engine.Hosting;
 using Batik.Engine.Platform;
+using Batik.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,6 +13,8 @@ namespace Batik.Engine.Raylib;
 public sealed class WindowHost
 {
     private readonly WindowOptions _options;
+    private RaylibRenderer? _renderer;
+    private readonly DrawList _frame = new();
 
     /// <summary>Draws the frame's content between BeginDrawing and EndDrawing.</summary>
     public static Action<WindowHost>? Renderer { get; set; }
@@ -59,6 +62,9 @@ public sealed class WindowHost
         RL.SetExitKey(KeyboardKey.Null);
         if (_options.TargetFps > 0) RL.SetTargetFPS(_options.TargetFps);
         int exit = 0;
+        _renderer = new RaylibRenderer();
+        var previousBackend = RenderBackend.Current;
+        RenderBackend.Current = _renderer;
         try
         {
             EngineLoop.Start(new EngineOptions
@@ -74,6 +80,8 @@ public sealed class WindowHost
         finally
         {
             EngineLoop.Shutdown();
+            RenderBackend.Current = previousBackend;
+            _renderer.Dispose();
             RL.CloseWindow();
         }
         return exit;
@@ -101,13 +109,20 @@ public sealed class WindowHost
         return 0;
     }
 
+    /// <summary>Off-screen cameras first, then the screen's cameras and canvases from the engine's tree.</summary>
     private void DrawFrame()
     {
+        _renderer!.BeginFrame();
+        FrameRenderer.RenderTargets();
+        FrameRenderer.BuildScreen(_frame);
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(243, 233, 210, 255));
+        _renderer.DrawScreen(_frame);
         Renderer?.Invoke(this);
         RL.EndDrawing();
     }
+
+    /// <summary>Frames per second over the last second, as raylib counts them.</summary>
+    public static int CurrentFps => RL.GetFPS();
 
     private static void SaveScreenshot(string path)
     {

@@ -10,5 +10,6 @@ public static class BatikScenes
     public static void RegisterAll()
     {
         SceneRegistry.Register(Lobby, scene => new GameObject("MainCanvas"));
+        SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
     }
 }

@@ -15,6 +15,9 @@ public sealed class GameObject
     public Transform Transform { get; private set; }
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Render layer (0..31) that cameras' culling masks select.</summary>
+    public int Layer { get; set; }
+
     /// <summary>False once destroyed (by Destroy at the end of the frame, or by a scene change).</summary>
     public bool IsAlive => !Destroyed;
 

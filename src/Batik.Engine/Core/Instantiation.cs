@@ -36,7 +36,7 @@ internal static class Instantiation
         ResetComponent(t);
         t.ParentField = null;
         t.ChildList = new List<Transform>();
-        var go = new GameObject(source.Name, t, parent);
+        var go = new GameObject(source.Name, t, parent) { Layer = source.Layer };
         if (!source.ActiveSelf) go.SetActive(false);
         map.Add(source, go);
         map.Add(st, t);

@@ -1,0 +1,285 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Batik.Engine.Imaging;
+using Batik.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rect = Batik.Engine.Rendering.Rect;
+
+namespace Batik.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's draw lists with raylib: each command under its own matrix, glyphs where the engine's
+/// layout put them, textures cached per picture (re-uploaded when its version changes), glyph atlases per face
+/// and pixel size holding every codepoint seen so far.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private sealed class TextureEntry
+    {
+        public required WeakReference<Picture> Picture;
+        public Texture2D Texture;
+        public int Version;
+    }
+
+    private readonly ConditionalWeakTable<Picture, TextureEntry> _byPicture = new();
+    private readonly List<TextureEntry> _textures = new();
+    private readonly Dictionary<(bool Bold, int Px), Font> _fonts = new();
+    private readonly HashSet<int> _codepoints = new(FontLibrary.PreloadCodepoints());
+    private bool _atlasStale;
+    private readonly float _emToRaylib;
+
+    public RaylibRenderer()
+    {
+        // raylib sizes fonts by ascender-to-descender height, Skia by the em: convert so glyphs match the layout.
+        _emToRaylib = FontLibrary.AscentPerSize + FontLibrary.DescentPerSize;
+    }
+
+    /// <summary>Once per frame: drops textures of collected pictures and rebuilds atlases that lack new codepoints.</summary>
+    public void BeginFrame()
+    {
+        for (int i = _textures.Count - 1; i >= 0; i--)
+            if (!_textures[i].Picture.TryGetTarget(out _))
+            {
+                RL.UnloadTexture(_textures[i].Texture);
+                _textures.RemoveAt(i);
+            }
+        if (_atlasStale)
+        {
+            foreach (var f in _fonts.Values) RL.UnloadFont(f);
+            _fonts.Clear();
+            _atlasStale = false;
+        }
+    }
+
+    public void DrawScreen(DrawList list) => Execute(list, list.Width, list.Height);
+
+    public void Render(RenderTexture target, DrawList list)
+    {
+        if (target.Owner != this || target.BackendData is not RenderTexture2D rt)
+        {
+            target.Owner?.Release(target);
+            rt = RL.LoadRenderTexture(target.Width, target.Height);
+            target.BackendData = rt;
+            target.Owner = this;
+        }
+        RL.BeginTextureMode(rt);
+        Execute(list, target.Width, target.Height);
+        RL.EndTextureMode();
+    }
+
+    public Picture ReadPixels(RenderTexture target)
+    {
+        if (target.Owner != this || target.BackendData is not RenderTexture2D rt) return new Picture(target.Width, target.Height);
+        var image = RL.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // GL textures hold the bottom row first, as pictures do.
+            var bytes = new byte[target.Width * target.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new Picture(target.Width, target.Height, bytes);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Release(RenderTexture target)
+    {
+        if (target.BackendData is RenderTexture2D rt) RL.UnloadRenderTexture(rt);
+        target.BackendData = null;
+    }
+
+    private static Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    private static Matrix4x4 To4(in Matrix3x2 m) => new(m.M11, m.M12, 0, 0, m.M21, m.M22, 0, 0, 0, 0, 1, 0, m.M31, m.M32, 0, 1);
+
+    private static void PushMatrix(in Matrix3x2 m)
+    {
+        Rlgl.PushMatrix();
+        var m4 = To4(m);
+        Rlgl.MultMatrixf((float*)&m4);
+    }
+
+    private void Execute(DrawList list, int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var cmd in list.Commands)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawKind.Clear:
+                    if (cmd.Rect.X <= 0 && cmd.Rect.Y <= 0 && cmd.Rect.Width >= width && cmd.Rect.Height >= height) RL.ClearBackground(C(cmd.Color));
+                    else RL.DrawRectangleRec(new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height), C(cmd.Color));
+                    break;
+                case DrawKind.Rect:
+                    DrawRect(cmd);
+                    break;
+                case DrawKind.Texture:
+                    DrawTexture(cmd);
+                    break;
+                case DrawKind.Text:
+                    DrawText(cmd);
+                    break;
+                case DrawKind.Line:
+                    DrawLine(cmd);
+                    break;
+                case DrawKind.Mesh:
+                    DrawMesh(cmd);
+                    break;
+                case DrawKind.PushClip:
+                case DrawKind.PopClip:
+                    var c = cmd.Clip;
+                    if (cmd.Kind == DrawKind.PopClip && c.X <= 0 && c.Y <= 0 && c.Width >= width && c.Height >= height) RL.EndScissorMode();
+                    else RL.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    break;
+            }
+        }
+        RL.EndScissorMode();
+    }
+
+    private static void DrawRect(in DrawCommand cmd)
+    {
+        PushMatrix(cmd.Matrix);
+        var r = cmd.Rect;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float minSide = MathF.Min(r.Width, r.Height);
+        float roundness = cmd.Radius > 0 && minSide > 0 ? Math.Clamp(2 * cmd.Radius / minSide, 0, 1) : 0;
+        int segments = cmd.Radius > 6 ? 10 : 6;
+        if (cmd.Border > 0)
+        {
+            if (roundness > 0)
+            {
+                var inset = new Rectangle(r.X + cmd.Border / 2, r.Y + cmd.Border / 2, r.Width - cmd.Border, r.Height - cmd.Border);
+                float innerMin = MathF.Min(inset.Width, inset.Height);
+                float rr = innerMin > 0 ? Math.Clamp(2 * MathF.Max(0, cmd.Radius - cmd.Border / 2) / innerMin, 0, 1) : 0;
+                RL.DrawRectangleRoundedLinesEx(inset, rr, segments, cmd.Border, C(cmd.Color));
+            }
+            else RL.DrawRectangleLinesEx(rec, cmd.Border, C(cmd.Color));
+        }
+        else if (roundness > 0) RL.DrawRectangleRounded(rec, roundness, segments, C(cmd.Color));
+        else RL.DrawRectangleRec(rec, C(cmd.Color));
+        Rlgl.PopMatrix();
+    }
+
+    private Texture2D? TextureOf(TextureSource source)
+    {
+        if (source.RenderTexture is { } rtex)
+            return rtex.Owner == this && rtex.BackendData is RenderTexture2D rt ? rt.Texture : null;
+        var pic = source.Picture;
+        if (pic == null) return null;
+        if (!_byPicture.TryGetValue(pic, out var entry))
+        {
+            entry = new TextureEntry { Picture = new WeakReference<Picture>(pic), Version = pic.Version };
+            fixed (byte* p = pic.Pixels)
+            {
+                var image = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                entry.Texture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(entry.Texture, TextureWrap.Repeat);
+            _byPicture.Add(pic, entry);
+            _textures.Add(entry);
+        }
+        else if (entry.Version != pic.Version)
+        {
+            fixed (byte* p = pic.Pixels) RL.UpdateTexture(entry.Texture, p);
+            entry.Version = pic.Version;
+        }
+        return entry.Texture;
+    }
+
+    private void DrawTexture(in DrawCommand cmd)
+    {
+        var tex = TextureOf(cmd.Texture);
+        if (tex == null) return;
+        PushMatrix(cmd.Matrix);
+        var r = cmd.Rect; var uv = cmd.Uv;
+        Rlgl.SetTexture(tex.Value.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
+        // Texture t runs up from the bottom row, like the uv window's v.
+        Rlgl.TexCoord2f(uv.XMin, uv.YMax); Rlgl.Vertex2f(r.XMin, r.YMin);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMin); Rlgl.Vertex2f(r.XMin, r.YMax);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMin); Rlgl.Vertex2f(r.XMax, r.YMax);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax); Rlgl.Vertex2f(r.XMax, r.YMin);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    private static int Bucket(float px)
+    {
+        int p = (int)MathF.Round(px);
+        if (p <= 24) return Math.Max(6, p);
+        if (p <= 48) return p / 2 * 2;
+        if (p <= 96) return p / 4 * 4;
+        return Math.Min(256, p / 8 * 8);
+    }
+
+    private Font FontFor(bool bold, int px)
+    {
+        if (_fonts.TryGetValue((bold, px), out var f)) return f;
+        var cps = _codepoints.ToArray();
+        f = RL.LoadFontEx(bold ? FontLibrary.BoldPath : FontLibrary.RegularPath, px, cps, cps.Length);
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _fonts[(bold, px)] = f;
+        return f;
+    }
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        var m = cmd.Matrix;
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        PushMatrix(m);
+        foreach (var run in cmd.Text!)
+        {
+            foreach (var cp in run.Codepoints)
+                if (!_codepoints.Contains(cp) && FontLibrary.HasGlyph(cp, run.Bold)) { _codepoints.Add(cp); _atlasStale = true; }
+            float rlSize = run.Size * _emToRaylib;
+            var font = FontFor(run.Bold, Bucket(rlSize * scale));
+            var colour = C(run.Color);
+            float top = run.Baseline - run.Ascent;
+            for (int i = 0; i < run.Codepoints.Length; i++)
+            {
+                int cp = run.Codepoints[i];
+                if (cp == ' ') continue;
+                RL.DrawTextCodepoint(font, cp, new Vector2(run.X[i], top), rlSize, colour);
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawLine(in DrawCommand cmd)
+    {
+        var pts = cmd.Points!;
+        var colour = C(cmd.Color);
+        fixed (Vector2* p = pts) RL.DrawSplineLinear(p, pts.Length, cmd.Width, colour);
+        RL.DrawCircleV(pts[0], cmd.Width / 2, colour);
+        RL.DrawCircleV(pts[^1], cmd.Width / 2, colour);
+        for (int i = 1; i < pts.Length - 1; i++) RL.DrawCircleV(pts[i], cmd.Width / 2, colour);
+    }
+
+    private void DrawMesh(in DrawCommand cmd)
+    {
+        var tex = cmd.Texture.IsEmpty ? null : TextureOf(cmd.Texture);
+        var pts = cmd.Points!; var uvs = cmd.Uvs!;
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
+        for (int i = 0; i < pts.Length; i++)
+        {
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            Rlgl.Vertex2f(pts[i].X, pts[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) RL.UnloadTexture(t.Texture);
+        _textures.Clear();
+        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

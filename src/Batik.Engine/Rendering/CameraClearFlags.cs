@@ -1,0 +1,3 @@
+namespace Batik.Engine.Rendering;
+
+public enum CameraClearFlags { SolidColor, Nothing }

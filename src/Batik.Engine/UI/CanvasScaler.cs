@@ -1,0 +1,42 @@
+using System.Numerics;
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+
+namespace Batik.Engine.UI;
+
+/// <summary>
+/// Sizes a screen-space canvas. The app uses <see cref="CanvasScaleMode.PhoneStage"/>: the portrait reference
+/// layout keeps its proportions and stays readable in a landscape desktop window, with a dyed, patterned surround.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public CanvasScaleMode Mode { get; set; } = CanvasScaleMode.PhoneStage;
+    public Vector2 ReferenceResolution { get; set; } = new(450, 800);
+    /// <summary>0 matches the width, 1 the height (in <see cref="CanvasScaleMode.ScaleWithScreenSize"/>).</summary>
+    public float MatchWidthOrHeight { get; set; } = 1f;
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>Fills the window around the stage (phone stage only).</summary>
+    public Color32 SurroundColor { get; set; } = new(31, 42, 68);
+    /// <summary>Tiled over the surround (tinted by <see cref="SurroundTint"/>) when set.</summary>
+    public Picture? SurroundPattern { get; set; }
+    public Color32 SurroundTint { get; set; } = new(255, 255, 255, 22);
+    /// <summary>Size of one pattern tile in pixels.</summary>
+    public float SurroundTileSize { get; set; } = 160;
+
+    public float ComputeScale(int width, int height)
+    {
+        switch (Mode)
+        {
+            case CanvasScaleMode.ConstantPixelSize: return MathF.Max(0.01f, ScaleFactor);
+            case CanvasScaleMode.ScaleWithScreenSize:
+                float lw = MathF.Log2(width / ReferenceResolution.X), lh = MathF.Log2(height / ReferenceResolution.Y);
+                return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+            default:
+                return MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+        }
+    }
+
+    public Vector2 ComputeRootSize(int width, int height)
+        => Mode == CanvasScaleMode.PhoneStage ? ReferenceResolution : new Vector2(width, height) / ComputeScale(width, height);
+}

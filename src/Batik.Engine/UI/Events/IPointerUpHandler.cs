@@ -1,0 +1,6 @@
+namespace Batik.Engine.UI.Events;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

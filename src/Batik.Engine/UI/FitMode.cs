@@ -1,0 +1,3 @@
+namespace Batik.Engine.UI;
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }
