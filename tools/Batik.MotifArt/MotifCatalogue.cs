@@ -10,5 +10,18 @@ public static class MotifCatalogue
         new KawungPainter(),
         new ParangPainter(),
         new TruntumPainter(),
+        new MegaMendungPainter(),
+        new SidomuktiPainter(),
+        new CeplokPainter(),
+        new SekarJagadPainter(),
+        new UdanLirisPainter(),
+        new SemenPainter(),
+        new TambalPainter(),
+        new AbhiBoyoPainter(),
+        new SparklingSurabayaPainter(),
+        new RemoSuroboyoanPainter(),
+        new KembangBungurPainter(),
+        new KintirKintiranPainter(),
+        new GembiliWonokromoPainter(),
     ];
 }

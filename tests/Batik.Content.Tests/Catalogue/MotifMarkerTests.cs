@@ -12,8 +12,8 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
 {
     private const int MinKeyPoints = 500;
     private const int MinPerCell = 30;
-    private const int MinSelfInliers = 120;
-    private const int MaxCrossInliers = 25;
+    private const int MinSelfInliers = 60;
+    private const int MaxCrossInliers = 15;
 
     public static TheoryData<string> Slugs() => new(MotifImages.Slugs);
 
@@ -68,9 +68,14 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
                 if (cross > worstCross) (worstCross, worstPair) = (cross, seen + " seen as " + marker);
             }
         }
-        foreach (var f in views.Values) f.Dispose();
-
+        if (worstPair.Length > 0)
+        {
+            var pair = worstPair.Split(" seen as ");
+            var where = OrbProbe.HomographyInlierPoints(views[pair[0]], MotifImages.Features[pair[1]]);
+            output.WriteLine("worst cross inliers at: " + string.Join(" ", where.Select(p => $"({p.X:F0},{p.Y:F0})")));
+        }
         output.WriteLine($"weakest self match={weakestSelf} inliers, worst cross match={worstCross} ({worstPair})");
+        foreach (var f in views.Values) f.Dispose();
         Assert.True(worstCross <= MaxCrossInliers, $"{worstPair}: {worstCross} inliers");
         Assert.True(weakestSelf >= 5 * Math.Max(worstCross, 1), $"margin too thin: self {weakestSelf} vs cross {worstCross}");
     }

@@ -35,25 +35,40 @@ public static class OrbProbe
 
     /// <summary>Inliers of the homography found from <paramref name="query"/> to <paramref name="train"/>; 0 when none is found.</summary>
     public static int HomographyInliers(Features query, Features train, double ratio = 0.75, double reprojection = 5.0)
+        => HomographyInlierPoints(query, train, ratio, reprojection).Count;
+
+    /// <summary>Positions, on the train picture, of the matches that agree with the homography.</summary>
+    public static IReadOnlyList<Point2d> HomographyInlierPoints(Features query, Features train, double ratio = 0.75, double reprojection = 5.0)
     {
-        if (query.Descriptors.Empty() || train.Descriptors.Empty()) return 0;
+        if (query.Descriptors.Empty() || train.Descriptors.Empty()) return [];
         using var matcher = new BFMatcher(NormTypes.Hamming);
         var pairs = matcher.KnnMatch(query.Descriptors, train.Descriptors, 2);
-        var src = new List<Point2d>();
-        var dst = new List<Point2d>();
+        // One match per marker keypoint: many view points piling onto one marker point fit a collapsed
+        // homography and would count as false inliers.
+        var best = new Dictionary<int, DMatch>();
         foreach (var pair in pairs)
         {
             if (pair.Length < 2 || pair[0].Distance >= ratio * pair[1].Distance) continue;
-            var a = query.KeyPoints[pair[0].QueryIdx].Pt;
-            var b = train.KeyPoints[pair[0].TrainIdx].Pt;
+            var m = pair[0];
+            if (!best.TryGetValue(m.TrainIdx, out var kept) || m.Distance < kept.Distance) best[m.TrainIdx] = m;
+        }
+        var src = new List<Point2d>();
+        var dst = new List<Point2d>();
+        foreach (var m in best.Values)
+        {
+            var a = query.KeyPoints[m.QueryIdx].Pt;
+            var b = train.KeyPoints[m.TrainIdx].Pt;
             src.Add(new Point2d(a.X, a.Y));
             dst.Add(new Point2d(b.X, b.Y));
         }
-        if (src.Count < 4) return 0;
+        if (src.Count < 4) return [];
         using var mask = new Mat();
         using var h = Cv2.FindHomography(InputArray.Create(src), InputArray.Create(dst), HomographyMethods.Ransac, reprojection, mask);
-        if (h.Empty()) return 0;
-        return Cv2.CountNonZero(mask);
+        if (h.Empty()) return [];
+        var inliers = new List<Point2d>();
+        for (int i = 0; i < dst.Count; i++)
+            if (mask.At<byte>(i) != 0) inliers.Add(dst[i]);
+        return inliers;
     }
 
     /// <summary>A camera-like view of the picture: tilted, scaled down, blurred, with sensor noise.</summary>

@@ -24,7 +24,7 @@ public static class MotifComposer
         PaintMedallion(new BatikBrush(canvas, root.Fork("medallion")), style);
         PaintFrame(new BatikBrush(canvas, root.Fork("frame")), style);
         PaintMakersMark(new BatikBrush(canvas, root.Fork("mark")), style);
-        new BatikBrush(canvas, root.Fork("crackle")).Crackle(new SKRect(0, 0, Size, Size), style.CrackleColor, 850, 1.5f);
+        new BatikBrush(canvas, root.Fork("crackle")).Crackle(new SKRect(0, 0, Size, Size), style.CrackleColor, 850, 1.6f);
 
         canvas.Flush();
         return bitmap;
@@ -35,7 +35,7 @@ public static class MotifComposer
         var rng = brush.Random;
         float cx = Size / 2f + rng.Range(-110, 110);
         float cy = Size / 2f + rng.Range(-110, 110);
-        float r = rng.Range(100, 135);
+        float r = rng.Range(78, 102);
         float ink = 3.2f;
 
         using (var outer = Shapes.Circle(cx, cy, r))
@@ -52,14 +52,14 @@ public static class MotifComposer
             float len = r * rng.Range(0.34f, 0.5f);
             using var petal = Shapes.Lens(cx + MathF.Cos(rad) * r * 0.68f, cy + MathF.Sin(rad) * r * 0.68f, len, len * rng.Range(0.28f, 0.45f), a, rng.Range(-4, 4));
             brush.Ornament(petal, rng.Pick(style.Dyes), style.Ink, 2f);
-            brush.Dot(cx + MathF.Cos(rad + 0.5f * MathF.Tau / petals) * r * 0.85f, cy + MathF.Sin(rad + 0.5f * MathF.Tau / petals) * r * 0.85f, rng.Range(2.5f, 6f), style.Ink);
-        }
+                    }
 
         float inner = r * rng.Range(0.42f, 0.5f);
         using (var disc = Shapes.Circle(cx, cy, inner))
         {
+            // Hatching rather than dots: a dotted disc would draw most of a tracker's features to the centre.
             brush.Ornament(disc, rng.Pick(style.Dyes), style.Ink, ink);
-            brush.Cecek(disc, style.Wax, 9f, 1.8f);
+            brush.Sawut(disc, style.Wax, 6f, rng.Range(0, 180), 1.1f);
         }
 
         int points = rng.Next(5, 10);
@@ -73,7 +73,7 @@ public static class MotifComposer
         }
 
         // An uneven ring of dots breaks the medallion's rotational symmetry.
-        int ringDots = rng.Next(18, 30);
+        int ringDots = rng.Next(6, 11);
         for (int i = 0; i < ringDots; i++)
         {
             float a = i * MathF.Tau / ringDots + rng.Range(-0.08f, 0.08f);
@@ -87,7 +87,8 @@ public static class MotifComposer
     private static void PaintFrame(BatikBrush brush, MotifStyle style)
     {
         var rng = brush.Random;
-        float bw = rng.Range(46, 64);
+        float bw = rng.Range(40, 74);
+        float outerInset = rng.Range(5, 14);
         using (var band = new SKPath())
         {
             band.AddRect(new SKRect(0, 0, Size, Size));
@@ -100,7 +101,7 @@ public static class MotifComposer
             line.AddRect(new SKRect(bw - 5, bw - 5, Size - bw + 5, Size - bw + 5));
             brush.Canting(line, style.Wax, 3f, 1f);
             using var outerLine = new SKPath();
-            outerLine.AddRect(new SKRect(7, 7, Size - 7, Size - 7));
+            outerLine.AddRect(new SKRect(outerInset, outerInset, Size - outerInset, Size - outerInset));
             brush.Canting(outerLine, style.Wax, 2f, 1f);
         }
 
@@ -155,7 +156,13 @@ public static class MotifComposer
         {
             float x = corner % 2 == 0 ? bw / 2f : Size - bw / 2f;
             float y = corner < 2 ? bw / 2f : Size - bw / 2f;
-            using var sq = Shapes.Polygon(x, y, bw * 0.62f, 4, 45);
+            // Corners differ per motif too: identical frame corners on every picture would match each other.
+            using var sq = rng.Next(3) switch
+            {
+                0 => Shapes.Polygon(x, y, bw * 0.62f, 4, 45),
+                1 => Shapes.Circle(x, y, bw * rng.Range(0.35f, 0.48f)),
+                _ => Shapes.Polygon(x, y, bw * 0.55f, rng.Next(5, 9), rng.Range(0, 90)),
+            };
             brush.Ornament(sq, style.Wax, style.Ink, 2f);
             using var st = Shapes.Star(x, y, bw * 0.36f, bw * 0.15f, 4 + corner + rng.Next(3), rng.Range(0, 90));
             brush.Fill(st, rng.Pick(style.Dyes));

@@ -23,9 +23,12 @@ public sealed class KawungPainter : IMotifPainter
                 float cy = j * cell + rng.Range(-5, 5);
                 float scale = rng.Range(0.86f, 1.08f);
                 float turn = rng.Range(-9, 9);
-                SKColor petalColor = brush.Shade(rng.Pick(Style.Dyes), rng.Range(-0.12f, 0.12f));
+                SKColor tileColor = rng.Pick(Style.Dyes);
                 for (int k = 0; k < 4; k++)
                 {
+                    // Petals of one flower differ in tone, size and filling, so no two flowers describe alike.
+                    SKColor petalColor = rng.Chance(0.25) ? rng.Pick(Style.Dyes) : brush.Shade(tileColor, rng.Range(-0.15f, 0.15f));
+                    scale = Math.Clamp(scale * rng.Range(0.93f, 1.07f), 0.8f, 1.12f);
                     float a = 45 + 90 * k + turn;
                     float rad = a * MathF.PI / 180f;
                     float d = cell * 0.35f * scale;
@@ -34,14 +37,18 @@ public sealed class KawungPainter : IMotifPainter
                     brush.Ornament(petal, petalColor, Style.Ink, 2.6f);
                     using var seed = Shapes.Ellipse(px, py, cell * 0.17f * scale, cell * 0.08f * scale, a + rng.Range(-6, 6));
                     brush.Ornament(seed, Style.Wax, Style.Ink, 1.6f);
-                    if (rng.Chance(0.6)) brush.Cecek(petal, Style.Wax, 8.5f, 1.5f);
+                    switch (rng.Next(3))
+                    {
+                        case 0: brush.Cecek(petal, Style.Wax, rng.Range(7f, 10f), 1.5f); break;
+                        case 1: brush.Sawut(petal, Style.Wax, rng.Range(5f, 7f), rng.Range(0, 180), 1.1f); break;
+                    }
                     // Kawung petals carry a pair of seed marks; vary which ones are drawn.
                     if (rng.Chance(0.7)) brush.Dot(px + MathF.Cos(rad) * cell * 0.2f * scale, py + MathF.Sin(rad) * cell * 0.2f * scale, rng.Range(2f, 4.5f), Style.Ink);
                 }
                 using var hub = Shapes.Polygon(cx, cy, cell * 0.08f * scale, 4, 45 + turn);
                 brush.Ornament(hub, P.SogaGold, Style.Ink, 1.6f);
                 float hx = cx + cell / 2f, hy = cy + cell / 2f;
-                using var gap = Shapes.Star(hx, hy, cell * 0.07f, cell * 0.03f, 4, rng.Range(0, 90));
+                using var gap = Shapes.Star(hx, hy, cell * rng.Range(0.05f, 0.1f), cell * 0.03f, rng.Next(4, 8), rng.Range(0, 90));
                 brush.Fill(gap, Style.Ink);
             }
         }
