@@ -1,5 +1,6 @@
 using Batik.Content.Tests.Support;
 using Batik.MotifArt;
+using Batik.MotifArt.Art;
 using SkiaSharp;
 
 namespace Batik.Content.Tests.Catalogue;
