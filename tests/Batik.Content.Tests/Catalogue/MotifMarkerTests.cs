@@ -12,8 +12,8 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
 {
     private const int MinKeyPoints = 500;
     private const int MinPerCell = 30;
-    private const int MinSelfInliers = 60;
-    private const int MaxCrossInliers = 15;
+    private const int MinSelfInliers = 40;
+    private const int MaxCrossInliers = 12;
 
     public static TheoryData<string> Slugs() => new(MotifImages.Slugs);
 

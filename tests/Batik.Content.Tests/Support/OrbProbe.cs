@@ -72,7 +72,10 @@ public static class OrbProbe
     }
 
     /// <summary>A camera-like view of the picture: tilted, scaled down, blurred, with sensor noise.</summary>
-    public static Mat CameraView(Mat grey, int seed)
+    public static Mat CameraView(Mat grey, int seed) => CameraView(grey, seed, 0.75);
+
+    /// <param name="scale">Size of the view relative to the picture: the cloth seen from further away.</param>
+    public static Mat CameraView(Mat grey, int seed, double scale)
     {
         int w = grey.Width, h = grey.Height;
         var srcQuad = new[] { new Point2f(0, 0), new Point2f(w, 0), new Point2f(w, h), new Point2f(0, h) };
@@ -83,7 +86,10 @@ public static class OrbProbe
         };
         using var m = Cv2.GetPerspectiveTransform(srcQuad, dstQuad);
         using var warped = new Mat();
-        Cv2.WarpPerspective(grey, warped, m, new Size(w * 3 / 4, h * 3 / 4), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(90));
+        using var full = new Mat();
+        Cv2.WarpPerspective(grey, full, m, new Size(w, h), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(90));
+        // Area averaging, as a camera sensor integrates light over each pixel.
+        Cv2.Resize(full, warped, new Size((int)(w * scale), (int)(h * scale)), 0, 0, InterpolationFlags.Area);
         using var blurred = new Mat();
         Cv2.GaussianBlur(warped, blurred, new Size(5, 5), 1.2);
         // Own generator: OpenCV's default RNG is shared by every thread of the test run.

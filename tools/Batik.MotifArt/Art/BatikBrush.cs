@@ -56,6 +56,9 @@ public sealed class BatikBrush
     /// <summary>Cecek: wax dots on a jittered grid inside a region.</summary>
     public void Cecek(SKPath region, SKColor color, float spacing, float radius)
     {
+        // Dots below ~2 px vanish once the cloth is seen from a distance; keep them big enough to track.
+        radius = Math.Max(radius * 1.5f, 2.2f);
+        spacing = Math.Max(spacing * 1.2f, radius * 3.6f);
         canvas.Save();
         canvas.ClipPath(region, SKClipOperation.Intersect, true);
         var b = region.Bounds;
@@ -129,6 +132,20 @@ public sealed class BatikBrush
             paint.StrokeWidth = rng.Range(0.6f, maxWidth);
             paint.Color = color.WithAlpha((byte)rng.Next(70, 170));
             canvas.DrawPath(path, paint);
+        }
+    }
+
+    /// <summary>
+    /// Wax drops: small irregular splashes that fall from the canting. Each has its own outline, which gives
+    /// a tracker distinct mid-sized features where the motif itself is smooth or regular.
+    /// </summary>
+    public void WaxDrops(SKRect area, int count, float minRadius, float maxRadius, IReadOnlyList<SKColor> colors)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float x = rng.Range(area.Left, area.Right), y = rng.Range(area.Top, area.Bottom);
+            using var drop = Shapes.Blob(rng, x, y, rng.Range(minRadius, maxRadius), rng.Next(2, 5), 0.6f);
+            Fill(drop, rng.Pick(colors));
         }
     }
 

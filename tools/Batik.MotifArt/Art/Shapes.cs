@@ -60,6 +60,21 @@ public static class Shapes
         return p;
     }
 
+    /// <summary>A star whose rays differ in length, as each one is drawn by hand.</summary>
+    public static SKPath IrregularStar(SeededRandom rng, float cx, float cy, float outer, float inner, int points, float rotationDegrees)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < points * 2; i++)
+        {
+            float r = i % 2 == 0 ? outer * rng.Range(0.6f, 1.15f) : inner * rng.Range(0.8f, 1.2f);
+            float a = (rotationDegrees + i * 180f / points + rng.Range(-6, 6)) * MathF.PI / 180f;
+            var pt = new SKPoint(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
+        }
+        p.Close();
+        return p;
+    }
+
     /// <summary>Flower of rounded petals around a centre.</summary>
     public static SKPath Flower(float cx, float cy, float r, int petals, float rotationDegrees, float petalWidth = 0.45f)
     {

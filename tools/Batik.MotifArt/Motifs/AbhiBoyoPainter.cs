@@ -22,8 +22,7 @@ public sealed class AbhiBoyoPainter : IMotifPainter
             using var wave = Shapes.SmoothOpen(pts);
             brush.Canting(wave, P.SkyWash, rng.Range(1.5f, 3f), 0.8f);
         }
-        for (int f = 0; f < 700; f++)
-            brush.Dot(rng.Range(0, size), rng.Range(0, size), rng.Range(1.2f, 3.4f), rng.Chance(0.7) ? P.WaxCream : P.Indigo);
+        brush.WaxDrops(new SKRect(0, 0, size, size), 520, 3f, 8f, [P.WaxCream, P.Indigo, P.SkyWash]);
         float cell = 150f;
         int n = 0;
         for (float gy = 40; gy < size; gy += cell)
@@ -42,21 +41,23 @@ public sealed class AbhiBoyoPainter : IMotifPainter
     private void Shark(BatikBrush brush, float x, float y, float s, float turn)
     {
         var rng = brush.Random;
+        // Every animal is drawn freehand: its outline points wander a little.
+        float J(float v) => v + rng.Range(-7f, 7f);
         var c = brush.Canvas;
         c.Save();
         c.Translate(x, y); c.RotateDegrees(turn); c.Scale(s);
         using var body = new SKPath();
-        body.MoveTo(-60, 0);
-        body.QuadTo(-10, -26, 55, -4);
-        body.LineTo(62, 0);
-        body.QuadTo(10, 22, -60, 0);
+        body.MoveTo(J(-60), J(0));
+        body.QuadTo(J(-10), J(-26), J(55), J(-4));
+        body.LineTo(J(62), J(0));
+        body.QuadTo(J(10), J(22), J(-60), J(0));
         body.Close();
         brush.Ornament(body, rng.Pick(Style.Dyes), Style.Ink, 2.4f);
         using var fin = new SKPath();
-        fin.MoveTo(-5, -16); fin.LineTo(8, -42); fin.LineTo(20, -13); fin.Close();
+        fin.MoveTo(J(-5), J(-16)); fin.LineTo(J(8), J(-42)); fin.LineTo(J(20), J(-13)); fin.Close();
         brush.Ornament(fin, Style.Wax, Style.Ink, 2f);
         using var tail = new SKPath();
-        tail.MoveTo(-55, 0); tail.LineTo(-82, -26); tail.LineTo(-74, 0); tail.LineTo(-84, 22); tail.Close();
+        tail.MoveTo(J(-55), J(0)); tail.LineTo(J(-82), J(-26)); tail.LineTo(J(-74), J(0)); tail.LineTo(J(-84), J(22)); tail.Close();
         brush.Ornament(tail, Style.Wax, Style.Ink, 2f);
         brush.Sawut(body, Style.Ink, 6f, 90 + rng.Range(-20, 20), 1f);
         brush.Dot(40, -6, 3.5f, Style.Ink);
@@ -66,6 +67,7 @@ public sealed class AbhiBoyoPainter : IMotifPainter
     private void Crocodile(BatikBrush brush, float x, float y, float s, float turn)
     {
         var rng = brush.Random;
+        float J(float v) => v + rng.Range(-5f, 5f);
         var c = brush.Canvas;
         c.Save();
         c.Translate(x, y); c.RotateDegrees(turn); c.Scale(s);
@@ -76,13 +78,13 @@ public sealed class AbhiBoyoPainter : IMotifPainter
             brush.Ornament(l, P.SogaGold, Style.Ink, 1.6f);
         }
         using var body = new SKPath();
-        body.MoveTo(70, 0);
-        body.QuadTo(50, -9, 30, -12);
-        body.QuadTo(-10, -16, -40, -7);
-        body.QuadTo(-70, -3, -95, 3);
-        body.QuadTo(-65, 8, -40, 9);
-        body.QuadTo(-10, 16, 30, 12);
-        body.QuadTo(50, 9, 70, 0);
+        body.MoveTo(J(70), J(0));
+        body.QuadTo(J(50), J(-9), J(30), J(-12));
+        body.QuadTo(J(-10), J(-16), J(-40), J(-7));
+        body.QuadTo(J(-70), J(-3), J(-95), J(3));
+        body.QuadTo(J(-65), J(8), J(-40), J(9));
+        body.QuadTo(J(-10), J(16), J(30), J(12));
+        body.QuadTo(J(50), J(9), J(70), J(0));
         body.Close();
         brush.Ornament(body, rng.Pick(Style.Dyes), Style.Ink, 2.4f);
         brush.Cecek(body, Style.Ink, 7f, 1.6f);

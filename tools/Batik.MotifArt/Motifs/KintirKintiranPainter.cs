@@ -34,15 +34,14 @@ public sealed class KintirKintiranPainter : IMotifPainter
             brush.Canting(ripple, rng.Chance(0.6) ? P.Indigo : P.Ivory, rng.Range(1.8f, 3f), 0.4f);
         }
         // Foam: scattered flecks along the current.
-        for (int f = 0; f < 900; f++)
-            brush.Dot(rng.Range(0, size), rng.Range(0, size), rng.Range(1.2f, 3.6f), rng.Chance(0.7) ? P.Ivory : P.Indigo);
+        brush.WaxDrops(new SKRect(0, 0, size, size), 520, 3f, 8f, [P.Ivory, P.Indigo, P.IndigoMid]);
         for (int i = 0; i < 170; i++)
         {
             float x = rng.Range(0, size), yy = rng.Range(0, size), a = rng.Range(-40, 40);
             if (rng.Chance(0.6))
             {
                 float len = rng.Range(36, 76);
-                using var leaf = Shapes.Lens(x, yy, len, len * 0.3f, a, rng.Range(-5, 5));
+                using var leaf = Shapes.Lens(x, yy, len, len * rng.Range(0.2f, 0.4f), a, rng.Range(-9, 9));
                 brush.Ornament(leaf, rng.Chance(0.5) ? P.Leaf : P.LeafLight, Style.Ink, 1.8f);
                 using var rib = new SKPath();
                 float rad = a * MathF.PI / 180;
@@ -53,7 +52,7 @@ public sealed class KintirKintiranPainter : IMotifPainter
             else
             {
                 float r = rng.Range(12, 24);
-                using var blossom = Shapes.Flower(x, yy, r, rng.Next(4, 7), rng.Range(0, 90));
+                using var blossom = Shapes.IrregularStar(rng, x, yy, r, r * 0.45f, rng.Next(4, 8), rng.Range(0, 90));
                 brush.Ornament(blossom, rng.Pick(new[] { P.SogaGold, P.Mengkudu, P.Ivory }), Style.Ink, 1.5f);
                 brush.Dot(x, yy, r * 0.18f, Style.Ink);
             }

@@ -20,6 +20,7 @@ public sealed class MegaMendungPainter : IMotifPainter
             all.AddRect(new SKRect(0, 0, size, size));
             brush.Sawut(all, brush.Shade(P.Mengkudu, -0.25f), 9f, 78f, 1.1f);
         }
+        brush.WaxDrops(new SKRect(0, 0, size, size), 480, 3f, 8f, [P.WaxCream, P.Charcoal, P.MengkuduBright]);
         int clouds = 34;
         for (int c = 0; c < clouds; c++)
         {

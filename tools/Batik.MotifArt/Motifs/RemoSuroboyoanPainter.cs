@@ -19,6 +19,7 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             ground.AddRect(new SKRect(0, 0, size, size));
             brush.Cecek(ground, brush.Shade(P.Mengkudu, 0.35f), 15f, 1.3f);
         }
+        brush.WaxDrops(new SKRect(0, 0, size, size), 420, 3f, 8f, [P.WaxCream, P.Charcoal, P.SogaGold]);
         for (int s = 0; s < 13; s++)
         {
             // A sampur: a flowing ribbon band between two wavy edges.
@@ -39,8 +40,8 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             using var ribbon = Shapes.SmoothClosed(outline);
             SKColor fill = rng.Pick(Style.Dyes);
             brush.Ornament(ribbon, fill, Style.Ink, 2.2f);
-            if (rng.Chance(0.5)) brush.Sawut(ribbon, brush.Shade(fill, -0.3f), 6f, rng.Range(0, 180), 1.1f);
-            else brush.Cecek(ribbon, Style.Ink, 8f, 1.5f);
+            IsenFill.Apply(brush, ribbon, rng.Pick(IsenFill.All), fill, rng.Chance(0.5) ? Style.Ink : P.Mengkudu, rng.Range(1.1f, 1.8f));
+            brush.Canting(ribbon, Style.Ink, 2.2f);
         }
         // Gongseng: strings of small bells.
         for (int g = 0; g < 24; g++)
@@ -50,7 +51,7 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             for (int b = 0; b < bells; b++)
             {
                 float bx = x + MathF.Cos(a) * b * 26, by = y + MathF.Sin(a) * b * 26;
-                using var bell = Shapes.Circle(bx, by, rng.Range(8, 13));
+                using var bell = Shapes.Blob(rng, bx, by, rng.Range(8, 13), 3, 0.3f);
                 brush.Ornament(bell, P.SogaGold, Style.Ink, 1.8f);
                 brush.Dot(bx, by + 3, 2.2f, Style.Ink);
             }
@@ -64,7 +65,8 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             {
                 float a = turn - 60 + k * 120f / (blades - 1);
                 float rad = a * MathF.PI / 180;
-                using var blade = Shapes.Lens(x + MathF.Cos(rad) * r * 0.5f, y + MathF.Sin(rad) * r * 0.5f, r, r * 0.16f, a);
+                float len = r * rng.Range(0.7f, 1.2f);
+                using var blade = Shapes.Lens(x + MathF.Cos(rad) * len * 0.5f, y + MathF.Sin(rad) * len * 0.5f, len, len * rng.Range(0.12f, 0.22f), a, rng.Range(-3, 3));
                 brush.Ornament(blade, k % 2 == 0 ? Style.Wax : P.SogaGold, Style.Ink, 1.4f);
             }
         }

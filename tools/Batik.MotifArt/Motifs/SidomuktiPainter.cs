@@ -23,10 +23,14 @@ public sealed class SidomuktiPainter : IMotifPainter
                 float cy = j * step / 2 + rng.Range(-4, 4);
                 using var diamond = Shapes.Polygon(cx, cy, step * 0.5f, 4, 0);
                 using var inner = Shapes.Polygon(cx, cy, step * 0.43f, 4, 0);
-                brush.Ornament(diamond, Style.Ground, Style.Ink, 3f);
+                // Fields dyed in uneven soga tones break the lattice's regularity.
+                brush.Ornament(diamond, rng.Pick(new[] { P.Sogan, P.SoganDark, P.SoganLight, P.Sogan }), Style.Ink, 3f);
                 brush.Canting(inner, Style.Wax, 2f);
                 brush.Cecek(diamond, brush.Shade(Style.Wax, -0.05f), 8f, 1.3f);
-                float s = rng.Range(0.75f, 1f) * step * 0.22f;
+                float s = rng.Range(0.6f, 1.1f) * step * 0.22f;
+                // Off-centre and tilted a little, as a hand-drawn lattice never sits exactly.
+                cx += rng.Range(-8, 8);
+                cy += rng.Range(-8, 8);
                 SKColor fill = rng.Pick(Style.Dyes);
                 switch (rng.Next(4))
                 {

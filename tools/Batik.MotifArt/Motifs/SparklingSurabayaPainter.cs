@@ -14,13 +14,8 @@ public sealed class SparklingSurabayaPainter : IMotifPainter
     public void PaintField(BatikBrush brush, float size)
     {
         var rng = brush.Random;
-        // Glitter: small diamonds strewn in loose rows, big enough to survive a blurry camera.
-        for (float y = 0; y < size; y += 26)
-            for (float x = ((int)(y / 26) % 2) * 13f; x < size; x += 26)
-            {
-                using var glint = Shapes.Polygon(x + rng.Range(-7, 7), y + rng.Range(-7, 7), rng.Range(3f, 6.5f), 4, rng.Range(-20, 20));
-                brush.Fill(glint, rng.Chance(0.75) ? P.IndigoLight : P.SogaGold);
-            }
+        // Glitter: irregular specks of light, big enough to survive a blurry camera.
+        brush.WaxDrops(new SKRect(0, 0, size, size), 380, 3.5f, 8.5f, [P.WaxCream, P.SogaGold, P.SkyWash]);
         for (int r = 0; r < 22; r++)
         {
             float x = rng.Range(0, size), y = rng.Range(0, size);
@@ -36,9 +31,9 @@ public sealed class SparklingSurabayaPainter : IMotifPainter
         {
             float x = rng.Range(0, size), y = rng.Range(0, size);
             float outer = rng.Range(14, 46);
-            int points = rng.Pick(new[] { 4, 4, 6, 8 });
+            int points = rng.Next(4, 9);
             float turn = rng.Range(0, 90);
-            using var burst = Shapes.Star(x, y, outer, outer * rng.Range(0.18f, 0.32f), points, turn);
+            using var burst = Shapes.IrregularStar(rng, x, y, outer, outer * rng.Range(0.18f, 0.32f), points, turn);
             brush.Ornament(burst, rng.Pick(Style.Dyes), Style.Ink, 1.6f);
             if (outer > 30)
             {
