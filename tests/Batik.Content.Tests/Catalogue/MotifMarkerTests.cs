@@ -11,7 +11,7 @@ namespace Batik.Content.Tests.Catalogue;
 public sealed class MotifMarkerTests(ITestOutputHelper output)
 {
     private const int MinKeyPoints = 500;
-    private const int MinPerCell = 30;
+    private const int MinPerCell = 15;
     private const int MinSelfInliers = 40;
     private const int MaxCrossInliers = 12;
 

@@ -149,6 +149,15 @@ public sealed class BatikBrush
         }
     }
 
+    /// <summary>Points spread evenly but not on a grid: one per cell of a jittered grid, so no area is left bare.</summary>
+    public IEnumerable<SKPoint> Scatter(int columns, int rows, float size)
+    {
+        float cw = size / columns, ch = size / rows;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+                yield return new SKPoint((c + rng.Range(0.1f, 0.9f)) * cw, (r + rng.Range(0.1f, 0.9f)) * ch);
+    }
+
     public SKColor Shade(SKColor color, float amount)
     {
         // Hand-dyed cloth never has one flat tone: nudge lightness per ornament.

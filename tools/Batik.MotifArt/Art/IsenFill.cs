@@ -43,7 +43,8 @@ public static class IsenFill
                         {
                             using var sq = new SKPath();
                             float j = rng.Range(-0.08f, 0.08f) * s;
-                            sq.AddRect(new SKRect(x + j, y - j, x + s * 0.9f + j, y + s * 0.9f - j));
+                            // Rounded like a wax-drawn square; sharp checker corners would hoard a tracker's features.
+                            sq.AddRoundRect(new SKRect(x + j, y - j, x + s * 0.9f + j, y + s * 0.9f - j), s * 0.25f, s * 0.25f);
                             brush.Fill(sq, ink);
                         }
                 break;

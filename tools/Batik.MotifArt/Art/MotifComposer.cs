@@ -35,7 +35,7 @@ public static class MotifComposer
         var rng = brush.Random;
         float cx = Size / 2f + rng.Range(-110, 110);
         float cy = Size / 2f + rng.Range(-110, 110);
-        float r = rng.Range(78, 102);
+        float r = rng.Range(72, 92);
         float ink = 3.2f;
 
         using (var outer = Shapes.Circle(cx, cy, r))
@@ -172,20 +172,20 @@ public static class MotifComposer
     private static void PaintMakersMark(BatikBrush brush, MotifStyle style)
     {
         var rng = brush.Random;
-        float side = rng.Range(78, 96);
+        float side = rng.Range(58, 72);
         float x = Size - 70 - side, y = Size - 70 - side;
         using var box = new SKPath();
         box.AddRoundRect(new SKRect(x, y, x + side, y + side), 8, 8);
         brush.Ornament(box, style.Wax, style.Ink, 3f);
-        for (int s = 0; s < rng.Next(4, 7); s++)
+        for (int s = 0; s < rng.Next(3, 5); s++)
         {
             using var glyph = new SKPath();
             glyph.MoveTo(x + rng.Range(12, side - 12), y + rng.Range(12, side - 12));
             for (int k = 0; k < rng.Next(2, 4); k++)
                 glyph.LineTo(x + rng.Range(10, side - 10), y + rng.Range(10, side - 10));
-            brush.Canting(glyph, style.Ink, rng.Range(2.5f, 4.5f), 0.6f);
+            brush.Canting(glyph, style.Ink, rng.Range(2f, 3.2f), 0.6f);
         }
-        for (int d = 0; d < rng.Next(3, 7); d++)
+        for (int d = 0; d < rng.Next(2, 4); d++)
             brush.Dot(x + rng.Range(10, side - 10), y + rng.Range(10, side - 10), rng.Range(2, 4.5f), rng.Pick(style.Dyes));
     }
 }

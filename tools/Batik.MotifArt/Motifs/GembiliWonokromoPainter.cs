@@ -22,7 +22,7 @@ public sealed class GembiliWonokromoPainter : IMotifPainter
         for (int v = 0; v < 15; v++)
         {
             // Twining vine: a sine wrapped around a drifting axis.
-            float x = rng.Range(0, size), y = rng.Range(-50, 0), heading = MathF.PI / 2 + rng.Range(-0.4f, 0.4f);
+            float x = (v + rng.Range(0.2f, 0.8f)) * size / 15, y = rng.Range(-50, 0), heading = MathF.PI / 2 + rng.Range(-0.3f, 0.3f);
             var pts = new List<SKPoint>();
             for (int i = 0; i < 26; i++)
             {
@@ -36,9 +36,9 @@ public sealed class GembiliWonokromoPainter : IMotifPainter
             for (int i = 2; i < pts.Count; i += 2)
                 HeartLeaf(brush, pts[i].X, pts[i].Y, rng.Range(18, 30), rng.Range(0, 360));
         }
-        for (int t = 0; t < 42; t++)
+        foreach (var at in brush.Scatter(7, 6, size))
         {
-            float x = rng.Range(0, size), y = rng.Range(0, size), r = rng.Range(26, 52);
+            float x = at.X, y = at.Y, r = rng.Range(26, 52);
             using var tuber = Shapes.Blob(rng, x, y, r, rng.Next(3, 6), 0.5f);
             brush.Ornament(tuber, brush.Shade(rng.Pick(new[] { P.Sogan, P.SoganLight, P.Ochre }), rng.Range(-0.1f, 0.1f)), Style.Ink, 2.4f);
             brush.Cecek(tuber, Style.Wax, 8f, 1.4f);

@@ -44,9 +44,9 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             brush.Canting(ribbon, Style.Ink, 2.2f);
         }
         // Gongseng: strings of small bells.
-        for (int g = 0; g < 24; g++)
+        foreach (var at in brush.Scatter(5, 5, size))
         {
-            float x = rng.Range(40, size - 40), y = rng.Range(40, size - 40), a = rng.Range(0, MathF.Tau);
+            float x = at.X, y = at.Y, a = rng.Range(0, MathF.Tau);
             int bells = rng.Next(4, 8);
             for (int b = 0; b < bells; b++)
             {
@@ -57,9 +57,9 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             }
         }
         // Fan-shaped headdress ornaments.
-        for (int f = 0; f < 16; f++)
+        foreach (var at in brush.Scatter(4, 4, size))
         {
-            float x = rng.Range(60, size - 60), y = rng.Range(60, size - 60), r = rng.Range(28, 48), turn = rng.Range(0, 360);
+            float x = at.X, y = at.Y, r = rng.Range(28, 48), turn = rng.Range(0, 360);
             int blades = rng.Next(5, 9);
             for (int k = 0; k < blades; k++)
             {

@@ -42,7 +42,7 @@ public sealed class UdanLirisPainter : IMotifPainter
             }
             else
             {
-                IsenFill.Apply(brush, stripe, rng.Pick(IsenFill.All), ground, ink, rng.Range(0.6f, 1.1f));
+                IsenFill.Apply(brush, stripe, rng.Pick(IsenFill.All), ground, ink, rng.Range(1.0f, 1.5f));
             }
             using var edge = new SKPath();
             edge.MoveTo(-reach, y);
