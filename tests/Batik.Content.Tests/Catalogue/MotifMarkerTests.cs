@@ -24,7 +24,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
         using var grey = MotifImages.LoadGrey(slug);
         Assert.Equal(1024, grey.Width);
         Assert.Equal(1024, grey.Height);
-        Assert.True(new FileInfo(MotifImages.PathOf(slug)).Length < 1_600_000, "picture file too large for the catalogue");
+        Assert.True(new FileInfo(MotifImages.PathOf(slug)).Length < 1_536_000, "picture file too large for the catalogue");
 
         var features = MotifImages.Features[slug];
         int[] cells = OrbProbe.GridCounts(features.KeyPoints, grey.Width, grey.Height);

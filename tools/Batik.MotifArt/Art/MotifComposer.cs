@@ -24,7 +24,7 @@ public static class MotifComposer
         PaintMedallion(new BatikBrush(canvas, root.Fork("medallion")), style);
         PaintFrame(new BatikBrush(canvas, root.Fork("frame")), style);
         PaintMakersMark(new BatikBrush(canvas, root.Fork("mark")), style);
-        new BatikBrush(canvas, root.Fork("crackle")).Crackle(new SKRect(0, 0, Size, Size), style.CrackleColor, 850, 1.6f);
+        new BatikBrush(canvas, root.Fork("crackle")).Crackle(new SKRect(0, 0, Size, Size), style.CrackleColor, 720, 1.6f);
 
         canvas.Flush();
         return bitmap;

@@ -26,7 +26,7 @@ public sealed class SekarJagadPainter : IMotifPainter
             bool lightGround = rng.Chance(0.5);
             SKColor ground = lightGround ? brush.Shade(Style.Wax, rng.Range(-0.06f, 0f)) : rng.Pick(Style.Dyes);
             SKColor ink = lightGround ? rng.Pick(Style.Dyes) : Style.Wax;
-            IsenFill.Apply(brush, island, rng.Pick(IsenFill.All), ground, ink, rng.Range(1.1f, 2.0f));
+            IsenFill.Apply(brush, island, rng.Pick(IsenFill.All), ground, ink, rng.Range(1.25f, 2.1f));
             brush.Canting(island, Style.Ink, 3.2f, 1.2f);
             using var rim = new SKPath(island);
             rim.Transform(SKMatrix.CreateScale(0.9f, 0.9f, x, y));

@@ -37,7 +37,7 @@ public sealed class TambalPainter : IMotifPainter
                     bool light = rng.Chance(0.5);
                     SKColor ground = light ? brush.Shade(Style.Wax, rng.Range(-0.08f, 0f)) : rng.Pick(Style.Dyes);
                     SKColor ink = light ? rng.Pick(Style.Dyes) : Style.Wax;
-                    IsenFill.Apply(brush, half, rng.Pick(IsenFill.All), ground, ink, rng.Range(0.95f, 1.7f));
+                    IsenFill.Apply(brush, half, rng.Pick(IsenFill.All), ground, ink, rng.Range(1.15f, 1.9f));
                     brush.Canting(half, Style.Ink, 2.6f, 1f);
                 }
                 if (rng.Chance(0.35))
