@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Batik.Services.GameBackend;
+using Batik.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -46,7 +47,7 @@ public static class ServicesHost
 
         // ---- service families: one Add line each ----
         builder.Services.AddGameBackend(builder.Configuration);
-        // storage:  builder.Services.AddStorage(builder.Configuration);
+        builder.Services.AddStorage(builder.Configuration);
         // imaging:  builder.Services.AddImageBackend(builder.Configuration);
         // sheet:    builder.Services.AddSheet(builder.Configuration);
         options.ConfigureServices?.Invoke(builder.Services);
@@ -59,7 +60,7 @@ public static class ServicesHost
 
             // ---- service families: one Map line each ----
             app.MapGameBackend();       // /gamebackend
-            // storage:  app.MapStorage();      // /storage
+            app.MapStorage();           // /storage
             // imaging:  app.MapImageBackend(); // /imaging
             // sheet:    app.MapSheet();        // /sheet
 

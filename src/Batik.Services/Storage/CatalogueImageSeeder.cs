@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using Batik.Services.GameBackend.Data;
+using Batik.Services.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Batik.Services.Storage;
+
+/// <summary>
+/// Puts the sample catalogue's pictures into the bucket on start: every item whose imageUrl is
+/// "motifs/&lt;name&gt;.&lt;ext&gt;" gets assets/catalogue/motifs/&lt;name&gt;.&lt;ext&gt;, owned by the system.
+/// Objects already stored are left alone, so it runs safely on every start.
+/// </summary>
+public sealed class CatalogueImageSeeder : IServicesStartupTask
+{
+    public const string PicturesFolder = "catalogue/motifs";
+    private readonly ObjectStore _store;
+    private readonly ServicesHostContext _host;
+    private readonly StorageOptions _options;
+    private readonly ILogger<CatalogueImageSeeder> _log;
+
+    public CatalogueImageSeeder(ObjectStore store, StorageOptions options, ServicesHostContext host, ILogger<CatalogueImageSeeder> log)
+    {
+        _store = store;
+        _options = options;
+        _host = host;
+        _log = log;
+    }
+
+    public void Run()
+    {
+        if (!_options.SeedCataloguePictures) return;
+        string? catalogue = AssetLocator.FindAsset(_host.AssetsDir, MotifListSeeder.AssetPath);
+        if (catalogue is null) return;
+        JsonArray? items;
+        try { items = JsonNode.Parse(File.ReadAllText(catalogue))?["items"] as JsonArray; }
+        catch (System.Text.Json.JsonException) { items = null; }
+        if (items is null)
+        {
+            _log.LogWarning("{Path} has no \"items\" array; no motif pictures seeded", catalogue);
+            return;
+        }
+        int stored = 0;
+        foreach (var item in items)
+        {
+            string? imageUrl = (item as JsonObject)?["imageUrl"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+            if (imageUrl is null || !imageUrl.StartsWith(StoragePath.MotifsFolder + "/", StringComparison.Ordinal)) continue;
+            StoragePath path;
+            try { path = StoragePath.Parse(imageUrl); }
+            catch (StorageException) { continue; }
+            string name = imageUrl[(StoragePath.MotifsFolder.Length + 1)..];
+            if (name.Contains('/')) continue;
+            string? file = AssetLocator.FindAsset(_host.AssetsDir, Path.Combine(PicturesFolder, name));
+            if (file is null)
+            {
+                _log.LogInformation("No sample picture {Name} in the assets; {Path} not seeded", name, imageUrl);
+                continue;
+            }
+            byte[] data = File.ReadAllBytes(file);
+            string? type = PictureType.Detect(data.AsSpan(0, Math.Min(data.Length, PictureType.HeaderLength)));
+            if (type is null)
+            {
+                _log.LogWarning("{File} is no PNG, JPEG or WebP picture; not seeded", file);
+                continue;
+            }
+            if (_store.SeedAsync(path, data, type).GetAwaiter().GetResult()) stored++;
+        }
+        if (stored > 0) _log.LogInformation("Seeded {Count} motif pictures into storage", stored);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Json;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Batik.Services.GameBackend.Api;
+using Batik.Services.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Batik.Services.Storage;
+
+/// <summary>
+/// Asks the game backend who holds a session ticket ("Server/AuthenticateSessionTicket" with the server
+/// secret key) and which roles they have. Positive answers are reused for a few seconds; refusals never are.
+/// </summary>
+public sealed class SessionTicketVerifier : IDisposable
+{
+    private const int MaxCachedTickets = 10_000;
+    private readonly StorageOptions _options;
+    private readonly ServerSecrets _secrets;
+    private readonly IServer _server;
+    private readonly TimeProvider _time;
+    private readonly ILogger<SessionTicketVerifier> _log;
+    private readonly HttpClient _http;
+    private readonly ConcurrentDictionary<string, (StoragePlayer Player, DateTimeOffset Until)> _cache = new(StringComparer.Ordinal);
+    private string? _endpoint;
+
+    public SessionTicketVerifier(StorageOptions options, ServerSecrets secrets, IServer server, TimeProvider time, ILogger<SessionTicketVerifier> log)
+    {
+        _options = options;
+        _secrets = secrets;
+        _server = server;
+        _time = time;
+        _log = log;
+        _http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
+        {
+            Timeout = TimeSpan.FromSeconds(Math.Max(1, options.TicketCheckTimeoutSeconds)),
+        };
+    }
+
+    /// <summary>The player, or a 401 <see cref="StorageException"/>; 503 when the game backend cannot answer.</summary>
+    public async Task<StoragePlayer> VerifyAsync(string ticket, CancellationToken ct)
+    {
+        // Keyed by a digest so the cache never holds tickets themselves.
+        string key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+        var now = _time.GetUtcNow();
+        if (_cache.TryGetValue(key, out var hit))
+        {
+            if (hit.Until > now) return hit.Player;
+            _cache.TryRemove(key, out _);
+        }
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, Endpoint())
+        {
+            Content = JsonContent.Create(new { SessionTicket = ticket }),
+        };
+        request.Headers.TryAddWithoutValidation("X-SecretKey", _secrets.GetOrCreate(ApiEndpoint.SecretKeyName));
+        HttpResponseMessage response;
+        try
+        {
+            response = await _http.SendAsync(request, ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !ct.IsCancellationRequested)
+        {
+            _log.LogWarning("Session ticket check could not reach the game backend: {Type}", e.GetType().Name);
+            throw new StorageException(503, "the session ticket could not be checked");
+        }
+        using (response)
+        {
+            JsonElement body;
+            try { body = await response.Content.ReadFromJsonAsync<JsonElement>(ct).ConfigureAwait(false); }
+            catch (JsonException) { body = default; }
+
+            if (response.IsSuccessStatusCode && body.ValueKind == JsonValueKind.Object &&
+                body.TryGetProperty("data", out var data) && data.TryGetProperty("UserInfo", out var info) &&
+                info.TryGetProperty("PlayFabId", out var id) && id.GetString() is { Length: > 0 } playFabId)
+            {
+                var roles = data.TryGetProperty("Roles", out var r) && r.ValueKind == JsonValueKind.Array
+                    ? r.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToArray()
+                    : [];
+                var player = new StoragePlayer(playFabId, roles);
+                if (_options.TicketCacheSeconds > 0)
+                {
+                    if (_cache.Count >= MaxCachedTickets) _cache.Clear();
+                    _cache[key] = (player, now.AddSeconds(_options.TicketCacheSeconds));
+                }
+                return player;
+            }
+            if ((int)response.StatusCode is 400 or 401 or 403 &&
+                body.ValueKind == JsonValueKind.Object && body.TryGetProperty("error", out var error) && error.GetString() == "InvalidSessionTicket")
+                throw StorageException.Unauthorized("invalid or expired session ticket");
+            _log.LogWarning("Session ticket check answered {Status}", (int)response.StatusCode);
+            throw new StorageException(503, "the session ticket could not be checked");
+        }
+    }
+
+    private string Endpoint()
+    {
+        if (_endpoint is not null) return _endpoint;
+        string baseUrl = _options.GameBackendUrl.TrimEnd('/');
+        if (baseUrl.Length == 0)
+        {
+            // Our own bound address, never the request's Host header: the secret key must not follow a client's choice.
+            string first = _server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                           ?? throw new InvalidOperationException("the server bound no address");
+            var uri = new Uri(first.Replace("://+", "://localhost").Replace("://*", "://localhost").Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1"));
+            baseUrl = uri.GetLeftPart(UriPartial.Authority) + GameBackend.GameBackendExtensions.PathPrefix;
+        }
+        return _endpoint = baseUrl + "/Server/AuthenticateSessionTicket";
+    }
+
+    public void Dispose() => _http.Dispose();
+}

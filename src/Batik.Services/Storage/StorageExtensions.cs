@@ -1,0 +1,42 @@
+using Batik.Services.Hosting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Batik.Services.Storage;
+
+/// <summary>Registration and routes of the storage service (under "/storage").</summary>
+public static class StorageExtensions
+{
+    public const string PathPrefix = "/storage";
+
+    public static IServiceCollection AddStorage(this IServiceCollection services, IConfiguration configuration)
+    {
+        var options = new StorageOptions();
+        configuration.GetSection("Storage").Bind(options);
+        if (options.MaxObjectBytes <= 0) throw new InvalidOperationException("Storage:MaxObjectBytes must be positive");
+        if (options.UploadUrlLifetimeSeconds <= 0 || options.DownloadUrlLifetimeSeconds <= 0)
+            throw new InvalidOperationException("Storage URL lifetimes must be positive");
+        services.AddSingleton(options);
+        services.AddSingleton(StorageSchema.Migration);
+        services.AddSingleton<StorageKeys>();
+        services.AddSingleton<UrlSigner>();
+        services.AddSingleton<ObjectStore>();
+        services.AddSingleton<SessionTicketVerifier>();
+        services.AddSingleton<IServicesStartupTask, StorageKeyInitializer>();
+        services.AddSingleton<IServicesStartupTask, CatalogueImageSeeder>();
+        services.AddSingleton<IServicesManifestContributor, StorageManifestContributor>();
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapStorage(this IEndpointRouteBuilder app)
+    {
+        var root = app.MapGroup(PathPrefix);
+        StorageFunctions.Map(root.MapGroup("/functions/v1"));
+        SignedObjects.Map(root);
+        root.MapFallback((HttpContext http) => StorageJson.WriteErrorAsync(http, 404, "not found"));
+        return app;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Batik.Services.Hosting;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Batik.Services.Storage.Tests;
+
+/// <summary>
+/// A real services process on a loopback port with a fresh data folder and SQLite file, and helpers that speak
+/// to it the way the app and the operator do: accounts through the game backend's Client API, grants through
+/// the grant-role command, storage through its server functions and signed URLs.
+/// </summary>
+public sealed class StorageFixture : IAsyncDisposable
+{
+    public const string TitleId = "STORAGETEST";
+    private RunningServices? _services;
+
+    private readonly bool _keepDataDir;
+
+    private StorageFixture(string dataDir, bool keepDataDir)
+    {
+        DataDir = dataDir;
+        _keepDataDir = keepDataDir;
+    }
+
+    public string DataDir { get; }
+    public ManualTime Time { get; } = new();
+    public HttpClient Http { get; } = new();
+    public RunningServices Services => _services!;
+    public string StorageBase => Services.Manifest["storage"];
+    public string StorageKey => Services.Manifest["storageKey"];
+    public string GameBackend => Services.Manifest["gameBackend"];
+    public string StorageRoot => Path.Combine(DataDir, "storage");
+
+    /// <param name="dataDir">An earlier fixture's folder, to start again on the same data; it is removed on dispose.</param>
+    /// <param name="keepDataDir">Leaves the folder in place on dispose, for a second start.</param>
+    public static async Task<StorageFixture> StartAsync(IDictionary<string, string?>? settings = null, string? assetsDir = null,
+        string? dataDir = null, bool keepDataDir = false)
+    {
+        var fixture = new StorageFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-storage-tests-").FullName, keepDataDir);
+        var all = new Dictionary<string, string?>
+        {
+            ["GameBackend:TitleId"] = TitleId,
+            ["GameBackend:PasswordIterations"] = "1000",
+        };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        fixture._services = await ServicesHost.StartAsync(new ServicesHostOptions
+        {
+            DataDir = fixture.DataDir,
+            AssetsDir = assetsDir ?? Path.Combine(fixture.DataDir, "no-assets"),
+            Settings = all,
+            ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
+        });
+        return fixture;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        if (_services is not null) await _services.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        if (_keepDataDir) return;
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+
+    // --- accounts -------------------------------------------------------------
+
+    /// <summary>Registers an account through the Client API; returns its player id and session ticket.</summary>
+    public async Task<(string PlayFabId, string Ticket)> Register(string email)
+    {
+        var data = await ClientCall("RegisterPlayFabUser", new { Email = email, Password = "rahasia-123", Username = email.Split('@')[0], TitleId });
+        return (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
+    }
+
+    /// <summary>A guest: a custom-id sign-in that creates its account.</summary>
+    public async Task<(string PlayFabId, string Ticket)> Guest(string customId)
+    {
+        var data = await ClientCall("LoginWithCustomID", new { CustomId = customId, CreateAccount = true, TitleId });
+        return (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
+    }
+
+    /// <summary>Registers an account and grants it a role the way the operator's command does.</summary>
+    public async Task<(string PlayFabId, string Ticket)> RegisterWithRole(string email, string role)
+    {
+        int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, rc);
+        return await Register(email);
+    }
+
+    private async Task<JsonElement> ClientCall(string operation, object body)
+    {
+        using var response = await Http.PostAsJsonAsync(GameBackend + "/Client/" + operation, body);
+        var json = await response.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.True(response.IsSuccessStatusCode, $"{operation}: {json}");
+        return json.GetProperty("data").Clone();
+    }
+
+    // --- storage --------------------------------------------------------------
+
+    /// <summary>Calls a server function as the app does; <paramref name="body"/> may be raw JSON text.</summary>
+    public async Task<(HttpStatusCode Status, JsonElement Body)> Function(string name, object body, string? key = null, bool bearer = true)
+    {
+        key ??= StorageKey;
+        using var request = new HttpRequestMessage(HttpMethod.Post, StorageBase + "/functions/v1/" + name)
+        {
+            Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.TryAddWithoutValidation("apikey", key);
+        if (bearer) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + key);
+        using var response = await Http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    public Task<(HttpStatusCode Status, JsonElement Body)> UploadUrl(string ticket, string path) =>
+        Function("get-upload-url", new { playFabSessionTicket = ticket, path });
+
+    public Task<(HttpStatusCode Status, JsonElement Body)> DownloadUrl(string ticket, string path) =>
+        Function("get-download-url", new { playFabSessionTicket = ticket, path });
+
+    public async Task<string> SignedUrl(string function, string ticket, string path)
+    {
+        var (status, body) = await Function(function, new { playFabSessionTicket = ticket, path });
+        Assert.True(status == HttpStatusCode.OK, $"{function} {path}: {(int)status} {body}");
+        return body.GetProperty("signedUrl").GetString()!;
+    }
+
+    /// <summary>Joins a relative signed URL to the storage base the way the client does.</summary>
+    public string Absolute(string url) => url.StartsWith("http", StringComparison.Ordinal) ? url : StorageBase.TrimEnd('/') + "/" + url.TrimStart('/');
+
+    public async Task<(HttpStatusCode Status, string Body)> Put(string signedUrl, byte[] data, string contentType = "image/png", bool sendLength = true)
+    {
+        HttpContent content = sendLength ? new ByteArrayContent(data) : new StreamContent(new UnknownLengthStream(data));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+        using var request = new HttpRequestMessage(HttpMethod.Put, Absolute(signedUrl)) { Content = content };
+        request.Headers.TryAddWithoutValidation("x-upsert", "true");
+        using var response = await Http.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async Task<(HttpStatusCode Status, byte[] Data, string? ContentType)> Get(string signedUrl)
+    {
+        using var response = await Http.GetAsync(Absolute(signedUrl));
+        return (response.StatusCode, await response.Content.ReadAsByteArrayAsync(), response.Content.Headers.ContentType?.MediaType);
+    }
+
+    /// <summary>Uploads through both steps and returns the stored path.</summary>
+    public async Task Upload(string ticket, string path, byte[] data)
+    {
+        string url = await SignedUrl("get-upload-url", ticket, path);
+        var (status, body) = await Put(url, data);
+        Assert.True(status == HttpStatusCode.OK, $"PUT {path}: {(int)status} {body}");
+    }
+
+    // --- what is stored -------------------------------------------------------
+
+    /// <summary>Every file below the storage folder, temporary ones included, relative to it.</summary>
+    public string[] StoredFiles() => Directory.Exists(StorageRoot)
+        ? Directory.GetFiles(StorageRoot, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(StorageRoot, f)).Order().ToArray()
+        : [];
+
+    public List<(string Path, string Owner, string Type, long Size, string Sha256)> Records()
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(DataDir, ServicesDatabase.FileName)};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT path, owner_id, content_type, size, sha256 FROM storage_objects ORDER BY path";
+        using var r = q.ExecuteReader();
+        var rows = new List<(string, string, string, long, string)>();
+        while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4)));
+        return rows;
+    }
+
+    /// <summary>A body without Content-Length, sent chunked, so the size limit must hold while streaming.</summary>
+    private sealed class UnknownLengthStream(byte[] data) : MemoryStream(data)
+    {
+        public override bool CanSeek => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => base.Position; set => throw new NotSupportedException(); }
+    }
+}

@@ -1,0 +1,327 @@
+using System.Net;
+using System.Security.Cryptography;
+
+namespace Batik.Services.Storage.Tests;
+
+public sealed class StorageServiceTests : IAsyncLifetime
+{
+    private StorageFixture S = null!;
+
+    public async Task InitializeAsync() => S = await StorageFixture.StartAsync();
+
+    public async Task DisposeAsync() => await S.DisposeAsync();
+
+    public static TheoryData<string, string, string> Pictures => new()
+    {
+        { "png", "motifs/kawung.png", "image/png" },
+        // A gallery JPEG stored under the .png name the editing screen chose: the bytes decide the type.
+        { "jpeg", "motifs/6779efd9_1765000000.png", "image/jpeg" },
+        { "jpeg", "motifs/d3b07384-d113-4ec2-a1e4-9a1b2c3d4e5f.jpg", "image/jpeg" },
+        { "webp", "motifs/parang.WEBP", "image/webp" },
+    };
+
+    private static byte[] Bytes(string kind) => kind switch
+    {
+        "png" => TestPictures.Png(), "jpeg" => TestPictures.Jpeg(), _ => TestPictures.WebPHeader(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public async Task ArtistUploadsMotifAndAnyPlayerDownloadsTheSameBytes(string kind, string path, string detected)
+    {
+        var (artistId, artist) = await S.RegisterWithRole("sari@batik.id", "Batik Artist");
+        var (_, guest) = await S.Guest("device-1");
+        byte[] data = Bytes(kind);
+
+        var (status, body) = await S.UploadUrl(artist, path);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(path, body.GetProperty("path").GetString());
+        Assert.False(string.IsNullOrEmpty(body.GetProperty("token").GetString()));
+        var put = await S.Put(body.GetProperty("signedUrl").GetString()!, data);
+        Assert.Equal(HttpStatusCode.OK, put.Status);
+
+        var got = await S.Get(await S.SignedUrl("get-download-url", guest, path));
+        Assert.Equal(HttpStatusCode.OK, got.Status);
+        Assert.Equal(data, got.Data);
+        Assert.Equal(detected, got.ContentType);
+        var record = Assert.Single(S.Records());
+        Assert.Equal((path, artistId, detected, (long)data.Length, Convert.ToHexStringLower(SHA256.HashData(data))), record);
+    }
+
+    [Fact]
+    public async Task SubmissionsAreWrittenByAnyPlayerAndReadOnlyByTheOwnerOrAnAdministrator()
+    {
+        var (_, guest) = await S.Guest("device-2");
+        var (_, other) = await S.Register("budi@batik.id");
+        var (_, admin) = await S.RegisterWithRole("admin@batik.id", "Administrator");
+        const string path = "submissions/unknown/0f8fad5b-d9cb-469f-a165-70867728950e.png";
+        byte[] data = TestPictures.Png(32, 32);
+        await S.Upload(guest, path, data);
+
+        Assert.Equal(data, (await S.Get(await S.SignedUrl("get-download-url", guest, path))).Data);
+        Assert.Equal(data, (await S.Get(await S.SignedUrl("get-download-url", admin, path))).Data);
+        Assert.Equal(HttpStatusCode.Forbidden, (await S.DownloadUrl(other, path)).Status);
+        // Another player may not overwrite it either, even with x-upsert.
+        Assert.Equal(HttpStatusCode.Forbidden, (await S.UploadUrl(other, path)).Status);
+    }
+
+    [Fact]
+    public async Task UploadingTwiceReplacesTheObjectAndKeepsItsOwner()
+    {
+        var (artistId, artist) = await S.RegisterWithRole("sari@batik.id", "Batik Artist");
+        var (_, admin) = await S.RegisterWithRole("admin@batik.id", "Administrator");
+        await S.Upload(artist, "motifs/kawung.png", TestPictures.Png(8, 8));
+        byte[] second = TestPictures.Jpeg(20, 20);
+        await S.Upload(admin, "motifs/kawung.png", second);
+
+        Assert.Equal(second, (await S.Get(await S.SignedUrl("get-download-url", artist, "motifs/kawung.png"))).Data);
+        var record = Assert.Single(S.Records());
+        Assert.Equal(artistId, record.Owner);
+        Assert.Equal("image/jpeg", record.Type);
+        Assert.Equal(["custom-batik/motifs/kawung.png"], S.StoredFiles());
+    }
+
+    public enum Call { WrongKey, NoBearer, NoKey, NotJson, NoTicket, NoPath, UnknownTicket }
+
+    [Theory]
+    [InlineData(Call.WrongKey, 401)]
+    [InlineData(Call.NoBearer, 401)]
+    [InlineData(Call.NoKey, 401)]
+    [InlineData(Call.NotJson, 400)]
+    [InlineData(Call.NoTicket, 400)]
+    [InlineData(Call.NoPath, 400)]
+    [InlineData(Call.UnknownTicket, 401)]
+    public async Task FunctionCallsWithoutKeyBodyOrValidTicketAreRefused(Call call, int expected)
+    {
+        var (_, admin) = await S.RegisterWithRole("admin@batik.id", "Administrator");
+        const string path = "motifs/kawung.png";
+        foreach (string function in new[] { "get-upload-url", "get-download-url" })
+        {
+            var (status, body) = call switch
+            {
+                Call.WrongKey => await S.Function(function, new { playFabSessionTicket = admin, path }, key: "not-the-key"),
+                Call.NoBearer => await S.Function(function, new { playFabSessionTicket = admin, path }, bearer: false),
+                Call.NoKey => await S.Function(function, new { playFabSessionTicket = admin, path }, key: ""),
+                Call.NotJson => await S.Function(function, "playFabSessionTicket=x"),
+                Call.NoTicket => await S.Function(function, new { path }),
+                Call.NoPath => await S.Function(function, new { playFabSessionTicket = admin }),
+                _ => await S.Function(function, new { playFabSessionTicket = "0123456789ABCDEF-not-a-ticket", path }),
+            };
+            Assert.Equal(expected, (int)status);
+            Assert.False(string.IsNullOrEmpty(body.GetProperty("error").GetString()));
+        }
+    }
+
+    [Theory]
+    [InlineData("wrong-key", "not json", 401)]
+    [InlineData("", "{\"path\":\"../x.png\"}", 400)]
+    [InlineData("", "{\"playFabSessionTicket\":\"unknown\",\"path\":\"../x.png\"}", 401)]
+    [InlineData("", "{\"playFabSessionTicket\":\"GUEST\",\"path\":\"motifs/../x.png\"}", 400)]
+    [InlineData("", "{\"playFabSessionTicket\":\"GUEST\",\"path\":\"motifs/x.png\"}", 403)]
+    public async Task ChecksRunInOrderKeyBodyTicketPathRight(string key, string body, int expected)
+    {
+        var (_, guest) = await S.Guest("device-order");
+        var (status, _) = await S.Function("get-upload-url", body.Replace("GUEST", guest), key: key.Length > 0 ? key : null);
+        Assert.Equal(expected, (int)status);
+    }
+
+    [Fact]
+    public async Task AnUnreachableGameBackendIsReportedAsUnavailableNotAsABadTicket()
+    {
+        await using var elsewhere = await StorageFixture.StartAsync(new Dictionary<string, string?>
+        {
+            // Port 1 on loopback: nothing listens there.
+            ["Storage:GameBackendUrl"] = "http://127.0.0.1:1/gamebackend",
+        });
+        var (_, ticket) = await elsewhere.Register("sari@batik.id");
+        var (status, body) = await elsewhere.UploadUrl(ticket, "submissions/x.png");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        Assert.Equal("the session ticket could not be checked", body.GetProperty("error").GetString());
+    }
+
+    [Theory]
+    [InlineData("motifs/../server-secrets.png")]
+    [InlineData("motifs/%2e%2e/x.png")]
+    [InlineData("motifs/%252e%252e/x.png")]
+    [InlineData("motifs\\x.png")]
+    [InlineData("motifs/..\\..\\x.png")]
+    [InlineData("/motifs/x.png")]
+    [InlineData("/etc/passwd.png")]
+    [InlineData("motifs//x.png")]
+    [InlineData("motifs/./x.png")]
+    [InlineData("motifs/")]
+    [InlineData("other/x.png")]
+    [InlineData("motifs/x.gif")]
+    [InlineData("motifs/x")]
+    [InlineData("motifs/.png")]
+    [InlineData("motifs/a/b/c.png")]
+    [InlineData("motifs/a b.png")]
+    [InlineData("motifs/%41.png")]
+    [InlineData("")]
+    public async Task PathsOutsideTheAllowedShapeAreRefusedAndNothingIsWritten(string path)
+    {
+        var (_, admin) = await S.RegisterWithRole("admin@batik.id", "Administrator");
+        Assert.Equal(HttpStatusCode.BadRequest, (await S.UploadUrl(admin, path)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await S.DownloadUrl(admin, path)).Status);
+        Assert.Empty(S.StoredFiles());
+        Assert.Empty(S.Records());
+    }
+
+    [Fact]
+    public async Task OverlongPathsAreRefused()
+    {
+        var (_, admin) = await S.RegisterWithRole("admin@batik.id", "Administrator");
+        Assert.Equal(HttpStatusCode.BadRequest, (await S.UploadUrl(admin, "motifs/" + new string('a', 300) + ".png")).Status);
+    }
+
+    [Theory]
+    [InlineData("guest", "motifs/new.png", 403)]
+    [InlineData("user", "motifs/new.png", 403)]
+    [InlineData("guest", "submissions/new.png", 200)]
+    [InlineData("otherArtist", "motifs/taken.png", 403)]
+    [InlineData("otherArtist", "motifs/new.png", 200)]
+    [InlineData("admin", "motifs/taken.png", 200)]
+    [InlineData("owner", "motifs/taken.png", 200)]
+    public async Task UploadRightsFollowRolesAndOwnership(string who, string path, int expected)
+    {
+        var (_, owner) = await S.RegisterWithRole("owner@batik.id", "Batik Artist");
+        byte[] original = TestPictures.Png(4, 4);
+        await S.Upload(owner, "motifs/taken.png", original);
+        string ticket = who switch
+        {
+            "guest" => (await S.Guest("device-9")).Ticket,
+            "user" => (await S.Register("user@batik.id")).Ticket,
+            "otherArtist" => (await S.RegisterWithRole("other@batik.id", "Batik Artist")).Ticket,
+            "admin" => (await S.RegisterWithRole("admin@batik.id", "Administrator")).Ticket,
+            _ => owner,
+        };
+        var (status, _) = await S.UploadUrl(ticket, path);
+        Assert.Equal(expected, (int)status);
+        if (expected != 200)
+        {
+            Assert.Equal(["custom-batik/motifs/taken.png"], S.StoredFiles());
+            Assert.Equal(original, (await S.Get(await S.SignedUrl("get-download-url", owner, "motifs/taken.png"))).Data);
+        }
+    }
+
+    [Fact]
+    public async Task AnObjectClaimedAfterTheUrlWasIssuedIsNotOverwrittenByAnotherArtist()
+    {
+        var (_, first) = await S.RegisterWithRole("first@batik.id", "Batik Artist");
+        var (_, second) = await S.RegisterWithRole("second@batik.id", "Batik Artist");
+        string late = await S.SignedUrl("get-upload-url", second, "motifs/race.png");
+        byte[] winner = TestPictures.Png(5, 5);
+        await S.Upload(first, "motifs/race.png", winner);
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await S.Put(late, TestPictures.Png(6, 6))).Status);
+        Assert.Equal(winner, (await S.Get(await S.SignedUrl("get-download-url", first, "motifs/race.png"))).Data);
+    }
+
+    public enum Tamper { Expired, Signature, Path, Player, ReplaceRight, MethodSwap, Unsigned, Bucket }
+
+    [Theory]
+    [InlineData(Tamper.Expired, 403)]
+    [InlineData(Tamper.Signature, 403)]
+    [InlineData(Tamper.Path, 403)]
+    [InlineData(Tamper.Player, 403)]
+    [InlineData(Tamper.ReplaceRight, 403)]
+    [InlineData(Tamper.MethodSwap, 403)]
+    [InlineData(Tamper.Unsigned, 403)]
+    [InlineData(Tamper.Bucket, 404)]
+    public async Task TamperedOrExpiredUploadUrlsAreRefusedAndNothingIsWritten(Tamper tamper, int expected)
+    {
+        var (_, artist) = await S.RegisterWithRole("sari@batik.id", "Batik Artist");
+        string url = await S.SignedUrl("get-upload-url", artist, "motifs/kawung.png");
+        switch (tamper)
+        {
+            case Tamper.Expired: S.Time.Advance(TimeSpan.FromMinutes(6)); break;
+            case Tamper.Signature: url = FlipLastTokenChar(url); break;
+            case Tamper.Path: url = url.Replace("motifs/kawung.png", "motifs/parang.png"); break;
+            case Tamper.Player: url = System.Text.RegularExpressions.Regex.Replace(url, "player=[^&]+", "player=SOMEONEELSE"); break;
+            case Tamper.ReplaceRight: url = url.Replace("&token=", "&replace=any&token="); break;
+            case Tamper.MethodSwap: url = url.Replace("/object/upload/sign/", "/object/sign/"); break;
+            case Tamper.Unsigned: url = url[..url.IndexOf('?')]; break;
+            case Tamper.Bucket: url = url.Replace("/custom-batik/", "/other-bucket/"); break;
+        }
+        var (status, body) = tamper == Tamper.MethodSwap ? (await S.Get(url)).Status switch { var s => (s, "") } : await S.Put(url, TestPictures.Png());
+        Assert.Equal(expected, (int)status);
+        Assert.Empty(S.StoredFiles());
+        Assert.Empty(S.Records());
+    }
+
+    [Theory]
+    [InlineData(Tamper.Expired)]
+    [InlineData(Tamper.Signature)]
+    [InlineData(Tamper.Path)]
+    [InlineData(Tamper.Player)]
+    public async Task TamperedOrExpiredDownloadUrlsAreRefused(Tamper tamper)
+    {
+        var (_, artist) = await S.RegisterWithRole("sari@batik.id", "Batik Artist");
+        await S.Upload(artist, "motifs/kawung.png", TestPictures.Png());
+        await S.Upload(artist, "motifs/parang.png", TestPictures.Png(3, 3));
+        string url = await S.SignedUrl("get-download-url", artist, "motifs/kawung.png");
+        url = tamper switch
+        {
+            Tamper.Expired => url,
+            Tamper.Signature => FlipLastTokenChar(url),
+            Tamper.Path => url.Replace("motifs/kawung.png", "motifs/parang.png"),
+            _ => System.Text.RegularExpressions.Regex.Replace(url, "player=[^&]+", "player=SOMEONEELSE"),
+        };
+        // Download URLs outlive upload URLs, but not for ever.
+        S.Time.Advance(TimeSpan.FromMinutes(tamper == Tamper.Expired ? 16 : 6));
+        Assert.Equal(HttpStatusCode.Forbidden, (await S.Get(url)).Status);
+    }
+
+    public enum Body { Text, Html, Empty, ElevenMiB, ElevenMiBChunked }
+
+    [Theory]
+    [InlineData(Body.Text, 415)]
+    [InlineData(Body.Html, 415)]
+    [InlineData(Body.Empty, 415)]
+    [InlineData(Body.ElevenMiB, 413)]
+    [InlineData(Body.ElevenMiBChunked, 413)]
+    public async Task BodiesThatAreNoPictureOrTooLargeAreRefusedAndNothingIsWritten(Body kind, int expected)
+    {
+        var (_, guest) = await S.Guest("device-3");
+        string url = await S.SignedUrl("get-upload-url", guest, "submissions/x.png");
+        byte[] big = new byte[11 * 1024 * 1024];
+        TestPictures.Png().AsSpan(0, 16).CopyTo(big);
+        var (status, _) = kind switch
+        {
+            Body.Text => await S.Put(url, "just some text, no picture"u8.ToArray()),
+            Body.Html => await S.Put(url, "<html><body>PNG</body></html>"u8.ToArray(), "image/png"),
+            Body.Empty => await S.Put(url, []),
+            Body.ElevenMiB => await S.Put(url, big),
+            _ => await S.Put(url, big, sendLength: false),
+        };
+        Assert.Equal(expected, (int)status);
+        Assert.Empty(S.StoredFiles());
+        Assert.Empty(S.Records());
+    }
+
+    [Fact]
+    public async Task DownloadOfAMissingMotifIsNotFound()
+    {
+        var (_, user) = await S.Register("user@batik.id");
+        var (status, body) = await S.DownloadUrl(user, "motifs/none.png");
+        Assert.Equal(HttpStatusCode.NotFound, status);
+        Assert.Equal("object not found", body.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void TheManifestNamesTheServiceAndItsClientKeyButNoSecret()
+    {
+        Assert.Equal(S.Services.BaseAddress + "/storage", S.StorageBase);
+        string manifest = File.ReadAllText(Path.Combine(S.DataDir, "services.json"));
+        string secrets = File.ReadAllText(Path.Combine(S.DataDir, "server-secrets.json"));
+        var signing = System.Text.Json.JsonDocument.Parse(secrets).RootElement.GetProperty(StorageKeys.SigningKeyName).GetString()!;
+        Assert.Contains(S.StorageKey, manifest);
+        Assert.DoesNotContain(signing, manifest);
+    }
+
+    private static string FlipLastTokenChar(string url)
+    {
+        char last = url[^1];
+        return url[..^1] + (last == 'A' ? 'B' : 'A');
+    }
+}
