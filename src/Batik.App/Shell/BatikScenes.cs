@@ -5,11 +5,14 @@ namespace Batik.App.Shell;
 /// <summary>Registers every scene of the app by name with the code that builds it.</summary>
 public static class BatikScenes
 {
-    public const string Lobby = "Lobby_Scene";
+    public const string Lobby = SceneNames.Lobby;
 
     public static void RegisterAll()
     {
-        SceneRegistry.Register(Lobby, scene => new GameObject("MainCanvas"));
+        // Each subsystem registers its own scenes; one line each.
         SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
+
+        // Scenes no subsystem has built yet still open, as a themed placeholder with a way back.
+        PlaceholderScene.RegisterMissing(SceneNames.All);
     }
 }

@@ -1,0 +1,95 @@
+using Batik.Content.Tests.Support;
+using OpenCvSharp;
+using Xunit.Abstractions;
+
+namespace Batik.Content.Tests.Catalogue;
+
+/// <summary>
+/// The catalogue pictures are the image-tracking markers. A picture that is a bare repeated tile, has an empty
+/// region, or resembles another motif makes the AR scan fail or recognise the wrong cloth.
+/// </summary>
+public sealed class MotifMarkerTests(ITestOutputHelper output)
+{
+    private const int MinKeyPoints = 500;
+    private const int MinPerCell = 15;
+    private const int MinSelfInliers = 40;
+    private const int MaxCrossInliers = 12;
+
+    public static TheoryData<string> Slugs() => new(MotifImages.Slugs);
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void Picture_has_many_features_spread_over_the_whole_cloth(string slug)
+    {
+        using var grey = MotifImages.LoadGrey(slug);
+        Assert.Equal(1024, grey.Width);
+        Assert.Equal(1024, grey.Height);
+        Assert.True(new FileInfo(MotifImages.PathOf(slug)).Length < 1_536_000, "picture file too large for the catalogue");
+
+        var features = MotifImages.Features[slug];
+        int[] cells = OrbProbe.GridCounts(features.KeyPoints, grey.Width, grey.Height);
+        output.WriteLine($"{slug}: keypoints={features.KeyPoints.Length} cells=[{string.Join(",", cells)}]");
+        Assert.True(features.KeyPoints.Length >= MinKeyPoints, $"only {features.KeyPoints.Length} ORB keypoints");
+        Assert.All(cells, c => Assert.True(c >= MinPerCell, $"a 3x3 cell has only {c} keypoints: [{string.Join(",", cells)}]"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Slugs))]
+    public void Picture_is_found_in_a_tilted_blurred_noisy_camera_view(string slug)
+    {
+        using var grey = MotifImages.LoadGrey(slug);
+        using var view = OrbProbe.CameraView(grey, seed: slug.Length);
+        using var viewFeatures = OrbProbe.Detect(view);
+        int inliers = OrbProbe.HomographyInliers(viewFeatures, MotifImages.Features[slug]);
+        output.WriteLine($"{slug}: self inliers={inliers}");
+        Assert.True(inliers >= MinSelfInliers, $"only {inliers} inliers against its own camera view");
+    }
+
+    [Fact]
+    public void No_motif_is_mistaken_for_another_with_a_wide_margin()
+    {
+        var slugs = MotifImages.Slugs;
+        var views = slugs.AsParallel().ToDictionary(s => s, s =>
+        {
+            using var grey = MotifImages.LoadGrey(s);
+            using var view = OrbProbe.CameraView(grey, seed: s.Length);
+            return OrbProbe.Detect(view);
+        });
+
+        int worstCross = 0;
+        string worstPair = "";
+        int weakestSelf = int.MaxValue;
+        foreach (var seen in slugs)
+        {
+            weakestSelf = Math.Min(weakestSelf, OrbProbe.HomographyInliers(views[seen], MotifImages.Features[seen]));
+            foreach (var marker in slugs.Where(m => m != seen))
+            {
+                int cross = OrbProbe.HomographyInliers(views[seen], MotifImages.Features[marker]);
+                if (cross > worstCross) (worstCross, worstPair) = (cross, seen + " seen as " + marker);
+            }
+        }
+        if (worstPair.Length > 0)
+        {
+            var pair = worstPair.Split(" seen as ");
+            var where = OrbProbe.HomographyInlierPoints(views[pair[0]], MotifImages.Features[pair[1]]);
+            output.WriteLine("worst cross inliers at: " + string.Join(" ", where.Select(p => $"({p.X:F0},{p.Y:F0})")));
+        }
+        output.WriteLine($"weakest self match={weakestSelf} inliers, worst cross match={worstCross} ({worstPair})");
+        foreach (var f in views.Values) f.Dispose();
+        Assert.True(worstCross <= MaxCrossInliers, $"{worstPair}: {worstCross} inliers");
+        Assert.True(weakestSelf >= 5 * Math.Max(worstCross, 1), $"margin too thin: self {weakestSelf} vs cross {worstCross}");
+    }
+
+    [Fact]
+    public void Plain_cloth_matches_no_motif()
+    {
+        using var cloth = Cv2.ImRead(Path.Combine(ContentPaths.Catalogue, "fixtures", "plain_cloth.png"), ImreadModes.Grayscale);
+        Assert.Equal(1024, cloth.Width);
+        using var clothFeatures = OrbProbe.Detect(cloth);
+        foreach (var slug in MotifImages.Slugs)
+        {
+            int inliers = OrbProbe.HomographyInliers(clothFeatures, MotifImages.Features[slug]);
+            Assert.True(inliers <= MaxCrossInliers, $"plain cloth matched {slug} with {inliers} inliers");
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Batik.Content.Tests.Support;
+
+namespace Batik.Content.Tests.Texts;
+
+public sealed class GuideTests
+{
+    [Fact]
+    public void Guide_sections_have_titles_and_steps()
+    {
+        using var doc = ContentJson.Load("guide", "guide.json");
+        Assert.False(string.IsNullOrWhiteSpace(ContentJson.Text(doc.RootElement, "title")));
+        var sections = doc.RootElement.GetProperty("sections").EnumerateArray().ToList();
+        Assert.True(sections.Count >= 5);
+        foreach (var section in sections)
+        {
+            ContentJson.Text(section, "id");
+            Assert.False(string.IsNullOrWhiteSpace(ContentJson.Text(section, "title")));
+            var steps = section.GetProperty("steps").EnumerateArray().Select(s => s.GetString()).ToList();
+            Assert.NotEmpty(steps);
+            Assert.All(steps, s => Assert.False(string.IsNullOrWhiteSpace(s)));
+        }
+        Assert.Equal(sections.Count, sections.Select(s => ContentJson.Text(s, "id")).Distinct().Count());
+    }
+}
