@@ -38,5 +38,12 @@ public sealed class LiveServices : IAsyncDisposable
 
     public void Revoke(string email, string role) => ServicesCommandLine.ChangeRole(false, email, role, DataDir, TextWriter.Null, TextWriter.Null);
 
-    public ValueTask DisposeAsync() => Running.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await Running.DisposeAsync();
+        // Each start copies the sample pictures into storage; do not leave them behind.
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

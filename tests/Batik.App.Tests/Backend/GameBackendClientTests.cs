@@ -99,8 +99,7 @@ public class GameBackendClientTests : IAsyncLifetime
 
         // A new run of the app on the same installation.
         var dataDir = _t.DataDir;
-        _t.Dispose();
-        _t = new AppTestHost(dataDir: dataDir);
+        _t.Restart();
         Assert.False(Client.IsSignedIn);
         remember = new RememberedSignIn(Client, new CredentialProtector(dataDir));
         var (restored, err) = Await<LoginResult>((s, e) => remember.SignIn(StoredSettings.GetString("UserPassword"), s, e));
