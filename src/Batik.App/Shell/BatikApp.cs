@@ -14,6 +14,7 @@ public static class BatikApp
         if (_configured) return;
         _configured = true;
         BatikScenes.RegisterAll();
+        Catalogue.CataloguePanels.Register();
         EngineLoop.OnReset(GameBackendClient.ResetInstance);
     }
 }

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Globalization;
+using Batik.App.Backend;
+using Batik.App.Backend.Models;
+using Batik.App.Shell;
+using Batik.App.Storage;
+using Batik.Engine;
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+using Batik.Engine.Json;
+using Batik.Engine.UI;
+
+namespace Batik.App.Catalogue;
+
+/// <summary>
+/// The lobby's AR motif list: one tile per catalogue motif (as stored, no overrides) with the player's stars.
+/// A tap hands the motif to the AR scan scene and opens it.
+/// </summary>
+public sealed class AR_BatikListLoader : Component
+{
+    private const string Tag = "[AR_BatikListLoader] ";
+
+    /// <summary>Container of the tiles.</summary>
+    public Transform? content;
+
+    /// <summary>Template of one tile; it may sit anywhere, it is never removed as a tile.</summary>
+    public AR_BatikItemUI? itemTemplate;
+
+    public string titleDataKey = CatalogueJson.TitleDataKey;
+
+    /// <summary>The motifs shown, in catalogue order.</summary>
+    public List<MotifItem> motifList = new();
+
+    /// <summary>Optional line under the title: how many motifs there are, or that none are.</summary>
+    public Text? summaryText;
+
+    private readonly List<AR_BatikItemUI> _tiles = new();
+
+    /// <summary>The tiles of the last build, in catalogue order.</summary>
+    public IReadOnlyList<AR_BatikItemUI> Tiles => _tiles;
+
+    /// <summary>Number of builds so far (tests and the lobby wait on it).</summary>
+    public int BuildCount { get; private set; }
+
+    /// <summary>Picture loads not finished yet.</summary>
+    public int PendingPictures { get; private set; }
+
+    protected override void Start() => StartCoroutine(LoadWhenSignedIn());
+
+    private IEnumerator LoadWhenSignedIn()
+    {
+        if (!GameBackendClient.Instance.IsClientLoggedIn())
+        {
+            // Once, not per frame: a player who takes a minute to sign in would flood the log.
+            Log.Info(Tag + "WAITING LOGIN...");
+            while (!GameBackendClient.Instance.IsClientLoggedIn()) yield return null;
+        }
+        Log.Info(Tag + "LOGIN READY → LOAD MOTIF");
+        LoadMotifList();
+    }
+
+    /// <summary>Reads the player's user data and the catalogue again and rebuilds every tile.</summary>
+    public void LoadMotifList()
+    {
+        GameBackendClient.Instance.GetUserData(userData =>
+        {
+            if (!IsAlive) return;
+            Log.Info(Tag + "USER DATA LOADED");
+            GameBackendClient.Instance.GetTitleData(new[] { titleDataKey }, titleData =>
+            {
+                if (!IsAlive) return;
+                Log.Info(Tag + "TITLE DATA LOADED");
+                Build(userData, titleData);
+            }, OnBackendError);
+        }, OnBackendError);
+    }
+
+    private void OnBackendError(BackendError error)
+    {
+        if (IsAlive) Log.Error(Tag + error.GenerateErrorReport());
+    }
+
+    private void Build(GetUserDataResult userData, Dictionary<string, string> titleData)
+    {
+        if (!titleData.TryGetValue(titleDataKey, out var text)) return;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Log.Warning(Tag + "TitleData " + titleDataKey + " kosong");
+            return;
+        }
+        if (!JsonRecords.TryFromJson(text, out MotifWrapper wrapper, out string parseError))
+        {
+            Log.Error(Tag + "Gagal parse " + titleDataKey + ": " + parseError);
+            return;
+        }
+        if (wrapper.items == null) return;
+        if (content == null || itemTemplate == null)
+        {
+            Log.Error(Tag + (content == null ? "content" : "itemTemplate") + " belum diisi");
+            return;
+        }
+
+        RemoveTiles();
+        foreach (var motif in wrapper.items)
+        {
+            if (motif == null) continue;
+            motifList.Add(motif);
+            var tile = GameObject.Instantiate(itemTemplate, content);
+            tile.GameObject.Name = "ARBatik_Item_" + motif.batikId;
+            tile.GameObject.SetActive(true);
+            tile.Setup(motif, null, OnMotifClicked);
+            int stars = ReadStars(userData, motif.batikId);
+            tile.SetStars(stars);
+            Log.Info(Tag + "SET STAR UI: " + motif.nama + " | " + motif.batikId + " = " + stars.ToString(CultureInfo.InvariantCulture));
+            _tiles.Add(tile);
+            StartCoroutine(LoadPicture(tile, motif.imageUrl));
+        }
+        BuildCount++;
+        ShowSummary();
+    }
+
+    private static int ReadStars(GetUserDataResult userData, string batikId)
+    {
+        string key = MotifProgress.StarKey(batikId);
+        if (userData.Data != null && userData.Data.TryGetValue(key, out var record))
+        {
+            string value = record?.Value ?? "";
+            Log.Info(Tag + "STAR FROM PLAYFAB: " + key + " = " + value);
+            return MotifProgress.ParseStars(value);
+        }
+        Log.Info(Tag + "STAR NOT FOUND: " + key);
+        return 0;
+    }
+
+    private IEnumerator LoadPicture(AR_BatikItemUI tile, string url)
+    {
+        PendingPictures++;
+        Picture? downloaded = null;
+        string error = "";
+        try
+        {
+            yield return SupabaseStorage.Instance.LoadTexture(url, p => downloaded = p, e => error = e);
+        }
+        finally
+        {
+            PendingPictures--;
+        }
+        if (downloaded == null)
+        {
+            Log.Warning(Tag + "IMAGE LOAD FAIL: " + url + " | " + error);
+            yield break;
+        }
+        if (!tile.IsAlive || !tile.GameObject.IsAlive)
+        {
+            // The list was rebuilt meanwhile: the picture is dropped here and the new tiles load their own.
+            Log.Info(Tag + "Tile sudah tidak ada, gambar dibuang: " + tile.batikId);
+            yield break;
+        }
+        tile.SetImage(MotifPicture.NormaliseRgb(downloaded));
+    }
+
+    /// <summary>Selects a motif for AR and opens the scan scene.</summary>
+    public void OnMotifClicked(string batikId)
+    {
+        var motif = motifList.FirstOrDefault(m => m.batikId == batikId);
+        if (motif == null)
+        {
+            Log.Warning(Tag + "Motif tidak ditemukan: " + batikId);
+            return;
+        }
+        SelectedBatikData.Set(motif);
+        SelectedBatikSession.CurrentMotif = motif.CopyForSelection();
+        Log.Info(Tag + "selected.batikId = " + SelectedBatikData.BatikId);
+        Log.Info(Tag + "selected.nama = " + SelectedBatikData.Nama);
+        Log.Info(Tag + "selected.imageUrl = " + SelectedBatikData.ImageUrl);
+        Log.Info(Tag + "selected.arTriggerUrl = " + SelectedBatikData.ArTriggerUrl);
+        Log.Info(Tag + "Session set = " + motif.nama + " (" + motif.batikId + ")");
+        SceneManager.LoadScene(SceneNames.ArScan);
+    }
+
+    /// <summary>Empties the list and removes every tile.</summary>
+    public void ResetBatikListUI()
+    {
+        RemoveTiles();
+        ShowSummary();
+        Log.Info(Tag + "Batik list UI cleared");
+    }
+
+    private void RemoveTiles()
+    {
+        motifList.Clear();
+        _tiles.Clear();
+        if (content == null) return;
+        foreach (var child in content.Children.ToArray())
+            if (itemTemplate == null || child.GameObject != itemTemplate.GameObject) GameObject.Destroy(child.GameObject);
+    }
+
+    private void ShowSummary()
+    {
+        if (summaryText == null) return;
+        summaryText.Value = motifList.Count == 0
+            ? "Belum ada motif untuk dipindai"
+            : motifList.Count.ToString(CultureInfo.InvariantCulture) + " motif · ketuk satu untuk mulai memindai";
+    }
+}

@@ -1,0 +1,32 @@
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+using Batik.Engine.UI;
+
+namespace Batik.App.Catalogue;
+
+/// <summary>One achievement tile: the motif picture, covered by the lock overlay until the motif is played.</summary>
+public sealed class AchievementItemUI : Component
+{
+    public Image? motifImage;
+    public GameObject? lockedOverlay;
+
+    /// <summary>Optional mark shown on an unlocked tile.</summary>
+    public GameObject? unlockedBadge;
+
+    public string batikId = "";
+
+    public bool IsLocked => lockedOverlay is { ActiveSelf: true };
+
+    public void SetLocked(bool locked)
+    {
+        lockedOverlay?.SetActive(locked);
+        unlockedBadge?.SetActive(!locked);
+    }
+
+    public void SetImage(Picture? picture)
+    {
+        if (motifImage == null || picture == null) return;
+        motifImage.Sprite = picture;
+        motifImage.Color = Color32.White;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Batik.App.Shell;
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+using Batik.Engine.Rendering;
+using Batik.Engine.UI;
+
+namespace Batik.App.Catalogue;
+
+/// <summary>Builds the profile's achievements board: a title band with the unlocked share and a three-column grid.</summary>
+public static class AchievementsBoardPanel
+{
+    public static readonly Vector2 TileSize = new(130, 130);
+
+    public static GameObject Build(Transform parent)
+    {
+        var theme = BatikTheme.Default;
+        CatalogueStorage.EnsureInScene();
+        var panel = CataloguePanelParts.Backdrop(parent, LobbyPanels.Achievements, theme);
+        var root = panel.RectTransform;
+        var grid = CataloguePanelParts.ScrollGrid(root, "Achievements_Scroll", theme, TileSize, columns: 3, spacing: 14, CataloguePanelParts.HeaderHeight);
+        var summary = CataloguePanelParts.Header(root, "Pencapaian", "Memuat pencapaian…", theme, closeable: false);
+        var fill = ProgressBar(root, theme);
+        var template = BuildTile(CataloguePanelParts.TemplateHolder(root), theme);
+
+        // Fields are set before the scene finishes building, so the first OnEnable already has them.
+        var board = panel.GameObject.AddComponent<ProfileAchievementGenerator>();
+        board.contentParent = grid;
+        board.itemTemplate = template.GameObject;
+        board.summaryText = summary;
+        board.progressFill = fill;
+        return panel.GameObject;
+    }
+
+    private static Image ProgressBar(RectTransform root, UiTheme theme)
+    {
+        var header = root.Find("Header")!;
+        var track = UiFactory.Panel(header, "Progress_Track", theme, theme.OnDark.WithAlpha(50), radius: 4);
+        track.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 8), new Vector2(-22, -28), new Vector2(1, 0.5f));
+        track.RaycastTarget = false;
+        var fill = UiFactory.Panel(track.Transform, "Progress_Fill", theme, theme.Accent, radius: 4);
+        fill.RectTransform.Stretch();
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    /// <summary>One tile: the motif picture with a lock overlay, or a gold tick once unlocked.</summary>
+    public static AchievementItemUI BuildTile(Transform parent, UiTheme theme)
+    {
+        var card = UiFactory.Panel(parent, "Achievement_Item", theme, theme.Surface, shadow: true, radius: 16);
+        card.RectTransform.SizeDelta = TileSize;
+        card.BorderColor = theme.Border; card.BorderWidth = 1;
+
+        var frame = UiFactory.Panel(card.Transform, "Picture_Frame", theme, theme.SurfaceAlt, radius: 12);
+        frame.RectTransform.Stretch(7);
+        frame.RaycastTarget = false;
+        var picture = UiFactory.Image(frame.Transform, "Motif_Image", null, preserveAspect: false);
+        picture.RectTransform.Stretch();
+        picture.CornerRadius = 12;
+        picture.Color = Color32.Clear;
+        picture.RaycastTarget = false;
+
+        var overlay = UiFactory.Panel(frame.Transform, "Locked_Overlay", theme, theme.Ink.WithAlpha(185), radius: 12);
+        overlay.RectTransform.Stretch();
+        overlay.RaycastTarget = false;
+        var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink));
+        padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(0, 12), new Vector2(0.5f, 0.5f));
+        padlock.RaycastTarget = false;
+        var lockText = UiFactory.Label(overlay.Transform, "Lock_Text", "Terkunci", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleCenter);
+        lockText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 24), new Vector2(0, -26), new Vector2(0.5f, 0.5f));
+
+        var badge = UiFactory.Panel(card.Transform, "Unlocked_Badge", theme, theme.Accent, radius: 15);
+        badge.RectTransform.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(-4, -4), new Vector2(1, 1));
+        badge.BorderColor = theme.Surface; badge.BorderWidth = 2.5f;
+        badge.ShadowColor = theme.Shadow; badge.ShadowOffset = new Vector2(0, 2);
+        badge.RaycastTarget = false;
+        var tick = UiFactory.Label(badge.Transform, "Badge_Text", "✓", theme, TextStyle.Body, theme.OnAccent, TextAnchor.MiddleCenter);
+        tick.RectTransform.Stretch(); tick.Bold = true;
+        badge.GameObject.SetActive(false);
+
+        var item = card.GameObject.AddComponent<AchievementItemUI>();
+        item.motifImage = picture;
+        item.lockedOverlay = overlay.GameObject;
+        item.unlockedBadge = badge.GameObject;
+        return item;
+    }
+
+    /// <summary>A padlock on transparency: a rounded body with a keyhole under a round shackle.</summary>
+    public static Picture LockIcon(int size, Color32 ink, Color32 keyhole)
+    {
+        var p = new Picture(size, size);
+        float s = size;
+        // Rows run bottom-up: the body sits low, the shackle above it.
+        int bodyW = (int)(s * 0.70f), bodyH = (int)(s * 0.48f);
+        int bx = (size - bodyW) / 2, by = (int)(s * 0.08f);
+        PicturePainter.FillRect(p, bx + 3, by, bodyW - 6, bodyH, ink);
+        PicturePainter.FillRect(p, bx, by + 3, bodyW, bodyH - 6, ink);
+        float cx = s / 2, cy = by + bodyH, r = s * 0.22f;
+        for (int i = 0; i < 24; i++)
+        {
+            float a0 = MathF.PI * i / 24, a1 = MathF.PI * (i + 1) / 24;
+            PicturePainter.Line(p, new Vector2(cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r),
+                new Vector2(cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r), s * 0.055f, ink);
+        }
+        PicturePainter.Line(p, new Vector2(cx - r, cy), new Vector2(cx - r, cy - 2), s * 0.055f, ink);
+        PicturePainter.Line(p, new Vector2(cx + r, cy), new Vector2(cx + r, cy - 2), s * 0.055f, ink);
+        PicturePainter.Stamp(p, cx, by + bodyH * 0.58f, s * 0.07f, keyhole);
+        PicturePainter.FillRect(p, (int)(cx - s * 0.025f), (int)(by + bodyH * 0.25f), Math.Max(2, (int)(s * 0.05f)), (int)(bodyH * 0.3f), keyhole);
+        return p;
+    }
+}
