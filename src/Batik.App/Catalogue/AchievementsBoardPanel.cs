@@ -36,7 +36,7 @@ public static class AchievementsBoardPanel
     {
         var header = root.Find("Header")!;
         var track = UiFactory.Panel(header, "Progress_Track", theme, theme.OnDark.WithAlpha(50), radius: 4);
-        track.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 8), new Vector2(-22, -28), new Vector2(1, 0.5f));
+        track.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 8), new Vector2(-22, -77), new Vector2(1, 0.5f));
         track.RaycastTarget = false;
         var fill = UiFactory.Panel(track.Transform, "Progress_Fill", theme, theme.Accent, radius: 4);
         fill.RectTransform.Stretch();
@@ -61,7 +61,7 @@ public static class AchievementsBoardPanel
         picture.Color = Color32.Clear;
         picture.RaycastTarget = false;
 
-        var overlay = UiFactory.Panel(frame.Transform, "Locked_Overlay", theme, theme.Ink.WithAlpha(185), radius: 12);
+        var overlay = UiFactory.Panel(frame.Transform, "Locked_Overlay", theme, theme.Ink.WithAlpha(170), radius: 12);
         overlay.RectTransform.Stretch();
         overlay.RaycastTarget = false;
         var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink));

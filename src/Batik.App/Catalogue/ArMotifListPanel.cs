@@ -10,7 +10,7 @@ namespace Batik.App.Catalogue;
 /// <summary>Builds the lobby's AR motif list panel: a title band and a two-column scrolling grid of motif tiles.</summary>
 public static class ArMotifListPanel
 {
-    public static readonly Vector2 TileSize = new(202, 274);
+    public static readonly Vector2 TileSize = new(202, 286);
     private const float PictureSide = 182;
 
     public static GameObject Build(Transform parent)
@@ -52,16 +52,16 @@ public static class ArMotifListPanel
         picture.RaycastTarget = false;
 
         var title = UiFactory.Label(card.Transform, "Title_Text", "", theme, TextStyle.Body, theme.Ink, TextAnchor.MiddleCenter);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(PictureSide, 48), new Vector2(0, -PictureSide - 16), new Vector2(0.5f, 1));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(PictureSide, 50), new Vector2(0, -PictureSide - 14), new Vector2(0.5f, 1));
         title.Bold = true; title.FontSize = 17; title.LineSpacing = 0.95f;
         title.Overflow = TextOverflow.Ellipsis;
 
         var row = UiFactory.Rect(card.Transform, "Stars_Row");
-        row.Place(new Vector2(0.5f, 0), new Vector2(160, 28), new Vector2(0, 10), new Vector2(0.5f, 0));
+        row.Place(new Vector2(0.5f, 0), new Vector2(160, 28), new Vector2(0, 12), new Vector2(0.5f, 0));
         var filled = new List<GameObject>();
         for (int i = 0; i < 5; i++)
         {
-            var slot = UiFactory.Label(row, "Star_Empty_" + i, "★", theme, TextStyle.Heading, theme.SurfaceAlt, TextAnchor.MiddleCenter);
+            var slot = UiFactory.Label(row, "Star_Empty_" + i, "★", theme, TextStyle.Heading, BatikTheme.Sogan.WithAlpha(45), TextAnchor.MiddleCenter);
             slot.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 28), new Vector2(i * 32, 0), new Vector2(0, 0.5f));
             slot.FontSize = 24;
             var star = UiFactory.Label(slot.Transform, "Star_" + i, "★", theme, TextStyle.Heading, theme.Accent, TextAnchor.MiddleCenter);
