@@ -116,8 +116,13 @@ public class CatalogueScreensTests : IAsyncLifetime
         });
         Assert.Equal("16 motif · ketuk satu untuk mulai memindai", _t.Host.TextOf("Summary_Text"));
 
+        // Showing the board refreshes it; a refresh asked for meanwhile replaces that one instead of adding tiles.
         ShowBoard();
+        Board.RefreshAchievementList();
         WaitForBoard(1);
+        _t.Host.Step(10);
+        Assert.Equal(1, Board.BuildCount);
+        Assert.Equal(SampleMotifs, Board.contentParent!.ChildCount);
         Assert.Equal(SampleMotifs, Board.Tiles.Count);
         Assert.All(Board.Tiles, tile => { Assert.True(tile.IsLocked); Assert.NotNull(tile.motifImage!.Sprite); });
 
@@ -140,6 +145,7 @@ public class CatalogueScreensTests : IAsyncLifetime
         List.GameObject.SetActive(true);
         List.LoadMotifList();
         WaitForList(2);
+        Assert.Equal(SampleMotifs, List.content!.ChildCount);
         for (int i = 0; i < SampleMotifs; i++)
         {
             int expected = scored.FirstOrDefault(s => s.Index == i).Stars;
