@@ -23,13 +23,17 @@ public static class AchievementsBoardPanel
         var fill = ProgressBar(root, theme);
         var template = BuildTile(CataloguePanelParts.TemplateHolder(root), theme);
 
-        // Fields are set before the scene finishes building, so the first OnEnable already has them.
-        var board = panel.GameObject.AddComponent<ProfileAchievementGenerator>();
+        // The board refreshes when enabled; wired while inactive, its first refresh already has its parts,
+        // also when a panel is built outside a scene load.
+        var go = panel.GameObject;
+        go.SetActive(false);
+        var board = go.AddComponent<ProfileAchievementGenerator>();
         board.contentParent = grid;
         board.itemTemplate = template.GameObject;
         board.summaryText = summary;
         board.progressFill = fill;
-        return panel.GameObject;
+        go.SetActive(true);
+        return go;
     }
 
     private static Image ProgressBar(RectTransform root, UiTheme theme)

@@ -80,4 +80,16 @@ public class CataloguePanelTests : IDisposable
         _t.Host.ClickObject("Close_Button");
         Assert.False(_t.Host.IsVisible(LobbyPanels.ArMotifList));
     }
+
+    [Fact]
+    public void ABoardBuiltAfterTheSceneLoadedRefreshesWithItsParts()
+    {
+        _t.Host.Step(2);
+        var board = LobbyPanels.Build(LobbyPanels.Achievements, _t.Host.FindActive("MainCanvas").Transform)!;
+        _t.Host.Step(5);
+        Assert.True(board.ActiveSelf);
+        Assert.False(_t.Host.LogContains("belum diisi"));
+        // Nobody is signed in here, so the refresh reached the backend and fell back.
+        Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] GetUserData error: "));
+    }
 }

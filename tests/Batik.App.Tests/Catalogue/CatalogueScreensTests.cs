@@ -233,6 +233,8 @@ public class CatalogueScreensTests : IAsyncLifetime
         WaitForBoard(1);
         Assert.False(Board.Tiles[0].IsLocked);
 
+        // Even a template that shows its tiles open gives locked tiles when the progress is unknown.
+        Board.itemTemplate!.GetComponent<AchievementItemUI>()!.SetLocked(false);
         Board.OnUserDataError(new BackendError { ApiEndpoint = "/Client/GetUserData", Error = "ServiceUnavailable", ErrorMessage = "Cannot reach the game backend" });
         WaitForBoard(2);
         Assert.Equal(SampleMotifs, Board.Tiles.Count);
