@@ -80,6 +80,24 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
         Assert.True(weakestSelf >= 5 * Math.Max(worstCross, 1), $"margin too thin: self {weakestSelf} vs cross {worstCross}");
     }
 
+    [Theory]
+    [InlineData("plain_cloth.png", 1024)]
+    [InlineData("low_contrast.png", 512)]
+    public void Fixtures_are_too_flat_to_serve_as_markers(string file, int size)
+    {
+        // Fixtures for the marker loader's rejection path: far less contrast than any catalogue picture.
+        using var fixture = Cv2.ImRead(Path.Combine(ContentPaths.Catalogue, "fixtures", file), ImreadModes.Grayscale);
+        Assert.Equal(size, fixture.Width);
+        Assert.Equal(size, fixture.Height);
+        Cv2.MeanStdDev(fixture, out _, out var fixtureSpread);
+        foreach (var slug in MotifImages.Slugs)
+        {
+            using var grey = MotifImages.LoadGrey(slug);
+            Cv2.MeanStdDev(grey, out _, out var motifSpread);
+            Assert.True(fixtureSpread.Val0 * 4 < motifSpread.Val0, $"{file} spread {fixtureSpread.Val0:F1} vs {slug} {motifSpread.Val0:F1}");
+        }
+    }
+
     [Fact]
     public void Plain_cloth_matches_no_motif()
     {
