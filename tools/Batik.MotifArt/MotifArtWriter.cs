@@ -25,6 +25,8 @@ public static class MotifArtWriter
 
         using (var cloth = PlainCloth.Render(1024, 1024))
             Console.WriteLine($"plain_cloth.png {Save(cloth, Path.Combine(fixtureDir, "plain_cloth.png")) / 1024} KiB");
+        CameraViewFixture.Write(MotifCatalogue.All[0], fixtureDir);
+        Console.WriteLine($"{MotifCatalogue.All[0].Slug}_camera_view.jpg");
         using (var faint = LowContrastMotif.Render(MotifCatalogue.All[0], 512))
             Console.WriteLine($"low_contrast.png {Save(faint, Path.Combine(fixtureDir, "low_contrast.png")) / 1024} KiB");
         return 0;

@@ -99,6 +99,34 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Camera_photo_fixture_shows_its_motif_at_the_recorded_corners()
+    {
+        string dir = Path.Combine(ContentPaths.Catalogue, "fixtures");
+        using var truth = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "kawung_camera_view.json")));
+        string slug = truth.RootElement.GetProperty("motif").GetString()!;
+        var expected = truth.RootElement.GetProperty("corners").EnumerateArray()
+            .Select(c => new Point2d(c[0].GetDouble(), c[1].GetDouble())).ToArray();
+
+        using var photo = Cv2.ImRead(Path.Combine(dir, "kawung_camera_view.jpg"), ImreadModes.Grayscale);
+        Assert.Equal(truth.RootElement.GetProperty("width").GetInt32(), photo.Width);
+        // The cloth spans about 450 px of the photo, so the markers are described at a similar size.
+        const int markerSide = 512;
+        var markers = MotifImages.FeaturesAt(markerSide);
+        using var photoFeatures = OrbProbe.Detect(photo);
+        using var toMarker = OrbProbe.FindHomography(photoFeatures, markers[slug], out var inliers);
+        int cross = MotifImages.Slugs.Where(s => s != slug).Max(o => OrbProbe.HomographyInliers(photoFeatures, markers[o]));
+        output.WriteLine($"camera photo: {inliers.Count} inliers against {slug}, at most {cross} against another motif");
+        Assert.True(inliers.Count >= MinSelfInliers, $"only {inliers.Count} inliers");
+        Assert.True(cross <= MaxCrossInliers, $"{cross} inliers against another motif");
+
+        using var toPhoto = toMarker.Inv().ToMat();
+        var markerCorners = new[] { new Point2d(0, 0), new Point2d(markerSide, 0), new Point2d(markerSide, markerSide), new Point2d(0, markerSide) };
+        var found = Cv2.PerspectiveTransform(markerCorners, toPhoto);
+        for (int i = 0; i < 4; i++)
+            Assert.True(found[i].DistanceTo(expected[i]) < 8, $"corner {i}: found {found[i]}, recorded {expected[i]}");
+    }
+
+    [Fact]
     public void Plain_cloth_matches_no_motif()
     {
         using var cloth = Cv2.ImRead(Path.Combine(ContentPaths.Catalogue, "fixtures", "plain_cloth.png"), ImreadModes.Grayscale);
