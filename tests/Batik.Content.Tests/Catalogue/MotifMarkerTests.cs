@@ -45,14 +45,19 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
         Assert.True(inliers >= MinSelfInliers, $"only {inliers} inliers against its own camera view");
     }
 
-    [Fact]
-    public void No_motif_is_mistaken_for_another_with_a_wide_margin()
+    /// <summary>Near: the cloth fills most of the frame, markers described at full size. Far: the cloth spans
+    /// under half the frame and markers are described at half size, as a tracker does for distant targets.</summary>
+    [Theory]
+    [InlineData(0.75, 1024)]
+    [InlineData(0.45, 512)]
+    public void No_motif_is_mistaken_for_another_with_a_wide_margin(double viewScale, int markerSide)
     {
         var slugs = MotifImages.Slugs;
+        var markers = markerSide == 1024 ? MotifImages.Features : MotifImages.FeaturesAt(markerSide);
         var views = slugs.AsParallel().ToDictionary(s => s, s =>
         {
             using var grey = MotifImages.LoadGrey(s);
-            using var view = OrbProbe.CameraView(grey, seed: s.Length);
+            using var view = OrbProbe.CameraView(grey, seed: s.Length, viewScale);
             return OrbProbe.Detect(view);
         });
 
@@ -61,21 +66,24 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
         int weakestSelf = int.MaxValue;
         foreach (var seen in slugs)
         {
-            weakestSelf = Math.Min(weakestSelf, OrbProbe.HomographyInliers(views[seen], MotifImages.Features[seen]));
+            int self = OrbProbe.HomographyInliers(views[seen], markers[seen]);
+            output.WriteLine($"{seen}: self {self}");
+            weakestSelf = Math.Min(weakestSelf, self);
             foreach (var marker in slugs.Where(m => m != seen))
             {
-                int cross = OrbProbe.HomographyInliers(views[seen], MotifImages.Features[marker]);
+                int cross = OrbProbe.HomographyInliers(views[seen], markers[marker]);
                 if (cross > worstCross) (worstCross, worstPair) = (cross, seen + " seen as " + marker);
             }
         }
         if (worstPair.Length > 0)
         {
             var pair = worstPair.Split(" seen as ");
-            var where = OrbProbe.HomographyInlierPoints(views[pair[0]], MotifImages.Features[pair[1]]);
+            var where = OrbProbe.HomographyInlierPoints(views[pair[0]], markers[pair[1]]);
             output.WriteLine("worst cross inliers at: " + string.Join(" ", where.Select(p => $"({p.X:F0},{p.Y:F0})")));
         }
         output.WriteLine($"weakest self match={weakestSelf} inliers, worst cross match={worstCross} ({worstPair})");
         foreach (var f in views.Values) f.Dispose();
+        Assert.True(weakestSelf >= MinSelfInliers, $"weakest motif found with only {weakestSelf} inliers");
         Assert.True(worstCross <= MaxCrossInliers, $"{worstPair}: {worstCross} inliers");
         Assert.True(weakestSelf >= 5 * Math.Max(worstCross, 1), $"margin too thin: self {weakestSelf} vs cross {worstCross}");
     }
