@@ -37,7 +37,8 @@ public static class MotifArtWriter
         // Opaque RGB at the strongest deflate keeps a detailed 1024 px picture near 1 MB.
         using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("bitmap has no pixels");
         using var opaque = new SKPixmap(pixmap.Info.WithAlphaType(SKAlphaType.Opaque), pixmap.GetPixels(), pixmap.RowBytes);
-        using var data = opaque.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
+        using var data = opaque.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException("PNG encoding failed for " + file);
         using (var stream = File.Create(file))
             data.SaveTo(stream);
         return new FileInfo(file).Length;
