@@ -24,7 +24,7 @@ public static class LeaderboardScene
         var theme = BatikTheme.Default;
         var root = QuizScreenParts.Backdrop(theme, "MainCanvas");
         var manager = UiFactory.Rect(root, "LeaderboardManager").GameObject.AddComponent<LeaderboardManager>();
-        QuizScreenParts.Header(root, theme, "Papan Peringkat", "50 besar kuis · skor tertinggi, waktu tercepat", manager.BackToMenu);
+        QuizScreenParts.Header(root, theme, "Papan Peringkat", "50 besar · skor tertinggi, waktu tercepat", manager.BackToMenu);
 
         var heads = UiFactory.Rect(root, "Column_Heads");
         QuizScreenParts.Band(heads, HeadsTop, 28, QuizScreenParts.Margin + 8);

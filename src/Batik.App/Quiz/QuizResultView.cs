@@ -45,9 +45,9 @@ public sealed class QuizResultView : Component
         var layout = UiFactory.VerticalLayout(card.RectTransform, 4, new RectOffset(14, 14, 10, 12));
         layout.ChildControlHeight = true; layout.ChildControlWidth = true; layout.ChildForceExpandWidth = true;
 
-        string mark = answer.Scored ? "✓ Benar" : "✗ Kurang tepat";
+        string mark = answer.Scored ? "✓" : "✗";
         var verdict = UiFactory.Label(card.Transform, "Review_" + number + "_Verdict",
-            $"{number}. {mark} · jawabanmu: {(answer.Given ? "Benar" : "Salah")}", theme, TextStyle.Caption,
+            $"{number}. {mark} Jawabanmu: {(answer.Given ? "Benar" : "Salah")}", theme, TextStyle.Caption,
             answer.Scored ? BatikTheme.Leaf : BatikTheme.Mengkudu);
         verdict.Bold = true;
         verdict.RaycastTarget = false;

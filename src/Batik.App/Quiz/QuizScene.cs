@@ -50,9 +50,9 @@ public static class QuizScene
         quiz.progressText.RectTransform.Place(new Vector2(0, 1), new Vector2(150, 30), new Vector2(16, -8));
         quiz.progressText.Bold = true; quiz.progressText.Wrap = false;
         quiz.scoreText = QuizScreenParts.Chip(bar.Transform, "Score_Text", "Score: 0", theme, BatikTheme.SogaGold.WithAlpha(70), BatikTheme.Sogan,
-            new Vector2(1, 1), new Vector2(104, 30), new Vector2(-142, -8));
+            new Vector2(1, 1), new Vector2(104, 30), new Vector2(-152, -8));
         quiz.timeText = QuizScreenParts.Chip(bar.Transform, "Time_Text", "Time: 0s", theme, theme.Ink, theme.OnDark,
-            new Vector2(1, 1), new Vector2(124, 30), new Vector2(-12, -8));
+            new Vector2(1, 1), new Vector2(134, 30), new Vector2(-12, -8));
 
         var track = UiFactory.Panel(bar.Transform, "Progress_Track", theme, theme.SurfaceAlt, radius: 4);
         track.RectTransform.AnchorMin = new Vector2(0, 0); track.RectTransform.AnchorMax = new Vector2(1, 0);
@@ -107,8 +107,8 @@ public static class QuizScene
         var statement = UiFactory.Label(card.Transform, "Statement_Text", question.statement, theme, TextStyle.Heading, theme.Ink, TextAnchor.MiddleCenter);
         statement.RectTransform.Stretch();
         statement.RectTransform.OffsetMin = new Vector2(24, 170); statement.RectTransform.OffsetMax = new Vector2(-24, -150);
-        statement.Bold = false; statement.FontSize = 22; statement.LineSpacing = 1.12f;
-        statement.AutoSize = true; statement.MaxSize = 22; statement.MinSize = 15;
+        statement.Bold = false; statement.FontSize = 24; statement.LineSpacing = 1.15f;
+        statement.AutoSize = true; statement.MaxSize = 24; statement.MinSize = 15;
         statement.RaycastTarget = false;
 
         var ask = UiFactory.Label(card.Transform, "Ask_Text", "Pernyataan ini benar atau salah?", theme, TextStyle.Caption, theme.InkMuted, TextAnchor.MiddleCenter);
@@ -153,12 +153,13 @@ public static class QuizScene
         quiz.finalTimeText = UiFactory.Label(card.Transform, "Final_Time_Text", "Total Time: 0.00s", theme, TextStyle.Body, theme.Ink);
         quiz.finalTimeText.RectTransform.Place(new Vector2(0, 1), new Vector2(270, 28), new Vector2(132, -84));
         view.messageText = UiFactory.Label(card.Transform, "Result_Message_Text", "", theme, TextStyle.Caption, theme.InkMuted, TextAnchor.UpperLeft);
-        QuizScreenParts.Band(view.messageText.RectTransform, 126, 24, 20);
+        QuizScreenParts.Band(view.messageText.RectTransform, 126, 22, 20);
+        view.messageText.Wrap = false; view.messageText.AutoSize = true; view.messageText.MaxSize = theme.CaptionSize; view.messageText.MinSize = 12;
         view.messageText.Bold = true; view.messageText.Color = BatikTheme.Leaf;
 
         var scroll = UiFactory.ScrollView(card.Transform, "Review_Scroll", theme, background: theme.SurfaceAlt.WithAlpha(90));
         var srt = (RectTransform)scroll.Transform;
-        srt.Stretch(); srt.OffsetMin = new Vector2(14, 142); srt.OffsetMax = new Vector2(-14, -158);
+        srt.Stretch(); srt.OffsetMin = new Vector2(14, 142); srt.OffsetMax = new Vector2(-14, -156);
         var layout = scroll.Content!.GameObject.GetComponent<VerticalLayoutGroup>()!;
         layout.Padding = RectOffset.All(8); layout.Spacing = 8;
         layout.ChildControlWidth = true; layout.ChildForceExpandWidth = true;
