@@ -109,14 +109,13 @@ public class LeaderboardTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 0)]
-    [InlineData(false, 2)]
-    public void WithoutARememberedSessionTheSignInBoardOpens(bool hasKey, int value)
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void WithoutARememberedSessionTheSignInBoardOpens(int? isLoggedIn)
     {
-        if (hasKey) StoredSettings.SetInt("IsLoggedIn", value);
+        if (isLoggedIn is { } v) StoredSettings.SetInt("IsLoggedIn", v);
         else StoredSettings.DeleteKey("IsLoggedIn");
-        if (value == 2) StoredSettings.SetInt("IsLoggedIn", 2);
         var loaded = new List<string>();
         void Record(Scene s) => loaded.Add(s.Name);
         SceneManager.SceneLoaded += Record;
