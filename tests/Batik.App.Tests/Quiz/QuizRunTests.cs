@@ -69,6 +69,24 @@ public class QuizRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "tidak ditemukan")]
+    [InlineData("{\"questions\": [", "rusak")]
+    [InlineData("{\"questions\": [{\"id\": \"a\", \"statement\": \" \"}, {\"id\": \"b\", \"statement\": \"Batik tulis memakai canting.\", \"correctAnswer\": true}]}", null)]
+    public void ABankFileThatIsMissingOrBrokenGivesAnEmptyPool(string? json, string? error)
+    {
+        _t = new AppTestHost();
+        var path = Path.Combine(_t.DataDir, "questions.json");
+        if (json != null) File.WriteAllText(path, json);
+        var bank = QuizQuestionBank.Load(path);
+        if (error != null)
+        {
+            Assert.Empty(bank);
+            Assert.True(_t.Host.LogContains("[QuizQuestionBank] Bank soal " + error));
+        }
+        else Assert.Equal("b", Assert.Single(bank).id);
+    }
+
+    [Theory]
     [InlineData(83.456f, 8345)]
     [InlineData(12.345f, 1234)]
     [InlineData(45.2f, 4520)]
