@@ -47,10 +47,10 @@ public sealed class UrlSigner
         if (!long.TryParse(expiresText, NumberStyles.None, CultureInfo.InvariantCulture, out long expires) || player.Length == 0 || token.Length == 0)
             throw StorageException.Forbidden("the URL is not signed");
         var grant = new SignedUrl(method, bucket, path.Value, expires, player, query["replace"].ToString() == "any");
-        byte[] expected = HMACSHA256.HashData(_keys.SigningKey, Canonical(grant));
-        byte[] given;
-        try { given = FromBase64Url(token); }
-        catch (FormatException) { throw StorageException.Forbidden("invalid signature"); }
+        // Compare the token text with the one this server would issue: base64 leaves spare bits in the last
+        // character, so comparing decoded bytes would accept several spellings of one signature.
+        byte[] expected = Encoding.ASCII.GetBytes(Base64Url(HMACSHA256.HashData(_keys.SigningKey, Canonical(grant))));
+        byte[] given = Encoding.ASCII.GetBytes(token.Length > 128 ? "" : token);
         if (!CryptographicOperations.FixedTimeEquals(expected, given)) throw StorageException.Forbidden("invalid signature");
         // Checked after the signature, so an expired answer is only given for URLs this server made.
         if (_time.GetUtcNow().ToUnixTimeSeconds() >= expires) throw StorageException.Forbidden("the signed URL has expired");
@@ -61,11 +61,4 @@ public sealed class UrlSigner
         g.Method, g.Bucket, g.Path, g.ExpiresAt.ToString(CultureInfo.InvariantCulture), g.PlayerId, g.MayReplaceAny ? "any" : "own"));
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private static byte[] FromBase64Url(string text)
-    {
-        if (text.Length > 128) throw new FormatException();
-        string b64 = text.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(b64.PadRight(b64.Length + (4 - b64.Length % 4) % 4, '='));
-    }
 }

@@ -45,14 +45,19 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
         Assert.True(inliers >= MinSelfInliers, $"only {inliers} inliers against its own camera view");
     }
 
-    [Fact]
-    public void No_motif_is_mistaken_for_another_with_a_wide_margin()
+    /// <summary>Near: the cloth fills most of the frame, markers described at full size. Far: the cloth spans
+    /// under half the frame and markers are described at half size, as a tracker does for distant targets.</summary>
+    [Theory]
+    [InlineData(0.75, 1024)]
+    [InlineData(0.45, 512)]
+    public void No_motif_is_mistaken_for_another_with_a_wide_margin(double viewScale, int markerSide)
     {
         var slugs = MotifImages.Slugs;
+        var markers = markerSide == 1024 ? MotifImages.Features : MotifImages.FeaturesAt(markerSide);
         var views = slugs.AsParallel().ToDictionary(s => s, s =>
         {
             using var grey = MotifImages.LoadGrey(s);
-            using var view = OrbProbe.CameraView(grey, seed: s.Length);
+            using var view = OrbProbe.CameraView(grey, seed: s.Length, viewScale);
             return OrbProbe.Detect(view);
         });
 
@@ -61,23 +66,72 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
         int weakestSelf = int.MaxValue;
         foreach (var seen in slugs)
         {
-            weakestSelf = Math.Min(weakestSelf, OrbProbe.HomographyInliers(views[seen], MotifImages.Features[seen]));
+            int self = OrbProbe.HomographyInliers(views[seen], markers[seen]);
+            output.WriteLine($"{seen}: self {self}");
+            weakestSelf = Math.Min(weakestSelf, self);
             foreach (var marker in slugs.Where(m => m != seen))
             {
-                int cross = OrbProbe.HomographyInliers(views[seen], MotifImages.Features[marker]);
+                int cross = OrbProbe.HomographyInliers(views[seen], markers[marker]);
                 if (cross > worstCross) (worstCross, worstPair) = (cross, seen + " seen as " + marker);
             }
         }
         if (worstPair.Length > 0)
         {
             var pair = worstPair.Split(" seen as ");
-            var where = OrbProbe.HomographyInlierPoints(views[pair[0]], MotifImages.Features[pair[1]]);
+            var where = OrbProbe.HomographyInlierPoints(views[pair[0]], markers[pair[1]]);
             output.WriteLine("worst cross inliers at: " + string.Join(" ", where.Select(p => $"({p.X:F0},{p.Y:F0})")));
         }
         output.WriteLine($"weakest self match={weakestSelf} inliers, worst cross match={worstCross} ({worstPair})");
         foreach (var f in views.Values) f.Dispose();
+        Assert.True(weakestSelf >= MinSelfInliers, $"weakest motif found with only {weakestSelf} inliers");
         Assert.True(worstCross <= MaxCrossInliers, $"{worstPair}: {worstCross} inliers");
         Assert.True(weakestSelf >= 5 * Math.Max(worstCross, 1), $"margin too thin: self {weakestSelf} vs cross {worstCross}");
+    }
+
+    [Theory]
+    [InlineData("plain_cloth.png", 1024)]
+    [InlineData("low_contrast.png", 512)]
+    public void Fixtures_are_too_flat_to_serve_as_markers(string file, int size)
+    {
+        // Fixtures for the marker loader's rejection path: far less contrast than any catalogue picture.
+        using var fixture = Cv2.ImRead(Path.Combine(ContentPaths.Catalogue, "fixtures", file), ImreadModes.Grayscale);
+        Assert.Equal(size, fixture.Width);
+        Assert.Equal(size, fixture.Height);
+        Cv2.MeanStdDev(fixture, out _, out var fixtureSpread);
+        foreach (var slug in MotifImages.Slugs)
+        {
+            using var grey = MotifImages.LoadGrey(slug);
+            Cv2.MeanStdDev(grey, out _, out var motifSpread);
+            Assert.True(fixtureSpread.Val0 * 4 < motifSpread.Val0, $"{file} spread {fixtureSpread.Val0:F1} vs {slug} {motifSpread.Val0:F1}");
+        }
+    }
+
+    [Fact]
+    public void Camera_photo_fixture_shows_its_motif_at_the_recorded_corners()
+    {
+        string dir = Path.Combine(ContentPaths.Catalogue, "fixtures");
+        using var truth = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "kawung_camera_view.json")));
+        string slug = truth.RootElement.GetProperty("motif").GetString()!;
+        var expected = truth.RootElement.GetProperty("corners").EnumerateArray()
+            .Select(c => new Point2d(c[0].GetDouble(), c[1].GetDouble())).ToArray();
+
+        using var photo = Cv2.ImRead(Path.Combine(dir, "kawung_camera_view.jpg"), ImreadModes.Grayscale);
+        Assert.Equal(truth.RootElement.GetProperty("width").GetInt32(), photo.Width);
+        // The cloth spans about 450 px of the photo, so the markers are described at a similar size.
+        const int markerSide = 512;
+        var markers = MotifImages.FeaturesAt(markerSide);
+        using var photoFeatures = OrbProbe.Detect(photo);
+        using var toMarker = OrbProbe.FindHomography(photoFeatures, markers[slug], out var inliers);
+        int cross = MotifImages.Slugs.Where(s => s != slug).Max(o => OrbProbe.HomographyInliers(photoFeatures, markers[o]));
+        output.WriteLine($"camera photo: {inliers.Count} inliers against {slug}, at most {cross} against another motif");
+        Assert.True(inliers.Count >= MinSelfInliers, $"only {inliers.Count} inliers");
+        Assert.True(cross <= MaxCrossInliers, $"{cross} inliers against another motif");
+
+        using var toPhoto = toMarker.Inv().ToMat();
+        var markerCorners = new[] { new Point2d(0, 0), new Point2d(markerSide, 0), new Point2d(markerSide, markerSide), new Point2d(0, markerSide) };
+        var found = Cv2.PerspectiveTransform(markerCorners, toPhoto);
+        for (int i = 0; i < 4; i++)
+            Assert.True(found[i].DistanceTo(expected[i]) < 8, $"corner {i}: found {found[i]}, recorded {expected[i]}");
     }
 
     [Fact]

@@ -40,7 +40,15 @@ public static class OrbProbe
     /// <summary>Positions, on the train picture, of the matches that agree with the homography.</summary>
     public static IReadOnlyList<Point2d> HomographyInlierPoints(Features query, Features train, double ratio = 0.75, double reprojection = 5.0)
     {
-        if (query.Descriptors.Empty() || train.Descriptors.Empty()) return [];
+        using var h = FindHomography(query, train, out var inliers, ratio, reprojection);
+        return inliers;
+    }
+
+    /// <summary>The homography from query to train coordinates (empty when none is found) and its inliers on the train picture.</summary>
+    public static Mat FindHomography(Features query, Features train, out IReadOnlyList<Point2d> inlierPoints, double ratio = 0.75, double reprojection = 5.0)
+    {
+        inlierPoints = [];
+        if (query.Descriptors.Empty() || train.Descriptors.Empty()) return new Mat();
         using var matcher = new BFMatcher(NormTypes.Hamming);
         var pairs = matcher.KnnMatch(query.Descriptors, train.Descriptors, 2);
         // One match per marker keypoint: many view points piling onto one marker point fit a collapsed
@@ -61,14 +69,15 @@ public static class OrbProbe
             src.Add(new Point2d(a.X, a.Y));
             dst.Add(new Point2d(b.X, b.Y));
         }
-        if (src.Count < 4) return [];
+        if (src.Count < 4) return new Mat();
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(InputArray.Create(src), InputArray.Create(dst), HomographyMethods.Ransac, reprojection, mask);
-        if (h.Empty()) return [];
+        var h = Cv2.FindHomography(InputArray.Create(src), InputArray.Create(dst), HomographyMethods.Ransac, reprojection, mask);
+        if (h.Empty()) return h;
         var inliers = new List<Point2d>();
         for (int i = 0; i < dst.Count; i++)
             if (mask.At<byte>(i) != 0) inliers.Add(dst[i]);
-        return inliers;
+        inlierPoints = inliers;
+        return h;
     }
 
     /// <summary>A camera-like view of the picture: tilted, scaled down, blurred, with sensor noise.</summary>

@@ -26,7 +26,7 @@ public sealed class KintirKintiranPainter : IMotifPainter
             y += gap;
         }
         // Ripples: short crescents where the water breaks.
-        for (int r = 0; r < 260; r++)
+        for (int r = 0; r < 150; r++)
         {
             float x = rng.Range(0, size), ry = rng.Range(0, size), w = rng.Range(8, 20);
             using var ripple = new SKPath();
@@ -34,7 +34,7 @@ public sealed class KintirKintiranPainter : IMotifPainter
             brush.Canting(ripple, rng.Chance(0.6) ? P.Indigo : P.Ivory, rng.Range(1.8f, 3f), 0.4f);
         }
         // Foam: scattered flecks along the current.
-        brush.WaxDrops(new SKRect(0, 0, size, size), 520, 3f, 8f, [P.Ivory, P.Indigo, P.IndigoMid]);
+        brush.WaxDrops(new SKRect(0, 0, size, size), 650, 3f, 8.5f, [P.Ivory, P.Indigo, P.Charcoal, P.Indigo]);
         for (int i = 0; i < 170; i++)
         {
             float x = rng.Range(0, size), yy = rng.Range(0, size), a = rng.Range(-40, 40);

@@ -19,7 +19,7 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
             ground.AddRect(new SKRect(0, 0, size, size));
             brush.Cecek(ground, brush.Shade(P.Mengkudu, 0.35f), 15f, 1.3f);
         }
-        brush.WaxDrops(new SKRect(0, 0, size, size), 420, 3f, 8f, [P.WaxCream, P.Charcoal, P.SogaGold]);
+        brush.WaxDrops(new SKRect(0, 0, size, size), 600, 3f, 8.5f, [P.WaxCream, P.Charcoal, P.SogaGold, P.Charcoal]);
         for (int s = 0; s < 13; s++)
         {
             // A sampur: a flowing ribbon band between two wavy edges.
@@ -55,6 +55,14 @@ public sealed class RemoSuroboyoanPainter : IMotifPainter
                 brush.Ornament(bell, P.SogaGold, Style.Ink, 1.8f);
                 brush.Dot(bx, by + 3, 2.2f, Style.Ink);
             }
+        }
+        // Small flowers like those pinned to a remo dancer's headdress.
+        foreach (var at in brush.Scatter(7, 6, size))
+        {
+            float r = rng.Range(9, 17);
+            using var kembang = Shapes.IrregularStar(rng, at.X, at.Y, r, r * 0.45f, rng.Next(5, 9), rng.Range(0, 90));
+            brush.Ornament(kembang, rng.Chance(0.5) ? P.WaxCream : P.SogaGold, Style.Ink, 1.5f);
+            brush.Dot(at.X, at.Y, r * 0.22f, P.Mengkudu);
         }
         // Fan-shaped headdress ornaments.
         foreach (var at in brush.Scatter(4, 4, size))

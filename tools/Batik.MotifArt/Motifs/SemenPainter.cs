@@ -19,7 +19,7 @@ public sealed class SemenPainter : IMotifPainter
             ground.AddRect(new SKRect(0, 0, size, size));
             brush.Cecek(ground, brush.Shade(P.SoganLight, 0.2f), 13f, 1.2f);
         }
-        for (int t = 0; t < 30; t++) Tendril(brush, rng.Range(0, size), rng.Range(0, size), rng.Range(0, MathF.Tau));
+        for (int t = 0; t < 46; t++) Tendril(brush, rng.Range(0, size), rng.Range(0, size), rng.Range(0, MathF.Tau));
         for (int m = 0; m < 12; m++) Meru(brush, (m % 4 + 0.5f) * size / 4 + rng.Range(-80, 80), (m / 4 + 0.5f) * size / 3 + rng.Range(-80, 80), rng.Range(50, 85));
         for (int w = 0; w < 12; w++) Lar(brush, rng.Range(60, size - 60), rng.Range(60, size - 60), rng.Range(50, 85), rng.Range(-40, 40));
     }
@@ -40,11 +40,11 @@ public sealed class SemenPainter : IMotifPainter
         {
             var p = pts[i];
             float a = MathF.Atan2(pts[i].Y - pts[i - 1].Y, pts[i].X - pts[i - 1].X) * 180 / MathF.PI + (i % 2 == 0 ? 50 : -50);
-            float len = rng.Range(24, 42);
+            float len = rng.Range(28, 48);
             float rad = a * MathF.PI / 180;
             using var leaf = Shapes.Lens(p.X + MathF.Cos(rad) * len * 0.5f, p.Y + MathF.Sin(rad) * len * 0.5f, len, len * 0.3f, a, rng.Range(-3, 3));
             brush.Ornament(leaf, rng.Pick(Style.Dyes), Style.Ink, 1.6f);
-            if (rng.Chance(0.2))
+            if (rng.Chance(0.3))
             {
                 using var bud = Shapes.Flower(p.X, p.Y, rng.Range(12, 20), rng.Next(5, 8), rng.Range(0, 90));
                 brush.Ornament(bud, Style.Wax, Style.Ink, 1.4f);

@@ -1,0 +1,154 @@
+using System.Globalization;
+using Batik.App.Backend;
+using Batik.App.Shell;
+using Batik.Engine;
+using Batik.Engine.Core;
+using Batik.Engine.UI;
+
+namespace Batik.App.Quiz;
+
+/// <summary>
+/// The quiz scene's game manager: saves a quiz result for the signed-in player (the "SubmitQuizScore" server
+/// function keeps the best score and time as a pair; user data keeps the latest run). It also runs the older
+/// fixed-sequence quiz on its own when its level objects are set.
+/// </summary>
+public sealed class Manager : Component
+{
+    public const int PointsPerRightAnswer = 10;
+
+    public GameObject[] Levels = Array.Empty<GameObject>();
+    public GameObject? Instruction;
+    public GameObject? Quest1;
+    public GameObject? FinalReport;
+    public Text? scoreText;
+    public Text? timeText;
+    public Text? finalScoreText;
+    public Text? finalTimeText;
+    public int currentLevel;
+    public int score;
+    public double startTime;
+    public bool isQuizActive;
+
+    private bool _ended;
+
+    private static GameBackendClient Backend => GameBackendClient.Instance;
+
+    protected override void Start()
+    {
+        Log.Info("===MANAGER QUIZ AKTIF===");
+        Log.Info("PlayFabId di Start Quiz: " + Backend.PlayFabId);
+        if (scoreText != null) scoreText.Value = "Your Score: 0";
+        if (timeText != null) timeText.Value = "Time: 0s";
+        FinalReport?.SetActive(false);
+    }
+
+    // --- the older flow ------------------------------------------------------
+
+    public void ShowQuest1()
+    {
+        if (isQuizActive || _ended) return;
+        Quest1?.SetActive(true);
+        Instruction?.SetActive(false);
+        currentLevel = Quest1 != null ? Math.Max(0, Array.IndexOf(Levels, Quest1)) : 0;
+        startTime = Time.TimeAsDouble;
+        isQuizActive = true;
+    }
+
+    public void CorrectAnswer()
+    {
+        if (!isQuizActive) return;
+        score += PointsPerRightAnswer;
+        if (scoreText != null) scoreText.Value = "Your Score: " + score.ToString(CultureInfo.InvariantCulture);
+        Advance("Correct answer! Moving to next level.");
+    }
+
+    public void IncorrectAnswer()
+    {
+        if (!isQuizActive) return;
+        Advance("Incorrect answer! Moving to next level.");
+    }
+
+    private void Advance(string message)
+    {
+        if (currentLevel >= Levels.Length - 1)
+        {
+            EndQuiz();
+            return;
+        }
+        Log.Info(message);
+        Levels[currentLevel]?.SetActive(false);
+        currentLevel++;
+        Levels[currentLevel]?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (isQuizActive && timeText != null) timeText.Value = "Time: " + QuizManager.Seconds(Time.TimeAsDouble - startTime) + "s";
+    }
+
+    public void EndQuiz()
+    {
+        if (_ended) return;
+        _ended = true;
+        Log.Info("=== ENDQUIZ DIPANGGIL DARI MANAGER INI ===");
+        isQuizActive = false;
+        if (currentLevel < Levels.Length) Levels[currentLevel]?.SetActive(false);
+        FinalReport?.SetActive(true);
+        double elapsed = Time.TimeAsDouble - startTime;
+        string shown = QuizManager.Seconds(elapsed);
+        if (finalScoreText != null) finalScoreText.Value = "Final Score: " + score.ToString(CultureInfo.InvariantCulture);
+        if (finalTimeText != null) finalTimeText.Value = "Final Time: " + shown + "s";
+        SaveUserData(score, (float)elapsed);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Final Score: {score}"));
+        Log.Info("Completion Time: " + shown + " seconds");
+    }
+
+    public void OnLobby() => SceneManager.LoadScene(SceneNames.Lobby);
+
+    // --- saving --------------------------------------------------------------
+
+    /// <summary>The entry the timed quiz uses to save its result.</summary>
+    public void DebugForceSaveFromQuiz(int finalScore, float totalTime)
+    {
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Manager] DebugForceSaveFromQuiz score={finalScore}, time={totalTime:F2}"));
+        SaveUserData(finalScore, totalTime);
+    }
+
+    public void SaveUserData(int score, float time)
+    {
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[SaveUserData] Kepanggil! score={score}, time={time:F2}"));
+        Log.Info("PlayFabId saat save: " + Backend.PlayFabId);
+        if (string.IsNullOrEmpty(Backend.PlayFabId))
+        {
+            Log.Error("[SaveUserData] GAGAL kirim statistik: belum login PlayFab (PlayFabId kosong).");
+            return;
+        }
+        int bestTimeInt = BestTimeInt(time);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[STATS SEND] HighScore={score}, BestTimeInt={bestTimeInt}"));
+
+        Backend.ExecuteCloudScript("SubmitQuizScore", new { score, bestTimeInt },
+            result =>
+            {
+                if (result.Error != null) Log.Error("[SubmitQuizScore] CloudScript error: " + result.Error.Message);
+                else Log.Info("[SubmitQuizScore] SUKSES! " + (result.FunctionResult?.GetRawText() ?? "null"));
+            },
+            error => Log.Error("[SubmitQuizScore] GAGAL: " + error.GenerateErrorReport()));
+
+        var data = new Dictionary<string, string>
+        {
+            ["HighScore"] = score.ToString(CultureInfo.InvariantCulture),
+            ["BestTime"] = time.ToString("F2", CultureInfo.InvariantCulture),
+        };
+        Backend.UpdateUserData(data,
+            () => Log.Info("[UpdateUserData] SUKSES!"),
+            error => Log.Error("[UpdateUserData] GAGAL: " + error.GenerateErrorReport()));
+    }
+
+    /// <summary>Hundredths of a second, truncated towards zero (12.345 s gives 1234).</summary>
+    public static int BestTimeInt(float seconds)
+    {
+        // Through double so that e.g. 45.2f (45.2000008) still gives 4520 rather than a float rounding step lower.
+        double hundredths = Math.Truncate((double)seconds * 100.0);
+        return hundredths >= int.MaxValue ? int.MaxValue : (int)hundredths;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Batik.App.Backend;
+using Batik.App.Backend.Models;
+using Batik.App.Leaderboard;
+using Batik.App.Shell;
+using Batik.App.Tests.Quiz;
+using Batik.Engine.Core;
+using Batik.Engine.Settings;
+using Batik.Engine.UI;
+using Microsoft.Data.Sqlite;
+
+namespace Batik.App.Tests.Leaderboard;
+
+/// <summary>The leaderboard scene against the real local game backend.</summary>
+public class LeaderboardTests : IAsyncLifetime
+{
+    private LiveServices _services = null!;
+    private AppTestHost _t = null!;
+    private static GameBackendClient Client => GameBackendClient.Instance;
+
+    public Task InitializeAsync()
+    {
+        _services = LiveServices.Start();
+        BatikApp.Configure(_services.Endpoints);
+        _t = new AppTestHost();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _t.Dispose();
+        await _services.DisposeAsync();
+    }
+
+    private void Submit(int score, int hundredths)
+    {
+        var r = QuizPlayer.Await<ExecuteCloudScriptResult>(_t.Host, (s, e) => Client.ExecuteCloudScript("SubmitQuizScore", new { score, bestTimeInt = hundredths }, s, e));
+        Assert.Null(r.Error);
+    }
+
+    private LeaderboardManager OpenBoard()
+    {
+        StoredSettings.SetInt("IsLoggedIn", 1);
+        _t.Host.LoadScene(SceneNames.Leaderboard);
+        _t.Host.Step();
+        var board = GameObject.FindObjectOfType<LeaderboardManager>()!;
+        Assert.True(_t.Host.RunUntil(() => board.IsDone, 60), "the list was not finished");
+        return board;
+    }
+
+    private static (string Rank, string Name, string Score, string Time) Shown(GameObject row)
+    {
+        var e = row.GetComponent<PlayerEntry>()!;
+        return (e.rankText!.Value, e.usernameText!.Value, e.scoreText!.Value, e.timeText!.Value);
+    }
+
+    [Fact]
+    public void TheTopFiftyAreListedByScoreThenTimeWithUntimedPlayersLastAmongTheirScore()
+    {
+        // 53 players: the three lowest fall off the top 50; ten players share each score from 20 to 100.
+        var expected = new List<(string Id, string Name, int Score, int Time)>();
+        for (int i = 0; i < 53; i++)
+        {
+            string? name = i % 7 == 3 ? null : $"Pemain {i:00}";
+            int score = i < 3 ? 0 : 20 * (1 + i % 5);
+            int time = 1000 + (i * 379) % 4000;
+            string id = QuizPlayer.SignInNewPlayer(_t.Host, "papan-" + i, name);
+            Submit(score, time);
+            if (i >= 3) expected.Add((id, name ?? "Unknown", score, time));
+        }
+        // A player whose score has no recorded time (kept from before times were recorded).
+        var untimed = expected.First(p => p.Score == 100);
+        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_services.DataDir, "batik.db") }.ToString()))
+        {
+            db.Open();
+            using var delete = db.CreateCommand();
+            delete.CommandText = "DELETE FROM statistics WHERE name = 'BestTime' AND player_id = $id";
+            delete.Parameters.AddWithValue("$id", untimed.Id);
+            Assert.Equal(1, delete.ExecuteNonQuery());
+        }
+        SqliteConnection.ClearAllPools();
+        expected = expected.Select(p => p.Id == untimed.Id ? p with { Time = 0 } : p).ToList();
+        var order = expected.OrderByDescending(p => p.Score).ThenBy(p => p.Time == 0 ? 1 : 0).ThenBy(p => p.Time).ToList();
+
+        var board = OpenBoard();
+
+        Assert.Equal(50, board.Rows.Count);
+        for (int i = 0; i < 50; i++)
+        {
+            var p = order[i];
+            string time = (p.Time / 100.0).ToString("F2", CultureInfo.InvariantCulture) + "s";
+            Assert.Equal(((i + 1).ToString(), p.Name, p.Score.ToString(), time), Shown(board.Rows[i]));
+            Assert.Equal("Row_" + (i + 1), board.Rows[i].Name);
+        }
+        Assert.Equal(("10", untimed.Name, "100", "0.00s"), Shown(board.Rows[9]));
+        Assert.Contains(board.Rows, r => Shown(r).Name == "Unknown");
+        Assert.True(_t.Host.LogContains("Received 50 entries from leaderboard."));
+    }
+
+    [Fact]
+    public void AnEmptyBoardShowsNoRows()
+    {
+        QuizPlayer.SignInNewPlayer(_t.Host, "sendiri");
+        var board = OpenBoard();
+        _t.Host.Step(3);
+        Assert.Empty(board.Rows);
+        Assert.False(_t.Host.IsVisible("Loading_Text"));
+        Assert.True(_t.Host.LogContains("Received 0 entries from leaderboard."));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void WithoutARememberedSessionTheSignInBoardOpens(int? isLoggedIn)
+    {
+        if (isLoggedIn is { } v) StoredSettings.SetInt("IsLoggedIn", v);
+        else StoredSettings.DeleteKey("IsLoggedIn");
+        var loaded = new List<string>();
+        void Record(Scene s) => loaded.Add(s.Name);
+        SceneManager.SceneLoaded += Record;
+        try
+        {
+            _t.Host.LoadScene(SceneNames.Leaderboard);
+            _t.Host.Step(4);
+        }
+        finally { SceneManager.SceneLoaded -= Record; }
+        Assert.Equal(new[] { SceneNames.Leaderboard, SceneNames.Login, SceneNames.Lobby }, loaded);
+        Assert.Equal(SceneNames.Lobby, SceneManager.ActiveSceneName);
+        Assert.True(_t.Host.LogContains("User must be logged in to view the leaderboard."));
+    }
+}
