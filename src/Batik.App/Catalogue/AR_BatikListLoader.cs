@@ -36,6 +36,9 @@ public sealed class AR_BatikListLoader : Component
 
     private readonly List<AR_BatikItemUI> _tiles = new();
 
+    // Routines cannot run on a hidden panel: tiles built meanwhile load their pictures when it is shown.
+    private readonly List<(AR_BatikItemUI Tile, string Url)> _picturesOnShow = new();
+
     /// <summary>The tiles of the last build, in catalogue order.</summary>
     public IReadOnlyList<AR_BatikItemUI> Tiles => _tiles;
 
@@ -46,6 +49,14 @@ public sealed class AR_BatikListLoader : Component
     public int PendingPictures { get; private set; }
 
     protected override void Start() => StartCoroutine(LoadWhenSignedIn());
+
+    protected override void OnEnable()
+    {
+        var waiting = _picturesOnShow.ToArray();
+        _picturesOnShow.Clear();
+        foreach (var (tile, url) in waiting)
+            if (tile.IsAlive && tile.GameObject.IsAlive) StartCoroutine(LoadPicture(tile, url));
+    }
 
     private IEnumerator LoadWhenSignedIn()
     {
@@ -77,7 +88,10 @@ public sealed class AR_BatikListLoader : Component
 
     private void OnBackendError(BackendError error)
     {
-        if (IsAlive) Log.Error(Tag + error.GenerateErrorReport());
+        if (!IsAlive) return;
+        Log.Error(Tag + error.GenerateErrorReport());
+        // The tiles stay; only a "loading" line that would never end is taken away.
+        if (_tiles.Count == 0 && summaryText != null) summaryText.Value = "";
     }
 
     private void Build(GetUserDataResult userData, Dictionary<string, string> titleData)
@@ -113,7 +127,8 @@ public sealed class AR_BatikListLoader : Component
             tile.SetStars(stars);
             Log.Info(Tag + "SET STAR UI: " + motif.nama + " | " + motif.batikId + " = " + stars.ToString(CultureInfo.InvariantCulture));
             _tiles.Add(tile);
-            StartCoroutine(LoadPicture(tile, motif.imageUrl));
+            if (IsActiveAndEnabled) StartCoroutine(LoadPicture(tile, motif.imageUrl));
+            else _picturesOnShow.Add((tile, motif.imageUrl));
         }
         BuildCount++;
         ShowSummary();
@@ -190,6 +205,7 @@ public sealed class AR_BatikListLoader : Component
     {
         motifList.Clear();
         _tiles.Clear();
+        _picturesOnShow.Clear();
         if (content == null) return;
         foreach (var child in content.Children.ToArray())
             if (itemTemplate == null || child.GameObject != itemTemplate.GameObject) GameObject.Destroy(child.GameObject);

@@ -51,11 +51,7 @@ public sealed class ProfileAchievementGenerator : Component
 
     public void RefreshAchievementList()
     {
-        if (contentParent == null || itemTemplate == null)
-        {
-            Log.Error(Tag + (contentParent == null ? "contentParent" : "itemTemplate") + " belum diisi");
-            return;
-        }
+        if (!HasParts()) return;
         RemoveTiles();
         // Only the latest refresh builds: an earlier one still in flight would add a second set of tiles.
         int refresh = ++_refresh;
@@ -66,6 +62,13 @@ public sealed class ProfileAchievementGenerator : Component
 
     private bool IsCurrent(int refresh) => IsAlive && refresh == _refresh;
 
+    private bool HasParts()
+    {
+        if (contentParent != null && itemTemplate != null) return true;
+        Log.Error(Tag + (contentParent == null ? "contentParent" : "itemTemplate") + " belum diisi");
+        return false;
+    }
+
     private void OnUserData(GetUserDataResult userData, int refresh)
     {
         overrides = ArtistOverrides.FromUserDataValue(userData.Data.GetValueOrDefault(OVERRIDE_KEY)?.Value);
@@ -75,7 +78,10 @@ public sealed class ProfileAchievementGenerator : Component
     }
 
     /// <summary>Without the player's data the board still shows the catalogue, every tile locked.</summary>
-    public void OnUserDataError(BackendError error) => OnUserDataError(error, ++_refresh);
+    public void OnUserDataError(BackendError error)
+    {
+        if (HasParts()) OnUserDataError(error, ++_refresh);
+    }
 
     private void OnUserDataError(BackendError error, int refresh)
     {

@@ -141,10 +141,14 @@ public class CatalogueScreensTests : IAsyncLifetime
         Assert.Equal("3 dari 16 motif terbuka", _t.Host.TextOf("Summary_Text"));
         Screenshot("/tmp/catalogue-achievements.png");
 
+        // Reloaded while hidden (the evaluation flow does not open the panel): the pictures follow when it is shown.
+        List.LoadMotifList();
+        Assert.True(_t.Host.RunUntil(() => List.BuildCount >= 2, 20));
+        Assert.All(List.Tiles, tile => Assert.Null(tile.motifImage!.Sprite));
         Board.GameObject.SetActive(false);
         List.GameObject.SetActive(true);
-        List.LoadMotifList();
         WaitForList(2);
+        Assert.All(List.Tiles, tile => AssertNormalisedPicture(tile.motifImage!.Sprite));
         Assert.Equal(SampleMotifs, List.content!.ChildCount);
         for (int i = 0; i < SampleMotifs; i++)
         {
