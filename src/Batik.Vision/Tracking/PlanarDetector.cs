@@ -1,0 +1,163 @@
+using OpenCvSharp;
+
+namespace Batik.Vision.Tracking;
+
+/// <summary>
+/// Finds planar references in one grey frame: ORB keypoints, ratio-tested matches kept unique per reference
+/// keypoint, a RANSAC homography, geometric sanity checks on the outline, and a correlation check of the
+/// rectified candidate against the reference. Batik repeats itself, so matching alone can lock onto a
+/// lookalike or a shifted copy of the pattern; the correlation over the whole picture refuses both.
+/// Not thread-safe: one detector per worker.
+/// </summary>
+internal sealed class PlanarDetector : IDisposable
+{
+    private readonly TrackerSettings _settings;
+    private readonly ORB _orb;
+    private readonly BFMatcher _matcher = new(NormTypes.Hamming);
+    private readonly Mat _grey = new();
+    private readonly Mat _descriptors = new();
+    private readonly List<Mat> _pyramid = [];
+    private KeyPoint[] _keypoints = [];
+    private double _scale = 1;
+
+    public PlanarDetector(TrackerSettings settings)
+    {
+        _settings = settings;
+        _orb = FeatureExtractor.CreateOrb(settings.FrameFeatures);
+    }
+
+    public int KeypointCount => _keypoints.Length;
+
+    /// <summary>Takes a new top-down grey frame and describes it.</summary>
+    public void SetFrame(Mat grey)
+    {
+        int longer = Math.Max(grey.Cols, grey.Rows);
+        _scale = longer > _settings.DetectionMaxDimension ? (double)_settings.DetectionMaxDimension / longer : 1;
+        if (_scale < 1) Cv2.Resize(grey, _grey, new Size(0, 0), _scale, _scale, InterpolationFlags.Area);
+        else grey.CopyTo(_grey);
+        foreach (var m in _pyramid) m.Dispose();
+        _pyramid.Clear();
+        _orb.DetectAndCompute(_grey, null, out _keypoints, _descriptors);
+    }
+
+    /// <summary>The reference's outline in frame pixels, or null with the reason it was refused.</summary>
+    public Detection? Find(ReferenceFeatures reference, out string reason)
+    {
+        reason = "";
+        if (_keypoints.Length < _settings.MinInliers || reference.Descriptors.Empty()) { reason = "few keypoints"; return null; }
+        var knn = _matcher.KnnMatch(_descriptors, reference.Descriptors, 2);
+        // Keep the best frame keypoint per reference keypoint: a repeated ornament otherwise pulls many
+        // frame keypoints onto one reference point and RANSAC sees a false consensus.
+        var best = new Dictionary<int, DMatch>();
+        foreach (var pair in knn)
+        {
+            if (pair.Length < 2) continue;
+            var m = pair[0];
+            if (m.Distance >= _settings.RatioTest * pair[1].Distance) continue;
+            if (!best.TryGetValue(m.TrainIdx, out var other) || m.Distance < other.Distance) best[m.TrainIdx] = m;
+        }
+        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+        if (best.Count < required) { reason = "few matches"; return null; }
+        var src = new Point2f[best.Count];
+        var dst = new Point2f[best.Count];
+        int n = 0;
+        foreach (var m in best.Values)
+        {
+            src[n] = reference.Points[m.TrainIdx];
+            dst[n] = _keypoints[m.QueryIdx].Pt;
+            n++;
+        }
+        using var srcMat = Mat.FromArray(src);
+        using var dstMat = Mat.FromArray(dst);
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, _settings.RansacThresholdPixels * _scale, mask, 2000, 0.995);
+        if (h.Empty()) { reason = "no homography"; return null; }
+        int inliers = Cv2.CountNonZero(mask);
+        if (inliers < required) { reason = $"{inliers} inliers"; return null; }
+
+        var refCorners = new[] { new Point2f(0, 0), new Point2f(reference.Size.Width, 0), new Point2f(reference.Size.Width, reference.Size.Height), new Point2f(0, reference.Size.Height) };
+        var corners = Cv2.PerspectiveTransform(refCorners, h);
+        if (!IsPlausibleOutline(corners, reference.Size, out reason)) return null;
+        double correlation = Correlate(reference, h, corners);
+        if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
+        var frameCorners = corners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+        return new Detection(frameCorners, inliers, best.Count, correlation);
+    }
+
+    private bool IsPlausibleOutline(Point2f[] c, Size2f referenceSize, out string reason)
+    {
+        reason = "";
+        int w = _grey.Cols, hgt = _grey.Rows;
+        foreach (var p in c)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || p.X < -w || p.X > 2 * w || p.Y < -hgt || p.Y > 2 * hgt) { reason = "corner out of reach"; return false; }
+        }
+        // Clockwise on screen (y down) as the reference corners are: anything else is folded or mirrored.
+        for (int i = 0; i < 4; i++)
+        {
+            var a = c[i]; var b = c[(i + 1) % 4]; var d = c[(i + 2) % 4];
+            double cross = (b.X - a.X) * (d.Y - b.Y) - (b.Y - a.Y) * (d.X - b.X);
+            if (cross <= 0) { reason = "not convex"; return false; }
+            double ex = a.X - b.X, ey = a.Y - b.Y, fx = d.X - b.X, fy = d.Y - b.Y;
+            double cos = (ex * fx + ey * fy) / Math.Sqrt((ex * ex + ey * ey) * (fx * fx + fy * fy));
+            if (Math.Abs(cos) > 0.906) { reason = "corner angle"; return false; } // outside 25..155 degrees
+        }
+        double area = 0;
+        for (int i = 0; i < 4; i++) area += c[i].X * c[(i + 1) % 4].Y - c[(i + 1) % 4].X * c[i].Y;
+        area = Math.Abs(area) / 2;
+        if (area < _settings.MinAreaShare * w * hgt) { reason = "too small"; return false; }
+        double top = Dist(c[0], c[1]), right = Dist(c[1], c[2]), bottom = Dist(c[2], c[3]), left = Dist(c[3], c[0]);
+        if (Math.Min(Math.Min(top, bottom), Math.Min(left, right)) < 12) { reason = "side too short"; return false; }
+        if (Math.Min(top, bottom) / Math.Max(top, bottom) < 0.3 || Math.Min(left, right) / Math.Max(left, right) < 0.3) { reason = "too skewed"; return false; }
+        double aspect = (top + bottom) / (left + right) / (referenceSize.Width / referenceSize.Height);
+        if (aspect < 1 / 3.0 || aspect > 3) { reason = "aspect"; return false; }
+        return true;
+    }
+
+    /// <summary>Normalized cross-correlation of the rectified candidate and the reference template.</summary>
+    private double Correlate(ReferenceFeatures reference, Mat h, Point2f[] corners)
+    {
+        var templateSize = FeatureExtractor.TemplateSize(reference.Size);
+        double side = Math.Max(Math.Max(Dist(corners[0], corners[1]), Dist(corners[2], corners[3])), Math.Max(Dist(corners[1], corners[2]), Dist(corners[3], corners[0])));
+        // Sample from the pyramid level nearest the template's size so the warp does not alias.
+        int level = Math.Clamp((int)Math.Floor(Math.Log2(side / FeatureExtractor.TemplateDimension)), 0, 3);
+        var source = PyramidLevel(level);
+        double toLevel = 1.0 / (1 << level);
+        using var scaleLevel = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { toLevel, 0, 0, 0, toLevel, 0, 0, 0, 1 });
+        double sx = reference.Size.Width / templateSize.Width, sy = reference.Size.Height / templateSize.Height;
+        using var fromTemplate = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { sx, 0, 0, 0, sy, 0, 0, 0, 1 });
+        using var map = scaleLevel * h * fromTemplate;
+        using var mapMat = map.ToMat();
+        using var patch = new Mat();
+        Cv2.WarpPerspective(source, patch, mapMat, templateSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        Cv2.GaussianBlur(patch, patch, new Size(3, 3), 0.8);
+        using var result = new Mat();
+        Cv2.MatchTemplate(patch, reference.Template, result, TemplateMatchModes.CCoeffNormed);
+        float value = result.At<float>(0, 0);
+        return float.IsFinite(value) ? value : 0;
+    }
+
+    private Mat PyramidLevel(int level)
+    {
+        if (level == 0) return _grey;
+        while (_pyramid.Count < level)
+        {
+            var previous = _pyramid.Count == 0 ? _grey : _pyramid[^1];
+            var down = new Mat();
+            Cv2.PyrDown(previous, down);
+            _pyramid.Add(down);
+        }
+        return _pyramid[level - 1];
+    }
+
+    private static double Dist(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _matcher.Dispose();
+        _grey.Dispose();
+        _descriptors.Dispose();
+        foreach (var m in _pyramid) m.Dispose();
+    }
+}
