@@ -13,7 +13,7 @@ internal static class FeatureExtractor
 
     /// <summary>Reference scales: the picture is described at full reference size and at half of it, so a
     /// far-away cloth still meets keypoints of its own size beyond the reach of ORB's pyramid.</summary>
-    private static readonly (double Scale, int Features)[] ReferenceScales = [(1.0, 1500), (0.5, 500)];
+    private static readonly (double Scale, int Features)[] ReferenceScales = [(1.0, 1000), (0.5, 300)];
 
     public static ORB CreateOrb(int features, int fastThreshold = 12) =>
         ORB.Create(features, 1.2f, 8, 19, 0, 2, ORBScoreType.Harris, 31, fastThreshold);

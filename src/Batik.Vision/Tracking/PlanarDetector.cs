@@ -13,7 +13,7 @@ internal sealed class PlanarDetector : IDisposable
 {
     private readonly TrackerSettings _settings;
     private readonly ORB _orb;
-    private readonly BFMatcher _matcher = new(NormTypes.Hamming);
+    private readonly Dictionary<ReferenceFeatures, FlannBasedMatcher> _matchers = [];
     private readonly Mat _grey = new();
     private readonly Mat _descriptors = new();
     private readonly List<Mat> _pyramid = [];
@@ -23,7 +23,7 @@ internal sealed class PlanarDetector : IDisposable
     public PlanarDetector(TrackerSettings settings)
     {
         _settings = settings;
-        _orb = FeatureExtractor.CreateOrb(settings.FrameFeatures);
+        _orb = FeatureExtractor.CreateOrb(settings.FrameFeatures, settings.FastThreshold);
     }
 
     public int KeypointCount => _keypoints.Length;
@@ -45,7 +45,7 @@ internal sealed class PlanarDetector : IDisposable
     {
         reason = "";
         if (_keypoints.Length < _settings.MinInliers || reference.Descriptors.Empty()) { reason = "few keypoints"; return null; }
-        var knn = _matcher.KnnMatch(_descriptors, reference.Descriptors, 2);
+        var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
         // Keep the best frame keypoint per reference keypoint: a repeated ornament otherwise pulls many
         // frame keypoints onto one reference point and RANSAC sees a false consensus.
         var best = new Dictionary<int, DMatch>();
@@ -70,7 +70,7 @@ internal sealed class PlanarDetector : IDisposable
         using var srcMat = Mat.FromArray(src);
         using var dstMat = Mat.FromArray(dst);
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, _settings.RansacThresholdPixels * _scale, mask, 2000, 0.995);
+        using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethod, _settings.RansacThresholdPixels * _scale, mask, 1000, 0.995);
         if (h.Empty()) { reason = "no homography"; return null; }
         int inliers = Cv2.CountNonZero(mask);
         if (inliers < required) { reason = $"{inliers} inliers"; return null; }
@@ -82,6 +82,25 @@ internal sealed class PlanarDetector : IDisposable
         if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
         var frameCorners = corners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
         return new Detection(frameCorners, inliers, best.Count, correlation);
+    }
+
+    internal static HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
+
+    /// <summary>An LSH index over the reference's descriptors, built on first use: several times faster than
+    /// brute force at these sizes, and the ratio test absorbs its rare misses.</summary>
+    private FlannBasedMatcher MatcherFor(ReferenceFeatures reference)
+    {
+        if (_matchers.TryGetValue(reference, out var matcher)) return matcher;
+        if (_matchers.Count > 16)
+        {
+            foreach (var m in _matchers.Values) m.Dispose();
+            _matchers.Clear();
+        }
+        matcher = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(6, 12, 1));
+        matcher.Add([reference.Descriptors]);
+        matcher.Train();
+        _matchers[reference] = matcher;
+        return matcher;
     }
 
     private bool IsPlausibleOutline(Point2f[] c, Size2f referenceSize, out string reason)
@@ -126,8 +145,10 @@ internal sealed class PlanarDetector : IDisposable
         using var scaleLevel = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { toLevel, 0, 0, 0, toLevel, 0, 0, 0, 1 });
         double sx = reference.Size.Width / templateSize.Width, sy = reference.Size.Height / templateSize.Height;
         using var fromTemplate = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { sx, 0, 0, 0, sy, 0, 0, 0, 1 });
-        using var map = scaleLevel * h * fromTemplate;
-        using var mapMat = map.ToMat();
+        using var step = new Mat();
+        using var mapMat = new Mat();
+        Cv2.Gemm(scaleLevel, h, 1, new Mat(), 0, step);
+        Cv2.Gemm(step, fromTemplate, 1, new Mat(), 0, mapMat);
         using var patch = new Mat();
         Cv2.WarpPerspective(source, patch, mapMat, templateSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         Cv2.GaussianBlur(patch, patch, new Size(3, 3), 0.8);
@@ -155,7 +176,7 @@ internal sealed class PlanarDetector : IDisposable
     public void Dispose()
     {
         _orb.Dispose();
-        _matcher.Dispose();
+        foreach (var m in _matchers.Values) m.Dispose();
         _grey.Dispose();
         _descriptors.Dispose();
         foreach (var m in _pyramid) m.Dispose();

@@ -10,7 +10,10 @@ public sealed class TrackerSettings
     public int DetectionMaxDimension { get; set; } = 640;
 
     /// <summary>Keypoints taken from each frame.</summary>
-    public int FrameFeatures { get; set; } = 1000;
+    public int FrameFeatures { get; set; } = 700;
+
+    /// <summary>FAST corner threshold of the frame's keypoints (lower finds more on soft or far cloths, at a cost).</summary>
+    public int FastThreshold { get; set; } = 16;
 
     /// <summary>Nearest over second-nearest descriptor distance above which a match is ambiguous and dropped.</summary>
     public double RatioTest { get; set; } = 0.8;

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Batik.Engine.Imaging;
+using Batik.Vision;
+using Batik.Vision.Camera;
+using Batik.Vision.Tracking;
+
+namespace Batik.Bench.Vision;
+
+/// <summary>
+/// Image tracker figures on simulated 640x480 frames: frames per second on one core, time to first
+/// detection, false detections on another batik, and the add-image job time for a 1024x1024 picture.
+/// </summary>
+public sealed class TrackerBenchmark : IBenchmark
+{
+    public string Name => "vision.tracker";
+
+    public void Run(BenchReport report)
+    {
+        OpenCvRuntime.LimitThreads(1);
+        var chosen = BenchPictures.Batik(11);
+        var other = BenchPictures.Batik(29);
+
+        var library = ImageTracker.CreateRuntimeLibrary();
+        var sw = Stopwatch.StartNew();
+        var job = library.ScheduleAddImageJob(chosen, "chosen", 0.1);
+        job.Completion.Wait();
+        report.Figure("vision.add-image-job.1024px", sw.Elapsed.TotalMilliseconds, "ms");
+        if (job.State != AddReferenceImageJobState.Success) throw new InvalidOperationException("add image job: " + job.State);
+
+        using var camera = new SimulatedCameraSource(chosen, 640, 480, seed: 2);
+        const int frames = 300;
+        var rendered = new Picture[30];
+        for (int i = 0; i < rendered.Length; i++)
+        {
+            camera.SetPose(0.01 * Math.Sin(i * 0.2), 0.01 * Math.Cos(i * 0.3), 0.22 + 0.1 * i / rendered.Length, 20 * Math.Sin(i * 0.25), 15 * Math.Cos(i * 0.2), i * 9);
+            rendered[i] = camera.RenderFrame(i);
+        }
+        using (var pipeline = new ImageTrackingPipeline())
+        {
+            for (int i = 0; i < 10; i++) pipeline.Process(rendered[i % rendered.Length], i / 30.0, library);
+            sw.Restart();
+            for (int i = 0; i < frames; i++) pipeline.Process(rendered[i % rendered.Length], i / 30.0, library);
+            report.Figure("vision.tracker.fps.640x480.target-in-view", frames / sw.Elapsed.TotalSeconds, "fps");
+        }
+
+        camera.SetPicture(other);
+        var otherFrames = new Picture[30];
+        for (int i = 0; i < otherFrames.Length; i++)
+        {
+            camera.SetPose(0.01 * Math.Sin(i * 0.2), 0.01 * Math.Cos(i * 0.3), 0.18 + 0.2 * i / otherFrames.Length, 35 * Math.Sin(i * 0.25), 25 * Math.Cos(i * 0.2), i * 12);
+            otherFrames[i] = camera.RenderFrame(i);
+        }
+        using (var pipeline = new ImageTrackingPipeline())
+        {
+            int falseDetections = 0, added = 0;
+            sw.Restart();
+            for (int i = 0; i < 1000; i++)
+            {
+                var changes = pipeline.Process(otherFrames[i % otherFrames.Length], i / 30.0, library);
+                added += changes.Added.Count;
+                if (pipeline.LastRejections.TryGetValue("chosen", out var r) && r.Length == 0) falseDetections++;
+            }
+            report.Figure("vision.tracker.fps.640x480.other-batik", 1000 / sw.Elapsed.TotalSeconds, "fps");
+            report.Figure("vision.tracker.false-detections-per-1000-frames.other-batik", falseDetections, "frames");
+            report.Figure("vision.tracker.false-added-per-1000-frames.other-batik", added, "events");
+        }
+
+        // Time to first detection through the threaded tracker, from the camera's start.
+        camera.SetPicture(chosen);
+        camera.SetPose(0, 0, 0.25, 15, -10, 30);
+        using var tracker = new ImageTracker { ReferenceLibrary = library, Source = camera };
+        sw.Restart();
+        camera.Start();
+        double firstDetection = double.NaN;
+        while (sw.Elapsed.TotalSeconds < 10)
+        {
+            camera.Update();
+            tracker.Update();
+            if (tracker.LastChanges.Added.Count > 0) { firstDetection = sw.Elapsed.TotalMilliseconds; break; }
+            Thread.Sleep(1);
+        }
+        camera.Stop();
+        report.Figure("vision.tracker.time-to-first-detection.30fps-camera", firstDetection, "ms");
+    }
+}
