@@ -11,6 +11,9 @@ internal static class FeatureExtractor
     /// <summary>Longer side of the correlation template.</summary>
     public const int TemplateDimension = 64;
 
+    /// <summary>Longer side of the picture used for direct alignment.</summary>
+    public const int AlignmentDimension = 112;
+
     /// <summary>Reference scales: the picture is described at full reference size and at half of it, so a
     /// far-away cloth still meets keypoints of its own size beyond the reach of ORB's pyramid.</summary>
     private static readonly (double Scale, int Features)[] ReferenceScales = [(1.0, 1000), (0.5, 300)];
@@ -47,7 +50,10 @@ internal static class FeatureExtractor
             else Cv2.VConcat(descriptors, d, descriptors);
         }
         var template = MakeTemplate(reference);
-        return new ReferenceFeatures(points.ToArray(), descriptors, new Size2f(reference.Cols, reference.Rows), template);
+        var alignment = new Mat();
+        double a = (double)AlignmentDimension / Math.Max(reference.Cols, reference.Rows);
+        Cv2.Resize(reference, alignment, new Size(Math.Max(8, (int)Math.Round(reference.Cols * a)), Math.Max(8, (int)Math.Round(reference.Rows * a))), 0, 0, InterpolationFlags.Area);
+        return new ReferenceFeatures(points.ToArray(), descriptors, new Size2f(reference.Cols, reference.Rows), template, alignment);
     }
 
     public static Size TemplateSize(Size2f referenceSize)

@@ -80,6 +80,7 @@ internal sealed class PlanarDetector : IDisposable
         if (!IsPlausibleOutline(corners, reference.Size, out reason)) return null;
         double correlation = Correlate(reference, h, corners);
         if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
+        if (Align(reference, h, refCorners) is { } aligned) corners = aligned;
         var frameCorners = corners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
         return new Detection(frameCorners, inliers, best.Count, correlation);
     }
@@ -101,6 +102,51 @@ internal sealed class PlanarDetector : IDisposable
         matcher.Train();
         _matchers[reference] = matcher;
         return matcher;
+    }
+
+    /// <summary>
+    /// Sharpens the outline by direct alignment (ECC) of the reference picture to the frame, starting from
+    /// the feature homography: keypoints stop short of the picture's edges and the corners are extrapolated
+    /// from them, while ECC uses every pixel. Null when it does not converge or strays.
+    /// </summary>
+    private Point2f[]? Align(ReferenceFeatures reference, Mat h, Point2f[] refCorners)
+    {
+        var start = Cv2.PerspectiveTransform(refCorners, h);
+        double side = Math.Max(Dist(start[0], start[2]), Dist(start[1], start[3])) / Math.Sqrt(2);
+        int level = Math.Clamp((int)Math.Floor(Math.Log2(side / FeatureExtractor.AlignmentDimension)), 0, 3);
+        var source = PyramidLevel(level);
+        double toLevel = 1.0 / (1 << level);
+        double sx = reference.Size.Width / reference.Alignment.Cols, sy = reference.Size.Height / reference.Alignment.Rows;
+        var hd = new double[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                hd[i * 3 + j] = h.At<double>(i, j);
+        // warp = L * H * D: alignment-picture pixels to frame-level pixels.
+        var w = new float[9];
+        for (int i = 0; i < 3; i++)
+        {
+            double li = i < 2 ? toLevel : 1;
+            w[i * 3 + 0] = (float)(li * hd[i * 3 + 0] * sx);
+            w[i * 3 + 1] = (float)(li * hd[i * 3 + 1] * sy);
+            w[i * 3 + 2] = (float)(li * hd[i * 3 + 2]);
+        }
+        using var warp = Mat.FromPixelData(3, 3, MatType.CV_32FC1, w).Clone();
+        try
+        {
+            Cv2.FindTransformECC(reference.Alignment, source, warp, MotionTypes.Homography,
+                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 1e-3), null, 3);
+        }
+        catch (OpenCVException)
+        {
+            return null;
+        }
+        var alignCorners = new[] { new Point2f(0, 0), new Point2f(reference.Alignment.Cols, 0), new Point2f(reference.Alignment.Cols, reference.Alignment.Rows), new Point2f(0, reference.Alignment.Rows) };
+        using var warp64 = new Mat();
+        warp.ConvertTo(warp64, MatType.CV_64FC1);
+        var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)(p.X / toLevel), (float)(p.Y / toLevel))).ToArray();
+        for (int i = 0; i < 4; i++)
+            if (!(Dist(result[i], start[i]) < Math.Max(4, 0.05 * side))) return null;
+        return result;
     }
 
     private bool IsPlausibleOutline(Point2f[] c, Size2f referenceSize, out string reason)

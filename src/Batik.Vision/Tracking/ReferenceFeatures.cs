@@ -9,13 +9,17 @@ namespace Batik.Vision.Tracking;
 /// </summary>
 internal sealed class ReferenceFeatures : IDisposable
 {
-    public ReferenceFeatures(Point2f[] points, Mat descriptors, Size2f size, Mat template)
+    public ReferenceFeatures(Point2f[] points, Mat descriptors, Size2f size, Mat template, Mat alignment)
     {
         Points = points;
         Descriptors = descriptors;
         Size = size;
         Template = template;
+        Alignment = alignment;
     }
+
+    /// <summary>Grey picture, <see cref="FeatureExtractor.AlignmentDimension"/> on its longer side, for the direct alignment that sharpens the outline.</summary>
+    public Mat Alignment { get; }
 
     public Point2f[] Points { get; }
     public Mat Descriptors { get; }
@@ -30,5 +34,6 @@ internal sealed class ReferenceFeatures : IDisposable
     {
         Descriptors.Dispose();
         Template.Dispose();
+        Alignment.Dispose();
     }
 }
