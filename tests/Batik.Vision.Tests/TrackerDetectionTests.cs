@@ -5,7 +5,7 @@ using Batik.Vision.Tracking;
 namespace Batik.Vision.Tests;
 
 /// <summary>The synchronous tracking pipeline against the simulated cloth, one chosen motif in the library.</summary>
-public class TrackerDetectionTests
+public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const double FrameTime = 1 / 30.0;
 
@@ -57,8 +57,9 @@ public class TrackerDetectionTests
             var image = pipeline.Trackables.SingleOrDefault(); // none until confirmed
             if (image is { TrackingState: TrackingState.Tracking }) errors.Add(TrackingMath.MaxCornerError(image.Corners, camera.TrueCorners));
         }
+        output.WriteLine($"corner error p95 {TrackingMath.Percentile(errors, 0.95):0.00} px, median {TrackingMath.Percentile(errors, 0.5):0.00} px, missed {missed}");
         Assert.True(missed <= 5, $"missed {missed} of 90 frames");
-        Assert.InRange(TrackingMath.Percentile(errors, 0.95), 0, 3.0);
+        Assert.InRange(TrackingMath.Percentile(errors, 0.95), 0, 2.5);
     }
 
     [Theory]

@@ -43,6 +43,26 @@ public sealed class TrackerBenchmark : IBenchmark
             report.Figure("vision.tracker.fps.640x480.target-in-view", frames / sw.Elapsed.TotalSeconds, "fps");
         }
 
+        // Corner accuracy against the simulated truth while the cloth moves and tilts up to 35 degrees.
+        using (var pipeline = new ImageTrackingPipeline())
+        {
+            var errors = new List<double>();
+            int missed = 0;
+            for (int f = 0; f < 200; f++)
+            {
+                camera.SetPose(0.02 * Math.Sin(f * 0.1), 0.015 * Math.Cos(f * 0.13), 0.2 + 0.15 * (0.5 + 0.5 * Math.Sin(f * 0.07)), 35 * Math.Sin(f * 0.09), 30 * Math.Cos(f * 0.11), f * 4);
+                pipeline.Process(camera.RenderFrame(f), f / 30.0, library, camera.SimulatedIntrinsics);
+                var found = pipeline.Trackables.FirstOrDefault();
+                if (pipeline.LastRejections["chosen"].Length > 0 || found == null) { missed++; continue; }
+                var truth = camera.TrueCorners;
+                errors.Add(Enumerable.Range(0, 4).Max(i => System.Numerics.Vector2.Distance(found.Corners[i], truth[i])));
+            }
+            errors.Sort();
+            report.Figure("vision.tracker.corner-error-p95.moving-cloth", errors[(int)Math.Ceiling(0.95 * errors.Count) - 1], "px");
+            report.Figure("vision.tracker.corner-error-median.moving-cloth", errors[errors.Count / 2], "px");
+            report.Figure("vision.tracker.missed-frames-per-200.moving-cloth", missed, "frames");
+        }
+
         camera.SetPicture(other);
         var otherFrames = new Picture[30];
         for (int i = 0; i < otherFrames.Length; i++)

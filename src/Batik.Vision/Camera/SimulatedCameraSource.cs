@@ -74,11 +74,13 @@ public sealed class SimulatedCameraSource : CameraSourceBase
         Cv2.CvtColor(rgba, bgr, ColorConversionCodes.RGBA2BGR);
         var levels = new List<Mat> { bgr };
         // A pyramid so a far-away cloth is shrunk by averaging instead of sampled with aliasing.
-        while (levels[^1].Width > 48 && levels[^1].Height > 48)
+        int w = bgr.Cols, h = bgr.Rows;
+        while (w > 48 && h > 48)
         {
             var down = new Mat();
             Cv2.PyrDown(levels[^1], down);
             levels.Add(down);
+            (w, h) = (down.Cols, down.Rows);
         }
         lock (_sceneLock)
         {

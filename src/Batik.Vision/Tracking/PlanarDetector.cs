@@ -193,8 +193,9 @@ internal sealed class PlanarDetector : IDisposable
         using var fromTemplate = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { sx, 0, 0, 0, sy, 0, 0, 0, 1 });
         using var step = new Mat();
         using var mapMat = new Mat();
-        Cv2.Gemm(scaleLevel, h, 1, new Mat(), 0, step);
-        Cv2.Gemm(step, fromTemplate, 1, new Mat(), 0, mapMat);
+        using var none = new Mat();
+        Cv2.Gemm(scaleLevel, h, 1, none, 0, step);
+        Cv2.Gemm(step, fromTemplate, 1, none, 0, mapMat);
         using var patch = new Mat();
         Cv2.WarpPerspective(source, patch, mapMat, templateSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         Cv2.GaussianBlur(patch, patch, new Size(3, 3), 0.8);
