@@ -28,19 +28,21 @@ public sealed class TrackerBenchmark : IBenchmark
         if (job.State != AddReferenceImageJobState.Success) throw new InvalidOperationException("add image job: " + job.State);
 
         using var camera = new SimulatedCameraSource(chosen, 640, 480, seed: 2);
+        // A cloth moving smoothly in view (a hand-held camera): 300 distinct frames.
         const int frames = 300;
-        var rendered = new Picture[30];
-        for (int i = 0; i < rendered.Length; i++)
+        var rendered = new Picture[frames];
+        for (int i = 0; i < frames; i++)
         {
-            camera.SetPose(0.01 * Math.Sin(i * 0.2), 0.01 * Math.Cos(i * 0.3), 0.22 + 0.1 * i / rendered.Length, 20 * Math.Sin(i * 0.25), 15 * Math.Cos(i * 0.2), i * 9);
+            camera.SetPose(0.02 * Math.Sin(i * 0.05), 0.015 * Math.Cos(i * 0.04), 0.22 + 0.1 * (0.5 + 0.5 * Math.Sin(i * 0.03)), 30 * Math.Sin(i * 0.04), 25 * Math.Cos(i * 0.035), i * 1.5);
             rendered[i] = camera.RenderFrame(i);
         }
-        using (var pipeline = new ImageTrackingPipeline())
+        foreach (var follow in new[] { true, false })
         {
-            for (int i = 0; i < 10; i++) pipeline.Process(rendered[i % rendered.Length], i / 30.0, library);
+            using var pipeline = new ImageTrackingPipeline(new TrackerSettings { FollowBetweenFrames = follow });
+            for (int i = 0; i < 10; i++) pipeline.Process(rendered[i], i / 30.0, library);
             sw.Restart();
-            for (int i = 0; i < frames; i++) pipeline.Process(rendered[i % rendered.Length], i / 30.0, library);
-            report.Figure("vision.tracker.fps.640x480.target-in-view", frames / sw.Elapsed.TotalSeconds, "fps");
+            for (int i = 0; i < frames; i++) pipeline.Process(rendered[i], i / 30.0, library);
+            report.Figure(follow ? "vision.tracker.fps.640x480.target-in-view" : "vision.tracker.fps.640x480.target-in-view.search-every-frame", frames / sw.Elapsed.TotalSeconds, "fps");
         }
 
         // Corner accuracy against the simulated truth while the cloth moves and tilts up to 35 degrees.

@@ -24,6 +24,8 @@ public sealed class ImageTrackingPipeline : IDisposable
         public int Consecutive;
         public TrackedImage? Current;
         public double LastSeen;
+        /// <summary>Outline in the previous frame when it was found there, for following.</summary>
+        public OpenCvSharp.Point2f[]? Previous;
     }
 
     private readonly TrackerSettings _settings;
@@ -66,7 +68,11 @@ public sealed class ImageTrackingPipeline : IDisposable
         foreach (var image in images)
         {
             if (!_entries.TryGetValue(image.Name, out var entry)) _entries[image.Name] = entry = new Entry();
-            var detection = _detector.Find(image.Features, out var reason);
+            string reason = "";
+            Detection? detection = null;
+            if (entry.Previous != null && _settings.FollowBetweenFrames) detection = _detector.Follow(image.Features, entry.Previous, out reason);
+            detection ??= _detector.Find(image.Features, out reason);
+            entry.Previous = detection?.Corners;
             TrackedPose? pose = null;
             Vector2[]? corners = null;
             if (detection != null)

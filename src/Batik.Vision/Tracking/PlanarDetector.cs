@@ -37,13 +37,49 @@ internal sealed class PlanarDetector : IDisposable
         else grey.CopyTo(_grey);
         foreach (var m in _pyramid) m.Dispose();
         _pyramid.Clear();
-        _orb.DetectAndCompute(_grey, null, out _keypoints, _descriptors);
+        _described = false;
+        _keypoints = [];
     }
+
+    private bool _described;
+
+    /// <summary>Keypoints are found only when a search needs them; following a tracked picture does not.</summary>
+    private void EnsureDescribed()
+    {
+        if (_described) return;
+        _orb.DetectAndCompute(_grey, null, out _keypoints, _descriptors);
+        _described = true;
+    }
+
+    /// <summary>
+    /// Follows a picture found in the previous frame: direct alignment from its last outline, then the same
+    /// outline and correlation checks as a search. Null when it has moved too far (the caller searches instead).
+    /// </summary>
+    public Detection? Follow(ReferenceFeatures reference, Point2f[] previousFrameCorners, out string reason)
+    {
+        reason = "";
+        var refCorners = ReferenceCorners(reference);
+        var previous = previousFrameCorners.Select(c => new Point2f((float)(c.X * _scale), (float)(c.Y * _scale))).ToArray();
+        using var h = Cv2.GetPerspectiveTransform(refCorners, previous);
+        double side = Math.Max(Dist(previous[0], previous[2]), Dist(previous[1], previous[3])) / Math.Sqrt(2);
+        var aligned = Align(reference, h, refCorners, Math.Max(10, 0.15 * side));
+        if (aligned == null) { reason = "follow lost"; return null; }
+        if (!IsPlausibleOutline(aligned, reference.Size, out reason)) return null;
+        using var hAligned = Cv2.GetPerspectiveTransform(refCorners, aligned);
+        double correlation = Correlate(reference, hAligned, aligned);
+        if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
+        var frameCorners = aligned.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+        return new Detection(frameCorners, 0, 0, correlation);
+    }
+
+    private static Point2f[] ReferenceCorners(ReferenceFeatures reference) =>
+        [new Point2f(0, 0), new Point2f(reference.Size.Width, 0), new Point2f(reference.Size.Width, reference.Size.Height), new Point2f(0, reference.Size.Height)];
 
     /// <summary>The reference's outline in frame pixels, or null with the reason it was refused.</summary>
     public Detection? Find(ReferenceFeatures reference, out string reason)
     {
         reason = "";
+        EnsureDescribed();
         if (_keypoints.Length < _settings.MinInliers || reference.Descriptors.Empty()) { reason = "few keypoints"; return null; }
         var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
         // Keep the best frame keypoint per reference keypoint: a repeated ornament otherwise pulls many
@@ -75,12 +111,12 @@ internal sealed class PlanarDetector : IDisposable
         int inliers = Cv2.CountNonZero(mask);
         if (inliers < required) { reason = $"{inliers} inliers"; return null; }
 
-        var refCorners = new[] { new Point2f(0, 0), new Point2f(reference.Size.Width, 0), new Point2f(reference.Size.Width, reference.Size.Height), new Point2f(0, reference.Size.Height) };
+        var refCorners = ReferenceCorners(reference);
         var corners = Cv2.PerspectiveTransform(refCorners, h);
         if (!IsPlausibleOutline(corners, reference.Size, out reason)) return null;
         double correlation = Correlate(reference, h, corners);
         if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
-        if (Align(reference, h, refCorners) is { } aligned) corners = aligned;
+        if (Align(reference, h, refCorners, 0) is { } aligned) corners = aligned;
         var frameCorners = corners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
         return new Detection(frameCorners, inliers, best.Count, correlation);
     }
@@ -109,7 +145,7 @@ internal sealed class PlanarDetector : IDisposable
     /// the feature homography: keypoints stop short of the picture's edges and the corners are extrapolated
     /// from them, while ECC uses every pixel. Null when it does not converge or strays.
     /// </summary>
-    private Point2f[]? Align(ReferenceFeatures reference, Mat h, Point2f[] refCorners)
+    private Point2f[]? Align(ReferenceFeatures reference, Mat h, Point2f[] refCorners, double maxShift)
     {
         var start = Cv2.PerspectiveTransform(refCorners, h);
         double side = Math.Max(Dist(start[0], start[2]), Dist(start[1], start[3])) / Math.Sqrt(2);
@@ -145,7 +181,7 @@ internal sealed class PlanarDetector : IDisposable
         warp.ConvertTo(warp64, MatType.CV_64FC1);
         var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)(p.X / toLevel), (float)(p.Y / toLevel))).ToArray();
         for (int i = 0; i < 4; i++)
-            if (!(Dist(result[i], start[i]) < Math.Max(4, 0.05 * side))) return null;
+            if (!(Dist(result[i], start[i]) < Math.Max(maxShift, Math.Max(4, 0.05 * side)))) return null;
         return result;
     }
 

@@ -33,6 +33,12 @@ public sealed class TrackerSettings
     /// <summary>Smallest normalized cross-correlation between the rectified candidate and the reference.</summary>
     public double MinCorrelation { get; set; } = 0.45;
 
+    /// <summary>
+    /// Follow a picture found in the previous frame by direct alignment from its last outline, and search
+    /// with keypoints only when that fails: several times cheaper per frame while the cloth is in view.
+    /// </summary>
+    public bool FollowBetweenFrames { get; set; } = true;
+
     /// <summary>Consecutive frames a new candidate must be found in before it is reported as added.</summary>
     public int ConfirmFrames { get; set; } = 2;
 
