@@ -20,6 +20,9 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(0.00, 0.00, 0.40, 20, 20, 200)]
     [InlineData(-0.03, 0.02, 0.28, 10, -35, 60)]
     [InlineData(0.00, 0.00, 0.12, 15, 0, 10)]
+    [InlineData(0.00, 0.00, 0.45, 30, 0, 135)]
+    [InlineData(0.00, 0.00, 0.50, 0, 0, 300)]
+    [InlineData(0.06, 0.03, 0.25, 10, 0, 20)] // partly out of view
     public void Finds_the_chosen_motif_with_accurate_corners_and_pose(double x, double y, double distance, double tiltX, double tiltY, double roll)
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);

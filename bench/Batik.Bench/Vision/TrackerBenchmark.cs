@@ -65,24 +65,23 @@ public sealed class TrackerBenchmark : IBenchmark
             report.Figure("vision.tracker.missed-frames-per-200.moving-cloth", missed, "frames");
         }
 
+        // Another batik of the same style in front of the camera: 1000 distinct frames, tilts up to 40 degrees.
         camera.SetPicture(other);
-        var otherFrames = new Picture[30];
-        for (int i = 0; i < otherFrames.Length; i++)
-        {
-            camera.SetPose(0.01 * Math.Sin(i * 0.2), 0.01 * Math.Cos(i * 0.3), 0.18 + 0.2 * i / otherFrames.Length, 35 * Math.Sin(i * 0.25), 25 * Math.Cos(i * 0.2), i * 12);
-            otherFrames[i] = camera.RenderFrame(i);
-        }
         using (var pipeline = new ImageTrackingPipeline())
         {
             int falseDetections = 0, added = 0;
-            sw.Restart();
+            double processSeconds = 0;
             for (int i = 0; i < 1000; i++)
             {
-                var changes = pipeline.Process(otherFrames[i % otherFrames.Length], i / 30.0, library);
+                camera.SetPose(0.02 * Math.Sin(i * 0.05), 0.015 * Math.Cos(i * 0.07), 0.15 + 0.3 * (0.5 + 0.5 * Math.Sin(i * 0.02)), 40 * Math.Sin(i * 0.03), 40 * Math.Cos(i * 0.045), i * 3);
+                var frame = camera.RenderFrame(i);
+                long start = Stopwatch.GetTimestamp();
+                var changes = pipeline.Process(frame, i / 30.0, library, camera.SimulatedIntrinsics);
+                processSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
                 added += changes.Added.Count;
                 if (pipeline.LastRejections.TryGetValue("chosen", out var r) && r.Length == 0) falseDetections++;
             }
-            report.Figure("vision.tracker.fps.640x480.other-batik", 1000 / sw.Elapsed.TotalSeconds, "fps");
+            report.Figure("vision.tracker.fps.640x480.other-batik", 1000 / processSeconds, "fps");
             report.Figure("vision.tracker.false-detections-per-1000-frames.other-batik", falseDetections, "frames");
             report.Figure("vision.tracker.false-added-per-1000-frames.other-batik", added, "events");
         }

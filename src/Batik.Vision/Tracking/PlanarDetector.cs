@@ -233,13 +233,37 @@ internal sealed class PlanarDetector : IDisposable
         Cv2.Gemm(scaleLevel, h, 1, none, 0, step);
         Cv2.Gemm(step, fromTemplate, 1, none, 0, mapMat);
         using var patch = new Mat();
-        Cv2.WarpPerspective(source, patch, mapMat, templateSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        Cv2.WarpPerspective(source, patch, mapMat, templateSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         Cv2.GaussianBlur(patch, patch, new Size(3, 3), 0.8);
-        using var result = new Mat();
-        Cv2.MatchTemplate(patch, reference.Template, result, TemplateMatchModes.CCoeffNormed);
-        float value = result.At<float>(0, 0);
-        return float.IsFinite(value) ? value : 0;
+        patch.GetArray(out byte[] candidate);
+        reference.Template.GetArray(out byte[] template);
+        // Only the part of the picture inside the frame counts, so a cloth partly out of view is still judged fairly.
+        var m = new double[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                m[i * 3 + j] = mapMat.At<double>(i, j);
+        int tw = templateSize.Width, th = templateSize.Height, sw = source.Cols, sh = source.Rows;
+        double sumA = 0, sumB = 0, sumAA = 0, sumBB = 0, sumAB = 0;
+        int n = 0;
+        for (int v = 0; v < th; v++)
+            for (int u = 0; u < tw; u++)
+            {
+                double z = m[6] * u + m[7] * v + m[8];
+                if (z <= 0) continue;
+                double x = (m[0] * u + m[1] * v + m[2]) / z, y = (m[3] * u + m[4] * v + m[5]) / z;
+                if (x < 1 || y < 1 || x > sw - 2 || y > sh - 2) continue;
+                double a = candidate[v * tw + u], b = template[v * tw + u];
+                sumA += a; sumB += b; sumAA += a * a; sumBB += b * b; sumAB += a * b;
+                n++;
+            }
+        if (n < tw * th * MinVisibleShare) return 0;
+        double cov = sumAB - sumA * sumB / n, varA = sumAA - sumA * sumA / n, varB = sumBB - sumB * sumB / n;
+        if (varA <= 1e-6 || varB <= 1e-6) return 0;
+        return cov / Math.Sqrt(varA * varB);
     }
+
+    /// <summary>Least share of the picture that must lie inside the frame to be judged at all.</summary>
+    private const double MinVisibleShare = 0.5;
 
     private Mat PyramidLevel(int level)
     {

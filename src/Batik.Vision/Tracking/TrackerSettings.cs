@@ -19,10 +19,10 @@ public sealed class TrackerSettings
     public double RatioTest { get; set; } = 0.8;
 
     /// <summary>Fewest RANSAC inliers that count as a detection (raised for large references, see <see cref="InlierShareOfReference"/>).</summary>
-    public int MinInliers { get; set; } = 15;
+    public int MinInliers { get; set; } = 10;
 
     /// <summary>Inliers needed as a share of the reference's keypoints.</summary>
-    public double InlierShareOfReference { get; set; } = 0.01;
+    public double InlierShareOfReference { get; set; } = 0.006;
 
     /// <summary>RANSAC reprojection threshold in frame pixels.</summary>
     public double RansacThresholdPixels { get; set; } = 4;
