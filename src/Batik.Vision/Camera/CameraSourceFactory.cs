@@ -8,6 +8,18 @@ public static class CameraSourceFactory
 {
     public static ICameraSource Create(CameraSourceSettings settings)
     {
+        var source = CreateUnconfigured(settings);
+        if (source is CameraSourceBase b)
+        {
+            b.RotationAngle = settings.RotationAngle;
+            b.VerticallyMirrored = settings.VerticallyMirrored;
+            b.HorizontallyMirrored = settings.HorizontallyMirrored;
+        }
+        return source;
+    }
+
+    private static ICameraSource CreateUnconfigured(CameraSourceSettings settings)
+    {
         switch (settings.Kind)
         {
             case CameraSourceKind.Webcam:
@@ -36,7 +48,7 @@ public static class CameraSourceFactory
     {
         var devices = CameraDevices.List(settings.DeviceFolder);
         var named = NamedDevice(settings);
-        var device = named != null ? devices.FirstOrDefault(d => d.Path == named) : devices.FirstOrDefault();
+        var device = named != null ? devices.FirstOrDefault(d => d.Path == named) ?? devices.FirstOrDefault(d => d.Name == named) : devices.FirstOrDefault();
         return device == null ? null
             : new WebcamSource(device, settings.RequestedWidth, settings.RequestedHeight, settings.RequestedFps, settings.HorizontalFieldOfViewDegrees);
     }

@@ -7,7 +7,7 @@ public sealed class CameraSourceSettings
 {
     public CameraSourceKind Kind { get; set; } = CameraSourceKind.Auto;
 
-    /// <summary>Webcam device node; empty picks the first one found.</summary>
+    /// <summary>Webcam device node or name as listed; empty picks the first one found.</summary>
     public string WebcamDevice { get; set; } = "";
 
     public int RequestedWidth { get; set; } = 640;
@@ -16,6 +16,14 @@ public sealed class CameraSourceSettings
 
     /// <summary>Assumed horizontal field of view of the lens (webcams do not report one).</summary>
     public double HorizontalFieldOfViewDegrees { get; set; } = 60;
+
+    /// <summary>Clockwise turn the frames need to be upright (a camera mounted sideways); reported as the frame rotation.</summary>
+    public int RotationAngle { get; set; }
+
+    public bool VerticallyMirrored { get; set; }
+
+    /// <summary>Mirror left to right, as a user-facing webcam is usually shown.</summary>
+    public bool HorizontallyMirrored { get; set; }
 
     public string VideoFilePath { get; set; } = "";
     public string StillPicturePath { get; set; } = "";
