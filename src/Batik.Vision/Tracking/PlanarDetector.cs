@@ -1,0 +1,291 @@
+using OpenCvSharp;
+
+namespace Batik.Vision.Tracking;
+
+/// <summary>
+/// Finds planar references in one grey frame: ORB keypoints, ratio-tested matches kept unique per reference
+/// keypoint, a RANSAC homography, geometric sanity checks on the outline, and a correlation check of the
+/// rectified candidate against the reference. Batik repeats itself, so matching alone can lock onto a
+/// lookalike or a shifted copy of the pattern; the correlation over the whole picture refuses both.
+/// Not thread-safe: one detector per worker.
+/// </summary>
+internal sealed class PlanarDetector : IDisposable
+{
+    private readonly TrackerSettings _settings;
+    private readonly ORB _orb;
+    private readonly Dictionary<ReferenceFeatures, FlannBasedMatcher> _matchers = [];
+    private readonly Mat _grey = new();
+    private readonly Mat _descriptors = new();
+    private readonly List<Mat> _pyramid = [];
+    private KeyPoint[] _keypoints = [];
+    private double _scale = 1;
+
+    public PlanarDetector(TrackerSettings settings)
+    {
+        _settings = settings;
+        _orb = FeatureExtractor.CreateOrb(settings.FrameFeatures, settings.FastThreshold);
+    }
+
+    public int KeypointCount => _keypoints.Length;
+
+    /// <summary>Takes a new top-down grey frame and describes it.</summary>
+    public void SetFrame(Mat grey)
+    {
+        int longer = Math.Max(grey.Cols, grey.Rows);
+        _scale = longer > _settings.DetectionMaxDimension ? (double)_settings.DetectionMaxDimension / longer : 1;
+        if (_scale < 1) Cv2.Resize(grey, _grey, new Size(0, 0), _scale, _scale, InterpolationFlags.Area);
+        else grey.CopyTo(_grey);
+        foreach (var m in _pyramid) m.Dispose();
+        _pyramid.Clear();
+        _described = false;
+        _keypoints = [];
+    }
+
+    private bool _described;
+
+    /// <summary>Keypoints are found only when a search needs them; following a tracked picture does not.</summary>
+    private void EnsureDescribed()
+    {
+        if (_described) return;
+        _orb.DetectAndCompute(_grey, null, out _keypoints, _descriptors);
+        _described = true;
+    }
+
+    /// <summary>
+    /// Follows a picture found in the previous frame: direct alignment from its last outline, then the same
+    /// outline and correlation checks as a search. Null when it has moved too far (the caller searches instead).
+    /// </summary>
+    public Detection? Follow(ReferenceFeatures reference, Point2f[] previousFrameCorners, out string reason)
+    {
+        reason = "";
+        var refCorners = ReferenceCorners(reference);
+        var previous = previousFrameCorners.Select(c => new Point2f((float)(c.X * _scale), (float)(c.Y * _scale))).ToArray();
+        using var h = Cv2.GetPerspectiveTransform(refCorners, previous);
+        double side = Math.Max(Dist(previous[0], previous[2]), Dist(previous[1], previous[3])) / Math.Sqrt(2);
+        var aligned = Align(reference, h, refCorners, Math.Max(10, 0.15 * side));
+        if (aligned == null) { reason = "follow lost"; return null; }
+        if (!IsPlausibleOutline(aligned, reference.Size, out reason)) return null;
+        using var hAligned = Cv2.GetPerspectiveTransform(refCorners, aligned);
+        double correlation = Correlate(reference, hAligned, aligned);
+        if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
+        var frameCorners = aligned.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+        return new Detection(frameCorners, 0, 0, correlation);
+    }
+
+    private static Point2f[] ReferenceCorners(ReferenceFeatures reference) =>
+        [new Point2f(0, 0), new Point2f(reference.Size.Width, 0), new Point2f(reference.Size.Width, reference.Size.Height), new Point2f(0, reference.Size.Height)];
+
+    /// <summary>The reference's outline in frame pixels, or null with the reason it was refused.</summary>
+    public Detection? Find(ReferenceFeatures reference, out string reason)
+    {
+        reason = "";
+        EnsureDescribed();
+        if (_keypoints.Length < _settings.MinInliers || reference.Descriptors.Empty()) { reason = "few keypoints"; return null; }
+        var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
+        // Keep the best frame keypoint per reference keypoint: a repeated ornament otherwise pulls many
+        // frame keypoints onto one reference point and RANSAC sees a false consensus.
+        var best = new Dictionary<int, DMatch>();
+        foreach (var pair in knn)
+        {
+            if (pair.Length < 2) continue;
+            var m = pair[0];
+            if (m.Distance >= _settings.RatioTest * pair[1].Distance) continue;
+            if (!best.TryGetValue(m.TrainIdx, out var other) || m.Distance < other.Distance) best[m.TrainIdx] = m;
+        }
+        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+        if (best.Count < required) { reason = "few matches"; return null; }
+        var src = new Point2f[best.Count];
+        var dst = new Point2f[best.Count];
+        int n = 0;
+        foreach (var m in best.Values)
+        {
+            src[n] = reference.Points[m.TrainIdx];
+            dst[n] = _keypoints[m.QueryIdx].Pt;
+            n++;
+        }
+        using var srcMat = Mat.FromArray(src);
+        using var dstMat = Mat.FromArray(dst);
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethod, _settings.RansacThresholdPixels * _scale, mask, 1000, 0.995);
+        if (h.Empty()) { reason = "no homography"; return null; }
+        int inliers = Cv2.CountNonZero(mask);
+        if (inliers < required) { reason = $"{inliers} inliers"; return null; }
+
+        var refCorners = ReferenceCorners(reference);
+        var corners = Cv2.PerspectiveTransform(refCorners, h);
+        if (!IsPlausibleOutline(corners, reference.Size, out reason)) return null;
+        double correlation = Correlate(reference, h, corners);
+        if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
+        if (Align(reference, h, refCorners, 0) is { } aligned) corners = aligned;
+        var frameCorners = corners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+        return new Detection(frameCorners, inliers, best.Count, correlation);
+    }
+
+    internal static HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
+
+    /// <summary>An LSH index over the reference's descriptors, built on first use: several times faster than
+    /// brute force at these sizes, and the ratio test absorbs its rare misses.</summary>
+    private FlannBasedMatcher MatcherFor(ReferenceFeatures reference)
+    {
+        if (_matchers.TryGetValue(reference, out var matcher)) return matcher;
+        if (_matchers.Count > 16)
+        {
+            foreach (var m in _matchers.Values) m.Dispose();
+            _matchers.Clear();
+        }
+        matcher = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(6, 12, 1));
+        matcher.Add([reference.Descriptors]);
+        matcher.Train();
+        _matchers[reference] = matcher;
+        return matcher;
+    }
+
+    /// <summary>
+    /// Sharpens the outline by direct alignment (ECC) of the reference picture to the frame, starting from
+    /// the feature homography: keypoints stop short of the picture's edges and the corners are extrapolated
+    /// from them, while ECC uses every pixel. Null when it does not converge or strays.
+    /// </summary>
+    private Point2f[]? Align(ReferenceFeatures reference, Mat h, Point2f[] refCorners, double maxShift)
+    {
+        var start = Cv2.PerspectiveTransform(refCorners, h);
+        double side = Math.Max(Dist(start[0], start[2]), Dist(start[1], start[3])) / Math.Sqrt(2);
+        int level = Math.Clamp((int)Math.Floor(Math.Log2(side / FeatureExtractor.AlignmentDimension)), 0, 3);
+        var source = PyramidLevel(level);
+        double toLevel = 1.0 / (1 << level);
+        double sx = reference.Size.Width / reference.Alignment.Cols, sy = reference.Size.Height / reference.Alignment.Rows;
+        var hd = new double[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                hd[i * 3 + j] = h.At<double>(i, j);
+        // warp = L * H * D: alignment-picture pixels to frame-level pixels.
+        var w = new float[9];
+        for (int i = 0; i < 3; i++)
+        {
+            double li = i < 2 ? toLevel : 1;
+            w[i * 3 + 0] = (float)(li * hd[i * 3 + 0] * sx);
+            w[i * 3 + 1] = (float)(li * hd[i * 3 + 1] * sy);
+            w[i * 3 + 2] = (float)(li * hd[i * 3 + 2]);
+        }
+        using var warp = Mat.FromPixelData(3, 3, MatType.CV_32FC1, w).Clone();
+        try
+        {
+            Cv2.FindTransformECC(reference.Alignment, source, warp, MotionTypes.Homography,
+                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 1e-3), null, 3);
+        }
+        catch (OpenCVException)
+        {
+            return null;
+        }
+        var alignCorners = new[] { new Point2f(0, 0), new Point2f(reference.Alignment.Cols, 0), new Point2f(reference.Alignment.Cols, reference.Alignment.Rows), new Point2f(0, reference.Alignment.Rows) };
+        using var warp64 = new Mat();
+        warp.ConvertTo(warp64, MatType.CV_64FC1);
+        var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)(p.X / toLevel), (float)(p.Y / toLevel))).ToArray();
+        for (int i = 0; i < 4; i++)
+            if (!(Dist(result[i], start[i]) < Math.Max(maxShift, Math.Max(4, 0.05 * side)))) return null;
+        return result;
+    }
+
+    private bool IsPlausibleOutline(Point2f[] c, Size2f referenceSize, out string reason)
+    {
+        reason = "";
+        int w = _grey.Cols, hgt = _grey.Rows;
+        foreach (var p in c)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || p.X < -w || p.X > 2 * w || p.Y < -hgt || p.Y > 2 * hgt) { reason = "corner out of reach"; return false; }
+        }
+        // Clockwise on screen (y down) as the reference corners are: anything else is folded or mirrored.
+        for (int i = 0; i < 4; i++)
+        {
+            var a = c[i]; var b = c[(i + 1) % 4]; var d = c[(i + 2) % 4];
+            double cross = (b.X - a.X) * (d.Y - b.Y) - (b.Y - a.Y) * (d.X - b.X);
+            if (cross <= 0) { reason = "not convex"; return false; }
+            double ex = a.X - b.X, ey = a.Y - b.Y, fx = d.X - b.X, fy = d.Y - b.Y;
+            double cos = (ex * fx + ey * fy) / Math.Sqrt((ex * ex + ey * ey) * (fx * fx + fy * fy));
+            if (Math.Abs(cos) > 0.906) { reason = "corner angle"; return false; } // outside 25..155 degrees
+        }
+        double area = 0;
+        for (int i = 0; i < 4; i++) area += c[i].X * c[(i + 1) % 4].Y - c[(i + 1) % 4].X * c[i].Y;
+        area = Math.Abs(area) / 2;
+        if (area < _settings.MinAreaShare * w * hgt) { reason = "too small"; return false; }
+        double top = Dist(c[0], c[1]), right = Dist(c[1], c[2]), bottom = Dist(c[2], c[3]), left = Dist(c[3], c[0]);
+        if (Math.Min(Math.Min(top, bottom), Math.Min(left, right)) < 12) { reason = "side too short"; return false; }
+        if (Math.Min(top, bottom) / Math.Max(top, bottom) < 0.3 || Math.Min(left, right) / Math.Max(left, right) < 0.3) { reason = "too skewed"; return false; }
+        double aspect = (top + bottom) / (left + right) / (referenceSize.Width / referenceSize.Height);
+        if (aspect < 1 / 3.0 || aspect > 3) { reason = "aspect"; return false; }
+        return true;
+    }
+
+    /// <summary>Normalized cross-correlation of the rectified candidate and the reference template.</summary>
+    private double Correlate(ReferenceFeatures reference, Mat h, Point2f[] corners)
+    {
+        var templateSize = FeatureExtractor.TemplateSize(reference.Size);
+        double side = Math.Max(Math.Max(Dist(corners[0], corners[1]), Dist(corners[2], corners[3])), Math.Max(Dist(corners[1], corners[2]), Dist(corners[3], corners[0])));
+        // Sample from the pyramid level nearest the template's size so the warp does not alias.
+        int level = Math.Clamp((int)Math.Floor(Math.Log2(side / FeatureExtractor.TemplateDimension)), 0, 3);
+        var source = PyramidLevel(level);
+        double toLevel = 1.0 / (1 << level);
+        using var scaleLevel = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { toLevel, 0, 0, 0, toLevel, 0, 0, 0, 1 });
+        double sx = reference.Size.Width / templateSize.Width, sy = reference.Size.Height / templateSize.Height;
+        using var fromTemplate = Mat.FromPixelData(3, 3, MatType.CV_64FC1, new double[] { sx, 0, 0, 0, sy, 0, 0, 0, 1 });
+        using var step = new Mat();
+        using var mapMat = new Mat();
+        using var none = new Mat();
+        Cv2.Gemm(scaleLevel, h, 1, none, 0, step);
+        Cv2.Gemm(step, fromTemplate, 1, none, 0, mapMat);
+        using var patch = new Mat();
+        Cv2.WarpPerspective(source, patch, mapMat, templateSize, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        Cv2.GaussianBlur(patch, patch, new Size(3, 3), 0.8);
+        patch.GetArray(out byte[] candidate);
+        reference.Template.GetArray(out byte[] template);
+        // Only the part of the picture inside the frame counts, so a cloth partly out of view is still judged fairly.
+        var m = new double[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                m[i * 3 + j] = mapMat.At<double>(i, j);
+        int tw = templateSize.Width, th = templateSize.Height, sw = source.Cols, sh = source.Rows;
+        double sumA = 0, sumB = 0, sumAA = 0, sumBB = 0, sumAB = 0;
+        int n = 0;
+        for (int v = 0; v < th; v++)
+            for (int u = 0; u < tw; u++)
+            {
+                double z = m[6] * u + m[7] * v + m[8];
+                if (z <= 0) continue;
+                double x = (m[0] * u + m[1] * v + m[2]) / z, y = (m[3] * u + m[4] * v + m[5]) / z;
+                if (x < 1 || y < 1 || x > sw - 2 || y > sh - 2) continue;
+                double a = candidate[v * tw + u], b = template[v * tw + u];
+                sumA += a; sumB += b; sumAA += a * a; sumBB += b * b; sumAB += a * b;
+                n++;
+            }
+        if (n < tw * th * MinVisibleShare) return 0;
+        double cov = sumAB - sumA * sumB / n, varA = sumAA - sumA * sumA / n, varB = sumBB - sumB * sumB / n;
+        if (varA <= 1e-6 || varB <= 1e-6) return 0;
+        return cov / Math.Sqrt(varA * varB);
+    }
+
+    /// <summary>Least share of the picture that must lie inside the frame to be judged at all.</summary>
+    private const double MinVisibleShare = 0.5;
+
+    private Mat PyramidLevel(int level)
+    {
+        if (level == 0) return _grey;
+        while (_pyramid.Count < level)
+        {
+            var previous = _pyramid.Count == 0 ? _grey : _pyramid[^1];
+            var down = new Mat();
+            Cv2.PyrDown(previous, down);
+            _pyramid.Add(down);
+        }
+        return _pyramid[level - 1];
+    }
+
+    private static double Dist(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        foreach (var m in _matchers.Values) m.Dispose();
+        _grey.Dispose();
+        _descriptors.Dispose();
+        foreach (var m in _pyramid) m.Dispose();
+    }
+}
