@@ -1,0 +1,9 @@
+namespace Batik.App.Shell;
+
+public static class ARSceneController
+{
+    public static class SceneNavigationState
+    {
+        public static bool OpenARBatikListOnLobby;
+    }
+}
