@@ -65,6 +65,14 @@ public class ImageTrackerTests
         // Later frames keep it limited and publish nothing new.
         for (int i = 0; i < 10; i++) { camera.Update(); tracker.Update(); }
         Assert.Equal(TrackingState.Limited, tracker.Trackables["chosen"].TrackingState);
+
+        // Plugged back in, the same picture is tracked again without a second "added".
+        int added = 0;
+        camera.Reconnect();
+        camera.Start();
+        Assert.True(RunUntil(camera, tracker, () => tracker.Trackables["chosen"].TrackingState == TrackingState.Tracking, c => added += c.Added.Count));
+        Assert.Equal(0, added);
+        Assert.Equal(ArSessionState.Tracking, tracker.SessionState);
     }
 
     [Fact]

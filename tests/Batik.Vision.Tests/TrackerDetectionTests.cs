@@ -85,6 +85,23 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, added);
     }
 
+    [Theory]
+    [InlineData("other-tiled")]
+    [InlineData("chosen")]
+    public void Another_cloth_is_never_taken_for_a_tiled_reference(string cloth)
+    {
+        using var library = TrackerFixture.LibraryWith(TrackerFixture.Tiled, "tiled");
+        using var camera = new SimulatedCameraSource(TrackerFixture.ByName(cloth), seed: 17);
+        using var pipeline = new ImageTrackingPipeline();
+        int added = 0;
+        for (int f = 0; f < 150; f++)
+        {
+            camera.SetPose(0.02 * Math.Sin(f * 0.05), 0.02 * Math.Cos(f * 0.07), 0.15 + 0.2 * (0.5 + 0.5 * Math.Sin(f * 0.04)), 35 * Math.Sin(f * 0.05), 35 * Math.Cos(f * 0.06), f * 7);
+            added += pipeline.Process(camera.RenderFrame(f), f * FrameTime, library, camera.SimulatedIntrinsics).Added.Count;
+        }
+        Assert.Equal(0, added);
+    }
+
     [Fact]
     public void A_tiled_reference_is_found_only_with_its_true_outline()
     {
@@ -92,14 +109,20 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         // such a candidate must be refused rather than reported in the wrong place.
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Tiled, "tiled");
         using var camera = new SimulatedCameraSource(TrackerFixture.Tiled, seed: 21);
-        using var pipeline = new ImageTrackingPipeline();
+        using var pipeline = new ImageTrackingPipeline(new TrackerSettings { FollowBetweenFrames = false });
+        int found = 0;
         for (int f = 0; f < 40; f++)
         {
             camera.SetPose(0.01 * Math.Sin(f * 0.3), 0, 0.18 + 0.005 * f, 30 * Math.Sin(f * 0.2), 25 * Math.Cos(f * 0.25), f * 11);
             pipeline.Process(camera.RenderFrame(f), f * FrameTime, library, camera.SimulatedIntrinsics);
-            if (pipeline.LastRejections["tiled"].Length == 0)
-                Assert.InRange(TrackingMath.MaxCornerError(pipeline.Trackables.Single().Corners, camera.TrueCorners), 0, 6);
+            // Only outlines published for this very frame count (a Limited one keeps its last outline).
+            var image = pipeline.Trackables.SingleOrDefault();
+            if (image is not { TrackingState: TrackingState.Tracking } || image.TimeSeconds != f * FrameTime) continue;
+            found++;
+            Assert.InRange(TrackingMath.MaxCornerError(image.Corners, camera.TrueCorners), 0, 6);
         }
+        output.WriteLine($"tiled reference found in {found} of 40 frames");
+        Assert.True(found > 0);
     }
 
     [Fact]

@@ -113,6 +113,9 @@ public sealed class SimulatedCameraSource : CameraSourceBase
     /// <summary>Makes the camera stop delivering, as if unplugged; the source then fails.</summary>
     public void SimulateDisconnect() => _disconnected = true;
 
+    /// <summary>Plugs the camera back in; call <see cref="CameraSourceBase.Start"/> again to resume.</summary>
+    public void Reconnect() => _disconnected = false;
+
     /// <summary>The cloth's corners in frame pixels (x right, y down from the top-left), in the order
     /// top-left, top-right, bottom-right, bottom-left of the picture; NaN for a corner behind the camera.</summary>
     public Vector2[] TrueCorners

@@ -58,7 +58,18 @@ public sealed class ImageTracker : IDisposable
     public TrackerSettings Settings { get; }
 
     /// <summary>The camera whose frames are tracked; null means none could be opened.</summary>
-    public ICameraSource? Source { get; set; }
+    public ICameraSource? Source
+    {
+        get => _source;
+        set
+        {
+            if (ReferenceEquals(_source, value)) return;
+            _source = value;
+            _lastSubmittedFrame = -1;
+        }
+    }
+
+    private ICameraSource? _source;
 
     /// <summary>Frames are only handed to the worker while enabled.</summary>
     public bool Enabled { get; set; } = true;

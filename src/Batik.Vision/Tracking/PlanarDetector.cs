@@ -72,6 +72,208 @@ internal sealed class PlanarDetector : IDisposable
         return new Detection(frameCorners, 0, 0, correlation);
     }
 
+    /// <summary>
+    /// Search for an exactly tiled picture. Keypoints are matched against one tile; a RANSAC whose samples are
+    /// neighbours in the frame (so usually from one tile) scores every match modulo the tile, so all visible
+    /// tiles vote for one homography. Which tile is which only the picture's outline can tell, so every tile
+    /// offset is then tried and the one whose rectified picture correlates best, clearly ahead of the rest, wins.
+    /// </summary>
+    private Detection? FindTiled(ReferenceFeatures reference, Size2f period, out string reason)
+    {
+        reason = "";
+        var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
+        var frame = new List<Point2f>();
+        var tile = new List<Point2f>();
+        foreach (var pair in knn)
+        {
+            if (pair.Length < 2 || pair[0].Distance >= _settings.RatioTest * pair[1].Distance) continue;
+            frame.Add(_keypoints[pair[0].QueryIdx].Pt);
+            tile.Add(reference.Points[pair[0].TrainIdx]);
+        }
+        int n = frame.Count;
+        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+        if (n < required) { reason = "few matches"; return null; }
+        const int neighbours = 12;
+        var near = new int[n][];
+        for (int i = 0; i < n; i++)
+        {
+            var fi = frame[i];
+            var qi = tile[i];
+            // Neighbours across a tile seam have wrapped tile coordinates and would spoil the sample.
+            near[i] = Enumerable.Range(0, n)
+                .Where(j => j != i && Math.Abs(tile[j].X - qi.X) < period.Width / 2 && Math.Abs(tile[j].Y - qi.Y) < period.Height / 2)
+                .OrderBy(j => (frame[j].X - fi.X) * (frame[j].X - fi.X) + (frame[j].Y - fi.Y) * (frame[j].Y - fi.Y)).Take(neighbours).ToArray();
+        }
+        var random = new Random(n);
+        double threshold = _settings.RansacThresholdPixels * _scale;
+        // A tile often holds near-repeats of its own (cells of one layout), so the best-supported hypothesis
+        // can be a shifted lookalike; the few best distinct ones go on to the correlation test.
+        var hypotheses = new List<(int Inliers, double[] H)>();
+        var sampleTile = new Point2f[4];
+        var sampleFrame = new Point2f[4];
+        for (int iteration = 0; iteration < 800; iteration++)
+        {
+            int seed = random.Next(n);
+            if (near[seed].Length < 3) continue;
+            sampleTile[0] = tile[seed]; sampleFrame[0] = frame[seed];
+            var picked = near[seed].OrderBy(_ => random.Next()).Take(3).ToArray();
+            for (int k = 0; k < 3; k++) { sampleTile[k + 1] = tile[picked[k]]; sampleFrame[k + 1] = frame[picked[k]]; }
+            if (!WellSpread(sampleTile)) continue;
+            double[] h;
+            using (var hm = Cv2.GetPerspectiveTransform(sampleTile, sampleFrame)) h = ToArray(hm);
+            int inliers = CountTiledInliers(h, frame, tile, period, threshold, null, null);
+            if (inliers < required || (hypotheses.Count == TileHypotheses && inliers <= hypotheses[^1].Inliers)) continue;
+            int same = hypotheses.FindIndex(x => SameModuloTile(x.H, h, period));
+            if (same >= 0)
+            {
+                if (hypotheses[same].Inliers >= inliers) continue;
+                hypotheses.RemoveAt(same);
+            }
+            hypotheses.Add((inliers, h));
+            hypotheses.Sort((a, b) => b.Inliers.CompareTo(a.Inliers));
+            if (hypotheses.Count > TileHypotheses) hypotheses.RemoveAt(hypotheses.Count - 1);
+        }
+        if (hypotheses.Count == 0) { reason = "few inliers"; return null; }
+
+        var refCorners = ReferenceCorners(reference);
+        int tilesX = (int)Math.Ceiling(reference.Size.Width / period.Width - 1e-3), tilesY = (int)Math.Ceiling(reference.Size.Height / period.Height - 1e-3);
+        double bestCorrelation = double.NegativeInfinity, bestMargin = 0;
+        double[]? bestPicture = null;
+        Point2f[]? bestCorners = null;
+        int bestInlierCount = 0;
+        foreach (var hypothesis in hypotheses)
+        {
+            var src = new List<Point2f>();
+            var dst = new List<Point2f>();
+            CountTiledInliers(hypothesis.H, frame, tile, period, threshold, src, dst);
+            using var srcMat = Mat.FromArray(src);
+            using var dstMat = Mat.FromArray(dst);
+            using var mask = new Mat();
+            using var refined = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, threshold, mask, 200, 0.995);
+            if (refined.Empty()) continue;
+            int inlierCount = Cv2.CountNonZero(mask);
+            if (inlierCount < required) continue;
+            // refined maps coordinates relative to the seed's tile; try each tile offset of the whole picture.
+            var hr = ToArray(refined);
+            double first = double.NegativeInfinity, second = double.NegativeInfinity;
+            double[]? firstPicture = null;
+            Point2f[]? firstCorners = null;
+            for (int ty = -1; ty <= tilesY; ty++)
+                for (int tx = -1; tx <= tilesX; tx++)
+                {
+                    double ox = tx * period.Width, oy = ty * period.Height;
+                    // picture point P lies at tile coordinate P - offset of that tile.
+                    var g = new[] { hr[0], hr[1], hr[2] - hr[0] * ox - hr[1] * oy, hr[3], hr[4], hr[5] - hr[3] * ox - hr[4] * oy, hr[6], hr[7], hr[8] - hr[6] * ox - hr[7] * oy };
+                    using var gm = Mat.FromPixelData(3, 3, MatType.CV_64FC1, g).Clone();
+                    var corners = Cv2.PerspectiveTransform(refCorners, gm);
+                    if (!IsPlausibleOutline(corners, reference.Size, out _)) continue;
+                    double c = Correlate(reference, gm, corners);
+                    if (c > first) { second = first; first = c; firstPicture = g; firstCorners = corners; }
+                    else if (c > second) second = c;
+                }
+            if (firstPicture != null && first > bestCorrelation)
+            {
+                bestCorrelation = first;
+                bestMargin = first - second;
+                bestPicture = firstPicture;
+                bestCorners = firstCorners;
+                bestInlierCount = inlierCount;
+            }
+        }
+        if (bestPicture == null) { reason = "outline"; return null; }
+        if (!(bestCorrelation >= Math.Max(_settings.MinCorrelation, TileMinCorrelation))) { reason = $"correlation {bestCorrelation:0.00}"; return null; }
+        if (bestMargin < TileMargin) { reason = $"ambiguous tile {bestCorrelation:0.00}"; return null; }
+        using var pictureH = Mat.FromPixelData(3, 3, MatType.CV_64FC1, bestPicture).Clone();
+        double side = Math.Max(Dist(bestCorners![0], bestCorners[2]), Dist(bestCorners[1], bestCorners[3])) / Math.Sqrt(2);
+        var finalCorners = Align(reference, pictureH, refCorners, 0.1 * side) ?? bestCorners;
+        var frameCorners = finalCorners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+        return new Detection(frameCorners, bestInlierCount, n, bestCorrelation);
+    }
+
+    private const int TileHypotheses = 8;
+
+    /// <summary>Whether two tile homographies put the tile's origin and far corner at the same place, up to whole tiles.</summary>
+    private static bool SameModuloTile(double[] a, double[] b, Size2f period)
+    {
+        if (!Invert(a, out var ia)) return false;
+        foreach (var (x, y) in new[] { (0.0, 0.0), (period.Width, period.Height) })
+        {
+            double w = b[6] * x + b[7] * y + b[8];
+            double fx = (b[0] * x + b[1] * y + b[2]) / w, fy = (b[3] * x + b[4] * y + b[5]) / w;
+            double z = ia[6] * fx + ia[7] * fy + ia[8];
+            double ux = (ia[0] * fx + ia[1] * fy + ia[2]) / z - x, uy = (ia[3] * fx + ia[4] * fy + ia[5]) / z - y;
+            ux -= Math.Round(ux / period.Width) * period.Width;
+            uy -= Math.Round(uy / period.Height) * period.Height;
+            if (ux * ux + uy * uy > 9) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Lead of the best tile offset's correlation over the next one needed to trust it.</summary>
+    private const double TileMargin = 0.12;
+
+    /// <summary>A shifted tile still matches most of the picture, so a tiled picture needs a closer match than others.</summary>
+    private const double TileMinCorrelation = 0.7;
+
+    private static int CountTiledInliers(double[] h, List<Point2f> frame, List<Point2f> tile, Size2f period, double threshold, List<Point2f>? src, List<Point2f>? dst)
+    {
+        if (!Invert(h, out var inv)) return 0;
+        int count = 0;
+        double t2 = threshold * threshold;
+        for (int j = 0; j < frame.Count; j++)
+        {
+            var f = frame[j];
+            double z = inv[6] * f.X + inv[7] * f.Y + inv[8];
+            if (Math.Abs(z) < 1e-12) continue;
+            double ux = (inv[0] * f.X + inv[1] * f.Y + inv[2]) / z, uy = (inv[3] * f.X + inv[4] * f.Y + inv[5]) / z;
+            double px = tile[j].X + Math.Round((ux - tile[j].X) / period.Width) * period.Width;
+            double py = tile[j].Y + Math.Round((uy - tile[j].Y) / period.Height) * period.Height;
+            double w = h[6] * px + h[7] * py + h[8];
+            if (Math.Abs(w) < 1e-12) continue;
+            double fx = (h[0] * px + h[1] * py + h[2]) / w - f.X, fy = (h[3] * px + h[4] * py + h[5]) / w - f.Y;
+            if (fx * fx + fy * fy > t2) continue;
+            count++;
+            src?.Add(new Point2f((float)px, (float)py));
+            dst?.Add(f);
+        }
+        return count;
+    }
+
+    private static bool WellSpread(Point2f[] p)
+    {
+        for (int i = 0; i < 4; i++)
+            for (int j = i + 1; j < 4; j++)
+                if (Dist(p[i], p[j]) < 4) return false;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = p[i]; var b = p[(i + 1) % 4]; var c = p[(i + 2) % 4];
+            if (Math.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) < 20) return false; // three nearly in a line
+        }
+        return true;
+    }
+
+    private static double[] ToArray(Mat m)
+    {
+        var r = new double[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                r[i * 3 + j] = m.At<double>(i, j);
+        return r;
+    }
+
+    private static bool Invert(double[] m, out double[] inv)
+    {
+        double a = m[0], b = m[1], c = m[2], d = m[3], e = m[4], f = m[5], g = m[6], h = m[7], i = m[8];
+        double A = e * i - f * h, B = -(d * i - f * g), C = d * h - e * g;
+        double det = a * A + b * B + c * C;
+        inv = new double[9];
+        if (Math.Abs(det) < 1e-12) return false;
+        inv[0] = A / det; inv[1] = -(b * i - c * h) / det; inv[2] = (b * f - c * e) / det;
+        inv[3] = B / det; inv[4] = (a * i - c * g) / det; inv[5] = -(a * f - c * d) / det;
+        inv[6] = C / det; inv[7] = -(a * h - b * g) / det; inv[8] = (a * e - b * d) / det;
+        return true;
+    }
+
     private static Point2f[] ReferenceCorners(ReferenceFeatures reference) =>
         [new Point2f(0, 0), new Point2f(reference.Size.Width, 0), new Point2f(reference.Size.Width, reference.Size.Height), new Point2f(0, reference.Size.Height)];
 
@@ -81,6 +283,7 @@ internal sealed class PlanarDetector : IDisposable
         reason = "";
         EnsureDescribed();
         if (_keypoints.Length < _settings.MinInliers || reference.Descriptors.Empty()) { reason = "few keypoints"; return null; }
+        if (reference.Period is { } period) return FindTiled(reference, period, out reason);
         var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
         // Keep the best frame keypoint per reference keypoint: a repeated ornament otherwise pulls many
         // frame keypoints onto one reference point and RANSAC sees a false consensus.

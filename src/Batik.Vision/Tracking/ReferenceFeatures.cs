@@ -22,6 +22,12 @@ internal sealed class ReferenceFeatures : IDisposable
     public Mat Alignment { get; }
 
     public Point2f[] Points { get; }
+
+    /// <summary>
+    /// For an exactly tiled picture, the tile size in reference space; <see cref="Points"/> and
+    /// <see cref="Descriptors"/> then describe one tile, in tile coordinates. Null for other pictures.
+    /// </summary>
+    public Size2f? Period { get; init; }
     public Mat Descriptors { get; }
 
     /// <summary>Size of reference space in pixels.</summary>

@@ -13,6 +13,7 @@ public static class TrackerFixture
     private static readonly Lazy<Picture> ParangLazy = new(() => BatikPictureGenerator.Motif(BatikStyle.Parang, 5));
     private static readonly Lazy<Picture> CeplokLazy = new(() => BatikPictureGenerator.Motif(BatikStyle.Ceplok, 7));
     private static readonly Lazy<Picture> TiledLazy = new(() => BatikPictureGenerator.Tiled(3));
+    private static readonly Lazy<Picture> OtherTiledLazy = new(() => BatikPictureGenerator.Tiled(9, tiles: 8));
     private static readonly Lazy<Picture> PlainLazy = new(() => BatikPictureGenerator.PlainCloth(4));
     private static readonly Lazy<Picture> LowContrastLazy = new(() => BatikPictureGenerator.LowContrast(8));
 
@@ -21,6 +22,7 @@ public static class TrackerFixture
     public static Picture Parang => ParangLazy.Value;
     public static Picture Ceplok => CeplokLazy.Value;
     public static Picture Tiled => TiledLazy.Value;
+    public static Picture OtherTiled => OtherTiledLazy.Value;
     public static Picture Plain => PlainLazy.Value;
     public static Picture LowContrast => LowContrastLazy.Value;
 
@@ -31,6 +33,7 @@ public static class TrackerFixture
         "parang" => Parang,
         "ceplok" => Ceplok,
         "tiled" => Tiled,
+        "other-tiled" => OtherTiled,
         "plain" => Plain,
         "low-contrast" => LowContrast,
         _ => throw new ArgumentException(name),
