@@ -83,6 +83,7 @@ public sealed class ARMotifView : Component
         }
         var picture = PictureResampler.Resample(texture, PictureSize, PictureSize);
         LoadedPicture = picture;
+        Log.Info($"[ARMotifView] Gambar motif dimuat: {texture.Width}x{texture.Height} -> {PictureSize}x{PictureSize}");
         if (motifSpriteRenderer != null) motifSpriteRenderer.Picture = picture;
         else Log.Warning("[ARMotifView] motifSpriteRenderer belum di-assign");
         if (kainRenderer != null) kainRenderer.Picture = picture;

@@ -17,18 +17,15 @@ public sealed class ARScanCatalogueStarter : Component
 
     public bool previewWhenStartedAlone = true;
 
-    protected override void Awake()
+    /// <summary>Called while the scene is built, before any component wakes, so every part sees the same choice.</summary>
+    public static void ChoosePreviewMotifIfAlone(bool previewWhenStartedAlone)
     {
-        // Chosen before any Start, so the marker loader sees the motif as soon as the catalogue is in.
-        if (IsStartedAlone && ShippedCatalogue.Motifs().FirstOrDefault() is { } motif)
-        {
-            SelectedBatikSession.CurrentMotif = motif;
-            SelectedBatikData.Set(motif);
-            Log.Info("[AR SCAN] Tanpa lobby: motif contoh dipilih: " + motif.nama);
-        }
+        if (!previewWhenStartedAlone || GameBackendClient.Instance.IsSignedIn || SelectedBatikSession.CurrentMotif != null) return;
+        if (ShippedCatalogue.Motifs().FirstOrDefault() is not { } motif) return;
+        SelectedBatikSession.CurrentMotif = motif;
+        SelectedBatikData.Set(motif);
+        Log.Info("[AR SCAN] Tanpa lobby: motif contoh dipilih: " + motif.nama);
     }
-
-    private bool IsStartedAlone => previewWhenStartedAlone && !GameBackendClient.Instance.IsSignedIn && SelectedBatikSession.CurrentMotif == null;
 
     protected override void Start()
     {

@@ -31,6 +31,7 @@ public static class ARScanScene
         // Frame-paced behaviour (spinner, gestures, the tracker's confirm frames) is tuned for 60 fps.
         if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
         var theme = BatikTheme.Default;
+        ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone);
 
         // The session first, so it steps the camera and tracker before the scene's other components each frame.
         var sessionGo = GameObject.Create("AR Session");

@@ -13,7 +13,7 @@ public static class ARScanSceneOptions
     /// <summary>Where the simulated cloth lies at start: a little left of centre, so the card beside it stays in view.</summary>
     public static SimulatedClothPose ClothPose { get; set; } = DefaultClothPose;
 
-    public static SimulatedClothPose DefaultClothPose => new(-0.04, 0, 0.25, 8, -6, 4);
+    public static SimulatedClothPose DefaultClothPose => new(-0.055, 0.005, 0.34, 8, -6, 4);
 
     public static float ScanTimeoutSeconds { get; set; } = 10f;
 
