@@ -1,5 +1,6 @@
 using System.Numerics;
 using Batik.App.ARScan;
+using Batik.App.Catalogue;
 using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.Input;
@@ -154,5 +155,72 @@ public class ARScanSceneTests
     {
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
         Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.9999f, $"expected a turn of {degrees} degrees about y, got {q}");
+    }
+}
+
+public class ARScanMatchingTests
+{
+    [Fact]
+    public async Task MarkerOfAnotherMotifFoundThroughTheUnderscoreFallbackIsRefused()
+    {
+        await using var rig = ARScanTestRig.Start();
+        var catalogue = rig.Catalogue();
+        var kawung = catalogue.First(m => m.nama == "Kawung");
+        ARScanTestRig.Choose(kawung);
+        ARScanSceneOptions.Cloth = SimulatedCloth.OtherMotif;
+        rig.LoadScan();
+        var loader = ARScanTestRig.Find<ARDynamicImageLoader>();
+        Assert.True(rig.RunPaced(() => loader.IsFinished));
+        var other = ARScanTestRig.Find<SimulatedClothPresenter>().ShownMotif!;
+
+        // The other motif has no marker name of its own, and its name has spaces where the marker has underscores.
+        var db = MotifDatabase.Instance!;
+        var items = db.GetAllMotifs().Select(m => m.batikId == other.batikId
+            ? new MotifItem { batikId = m.batikId, nama = "Kain Uji Lain", deskripsi = m.deskripsi, imageUrl = m.imageUrl, arImageName = "" } : m).ToList();
+        db.SetMotifData(items);
+        var job = loader.runtimeLibrary!.ScheduleAddImageJob(ShippedCatalogue.PictureOf(other)!, "Kain_Uji_Lain", 0.1);
+        Assert.True(rig.RunPaced(() => rig.StatusText == ARDynamicSpawnManager.WrongMotifMessage), "no refusal: " + rig.StatusText + " job " + job.State);
+        Assert.True(rig.Host.LogContains("[ARDynamicSpawnManager] Coba fallback: Kain Uji Lain"));
+        Assert.True(rig.Host.LogContains("[ARDynamicSpawnManager] Data ditemukan untuk marker: Kain Uji Lain"));
+        Assert.True(rig.Host.LogContains($"[AR SCAN INVALID] Motif tidak sesuai. Selected batikId: {kawung.batikId} | Scanned batikId: {other.batikId} | Scanned marker: Kain_Uji_Lain"));
+        Assert.True(rig.Host.LogContains("[PROCESS TIME] AR Scan Marker Invalid - Wrong Motif: "));
+        Assert.Equal(ARScanStatusUI.WarningColour, rig.StatusColour);
+        rig.StepPaced(30);
+        Assert.Empty(ARScanTestRig.Find<ARDynamicSpawnManager>().spawnedObjects);
+    }
+
+    [Fact]
+    public async Task StoredIdStandsInForAClearedChoiceAndContentHiddenWhileLostKeepsItsPose()
+    {
+        await using var rig = ARScanTestRig.Start();
+        var kawung = rig.Catalogue().First(m => m.nama == "Kawung");
+        ARScanTestRig.Choose(kawung);
+        ARScanSceneOptions.Cloth = SimulatedCloth.PlainCloth;
+        rig.LoadScan();
+        var loader = ARScanTestRig.Find<ARDynamicImageLoader>();
+        Assert.True(rig.RunPaced(() => loader.IsFinished));
+
+        // A new scan with the choice cleared compares against the stored id.
+        SelectedBatikSession.CurrentMotif = null;
+        var spawn = ARScanTestRig.Find<ARDynamicSpawnManager>();
+        spawn.Enabled = false;
+        spawn.Enabled = true;
+        Assert.Equal(kawung.batikId, spawn.selectedBatikId);
+        ARScanTestRig.Find<SimulatedClothPresenter>().Show(SimulatedCloth.ChosenMotif);
+        Assert.True(rig.RunPaced(() => spawn.spawnedObjects.ContainsKey(kawung.batikId)), "no content");
+        var content = spawn.spawnedObjects[kawung.batikId];
+        content.Transform.Rotate(Vector3.UnitY, 30);
+        content.Transform.LocalScale = new Vector3(0.03f);
+
+        // Out of view: the picture turns limited and its content hides; back in view it shows as the player left it.
+        var sim = ARSession.Instance!.SimulatedCamera!;
+        var pose = sim.Pose;
+        sim.SetPose(pose with { OffsetX = 1.5 });
+        Assert.True(rig.RunPaced(() => !content.ActiveSelf, 10), "content not hidden while the cloth is away");
+        sim.SetPose(pose);
+        Assert.True(rig.RunPaced(() => content.IsAlive && content.ActiveSelf, 10), "content not shown again");
+        Assert.Equal(new Vector3(0.03f), content.Transform.LocalScale);
+        Assert.True(MathF.Abs(Quaternion.Dot(content.Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6))) > 0.9999f);
+        Assert.True(rig.Host.LogContains("[PROCESS TIME] AR Scan Marker Valid"));
     }
 }
