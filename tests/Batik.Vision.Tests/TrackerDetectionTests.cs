@@ -45,6 +45,24 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_wide_picture_is_found_with_its_own_aspect_and_physical_height()
+    {
+        var square = TrackerFixture.Parang;
+        var wide = new Batik.Engine.Imaging.Picture(1024, 640);
+        Array.Copy(square.Pixels, 0, wide.Pixels, 0, wide.Pixels.Length);
+        using var library = TrackerFixture.LibraryWith(wide, "wide");
+        Assert.Equal(0.0625, library[0].PhysicalHeight, 6);
+        using var camera = new SimulatedCameraSource(wide, seed: 3);
+        using var pipeline = new ImageTrackingPipeline();
+        camera.SetPose(0, 0, 0.22, 20, -25, 75);
+        pipeline.Process(camera.RenderFrame(0), 0, library, camera.SimulatedIntrinsics);
+        var image = Assert.Single(pipeline.Process(camera.RenderFrame(1), FrameTime, library, camera.SimulatedIntrinsics).Added);
+        Assert.InRange(TrackingMath.MaxCornerError(image.Corners, camera.TrueCorners), 0, 4);
+        Assert.Equal(0.0625f, image.Size.Y, 4);
+        Assert.InRange((image.Pose.Position - camera.Pose.Position).Length(), 0, 0.01);
+    }
+
+    [Fact]
     public void Corner_error_p95_stays_within_a_few_pixels_while_the_cloth_moves()
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
@@ -125,8 +143,10 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(found > 0);
     }
 
-    [Fact]
-    public void A_lost_cloth_turns_limited_then_is_removed_after_the_timeout_and_can_return()
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("other-kawung")] // swapped in place: following from the last outline must not carry over
+    public void A_lost_cloth_turns_limited_then_is_removed_after_the_timeout_and_can_return(string replacement)
     {
         var settings = new TrackerSettings { LostTimeoutSeconds = 1.0 };
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
@@ -139,7 +159,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Single(Step().Added);
         Assert.Equal(TrackingState.Tracking, Assert.Single(Step().Updated).TrackingState);
 
-        camera.SetPicture(TrackerFixture.Plain);
+        camera.SetPicture(TrackerFixture.ByName(replacement));
         var limited = Assert.Single(Step().Updated);
         Assert.Equal(TrackingState.Limited, limited.TrackingState);
         int framesUntilRemoved = 0;

@@ -42,6 +42,8 @@ internal sealed class PlanarDetector : IDisposable
     }
 
     private bool _described;
+    /// <summary>Correlation reached by the last direct alignment (0 when it failed).</summary>
+    private double _lastEcc;
 
     /// <summary>Keypoints are found only when a search needs them; following a tracked picture does not.</summary>
     private void EnsureDescribed()
@@ -66,6 +68,9 @@ internal sealed class PlanarDetector : IDisposable
         if (aligned == null) { reason = "follow lost"; return null; }
         if (!IsPlausibleOutline(aligned, reference.Size, out reason)) return null;
         using var hAligned = Cv2.GetPerspectiveTransform(refCorners, aligned);
+        // Seeded with the last outline, alignment pulls a lookalike batik into place too, so following
+        // also asks the alignment itself to have matched closely.
+        if (!(_lastEcc >= _settings.MinCorrelation)) { reason = $"alignment {_lastEcc:0.00}"; return null; }
         double correlation = Correlate(reference, hAligned, aligned);
         if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
         var frameCorners = aligned.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
@@ -350,6 +355,7 @@ internal sealed class PlanarDetector : IDisposable
     /// </summary>
     private Point2f[]? Align(ReferenceFeatures reference, Mat h, Point2f[] refCorners, double maxShift)
     {
+        _lastEcc = 0;
         var start = Cv2.PerspectiveTransform(refCorners, h);
         double side = Math.Max(Dist(start[0], start[2]), Dist(start[1], start[3])) / Math.Sqrt(2);
         int level = Math.Clamp((int)Math.Floor(Math.Log2(side / FeatureExtractor.AlignmentDimension)), 0, 3);
@@ -372,7 +378,7 @@ internal sealed class PlanarDetector : IDisposable
         using var warp = Mat.FromPixelData(3, 3, MatType.CV_32FC1, w).Clone();
         try
         {
-            Cv2.FindTransformECC(reference.Alignment, source, warp, MotionTypes.Homography,
+            _lastEcc = Cv2.FindTransformECC(reference.Alignment, source, warp, MotionTypes.Homography,
                 new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 1e-3), null, 3);
         }
         catch (OpenCVException)
