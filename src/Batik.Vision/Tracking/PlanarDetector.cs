@@ -375,11 +375,24 @@ internal sealed class PlanarDetector : IDisposable
             w[i * 3 + 1] = (float)(li * hd[i * 3 + 1] * sy);
             w[i * 3 + 2] = (float)(li * hd[i * 3 + 2]);
         }
+        // ECC takes gradients of its whole input, so it gets only the part of the frame around the outline.
+        double margin = 8 + Math.Max(maxShift, 0.05 * side) * toLevel;
+        var levelCorners = start.Select(p => new Point2f((float)(p.X * toLevel), (float)(p.Y * toLevel))).ToArray();
+        int x0 = (int)Math.Floor(levelCorners.Min(p => p.X) - margin), y0 = (int)Math.Floor(levelCorners.Min(p => p.Y) - margin);
+        int x1 = (int)Math.Ceiling(levelCorners.Max(p => p.X) + margin), y1 = (int)Math.Ceiling(levelCorners.Max(p => p.Y) + margin);
+        var roi = new Rect(x0, y0, x1 - x0, y1 - y0).Intersect(new Rect(0, 0, source.Cols, source.Rows));
+        if (roi.Width < 16 || roi.Height < 16) return null;
+        for (int j = 0; j < 3; j++)
+        {
+            w[j] -= roi.X * w[6 + j];
+            w[3 + j] -= roi.Y * w[6 + j];
+        }
         using var warp = Mat.FromPixelData(3, 3, MatType.CV_32FC1, w).Clone();
+        using var region = new Mat(source, roi);
         try
         {
-            _lastEcc = Cv2.FindTransformECC(reference.Alignment, source, warp, MotionTypes.Homography,
-                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 1e-3), null, 3);
+            _lastEcc = Cv2.FindTransformECC(reference.Alignment, region, warp, MotionTypes.Homography,
+                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 1e-3), null, 3);
         }
         catch (OpenCVException)
         {
@@ -388,7 +401,7 @@ internal sealed class PlanarDetector : IDisposable
         var alignCorners = new[] { new Point2f(0, 0), new Point2f(reference.Alignment.Cols, 0), new Point2f(reference.Alignment.Cols, reference.Alignment.Rows), new Point2f(0, reference.Alignment.Rows) };
         using var warp64 = new Mat();
         warp.ConvertTo(warp64, MatType.CV_64FC1);
-        var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)(p.X / toLevel), (float)(p.Y / toLevel))).ToArray();
+        var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)((p.X + roi.X) / toLevel), (float)((p.Y + roi.Y) / toLevel))).ToArray();
         for (int i = 0; i < 4; i++)
             if (!(Dist(result[i], start[i]) < Math.Max(maxShift, Math.Max(4, 0.05 * side)))) return null;
         return result;
