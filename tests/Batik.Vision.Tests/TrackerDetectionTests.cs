@@ -1,3 +1,4 @@
+using System.Numerics;
 using Batik.Vision.Camera;
 using Batik.Vision.Tests.Fixtures;
 using Batik.Vision.Tracking;
@@ -42,6 +43,29 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.InRange((image.Pose.Position - truth.Position).Length(), 0, 0.03 * distance);
         Assert.InRange(TrackingMath.AngleDegrees(image.Pose.Rotation, truth.Rotation), 0, 6);
         Assert.Equal(0.1f, image.Size.X, 3);
+    }
+
+    [Fact]
+    public void Pose_puts_the_picture_in_its_local_x_z_plane_facing_the_camera()
+    {
+        using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
+        using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 8);
+        using var pipeline = new ImageTrackingPipeline();
+        camera.SetPose(0.02, 0.01, 0.3, 0, 0, 0); // flat in front of the camera, a little right and up
+        pipeline.Process(camera.RenderFrame(0), 0, library, camera.SimulatedIntrinsics);
+        var pose = Assert.Single(pipeline.Process(camera.RenderFrame(1), FrameTime, library, camera.SimulatedIntrinsics).Added).Pose;
+
+        Assert.InRange(pose.Position.X, 0.015f, 0.025f);
+        Assert.InRange(pose.Position.Y, 0.005f, 0.015f);
+        Assert.InRange(pose.Position.Z, -0.31f, -0.29f); // in front: the camera looks along -z
+        Assert.True(Vector3.Dot(pose.Up, Vector3.UnitZ) > 0.98f, "local +y faces the viewer");
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitX, pose.Rotation), Vector3.UnitX) > 0.98f, "local +x towards the picture's right");
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, pose.Rotation), -Vector3.UnitY) > 0.98f, "local +z towards the picture's bottom");
+        // The picture's top-right corner, 5 cm right and 5 cm up the picture, projects where the tracker saw it.
+        var corner = pose.TransformPoint(new Vector3(0.05f, 0, -0.05f));
+        var k = camera.SimulatedIntrinsics;
+        var projected = new Vector2((float)(k.Cx + k.Fx * corner.X / -corner.Z), (float)(k.Cy - k.Fy * corner.Y / -corner.Z));
+        Assert.InRange(Vector2.Distance(projected, camera.TrueCorners[1]), 0, 3);
     }
 
     [Fact]

@@ -329,7 +329,8 @@ internal sealed class PlanarDetector : IDisposable
         return new Detection(frameCorners, inliers, best.Count, correlation);
     }
 
-    internal static HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
+    /// <summary>MAGSAC gives up quickly on the random matches of another cloth, where plain RANSAC runs all its iterations.</summary>
+    private const HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
 
     /// <summary>An LSH index over the reference's descriptors, built on first use: several times faster than
     /// brute force at these sizes, and the ratio test absorbs its rare misses.</summary>
