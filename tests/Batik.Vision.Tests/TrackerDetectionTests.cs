@@ -1,3 +1,4 @@
+using System.Numerics;
 using Batik.Vision.Camera;
 using Batik.Vision.Tests.Fixtures;
 using Batik.Vision.Tracking;
@@ -42,6 +43,47 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.InRange((image.Pose.Position - truth.Position).Length(), 0, 0.03 * distance);
         Assert.InRange(TrackingMath.AngleDegrees(image.Pose.Rotation, truth.Rotation), 0, 6);
         Assert.Equal(0.1f, image.Size.X, 3);
+    }
+
+    [Fact]
+    public void Pose_puts_the_picture_in_its_local_x_z_plane_facing_the_camera()
+    {
+        using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
+        using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 8);
+        using var pipeline = new ImageTrackingPipeline();
+        camera.SetPose(0.02, 0.01, 0.3, 0, 0, 0); // flat in front of the camera, a little right and up
+        pipeline.Process(camera.RenderFrame(0), 0, library, camera.SimulatedIntrinsics);
+        var pose = Assert.Single(pipeline.Process(camera.RenderFrame(1), FrameTime, library, camera.SimulatedIntrinsics).Added).Pose;
+
+        Assert.InRange(pose.Position.X, 0.015f, 0.025f);
+        Assert.InRange(pose.Position.Y, 0.005f, 0.015f);
+        Assert.InRange(pose.Position.Z, -0.31f, -0.29f); // in front: the camera looks along -z
+        Assert.True(Vector3.Dot(pose.Up, Vector3.UnitZ) > 0.98f, "local +y faces the viewer");
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitX, pose.Rotation), Vector3.UnitX) > 0.98f, "local +x towards the picture's right");
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, pose.Rotation), -Vector3.UnitY) > 0.98f, "local +z towards the picture's bottom");
+        // The picture's top-right corner, 5 cm right and 5 cm up the picture, projects where the tracker saw it.
+        var corner = pose.TransformPoint(new Vector3(0.05f, 0, -0.05f));
+        var k = camera.SimulatedIntrinsics;
+        var projected = new Vector2((float)(k.Cx + k.Fx * corner.X / -corner.Z), (float)(k.Cy - k.Fy * corner.Y / -corner.Z));
+        Assert.InRange(Vector2.Distance(projected, camera.TrueCorners[1]), 0, 3);
+    }
+
+    [Fact]
+    public void A_wide_picture_is_found_with_its_own_aspect_and_physical_height()
+    {
+        var square = TrackerFixture.Parang;
+        var wide = new Batik.Engine.Imaging.Picture(1024, 640);
+        Array.Copy(square.Pixels, 0, wide.Pixels, 0, wide.Pixels.Length);
+        using var library = TrackerFixture.LibraryWith(wide, "wide");
+        Assert.Equal(0.0625, library[0].PhysicalHeight, 6);
+        using var camera = new SimulatedCameraSource(wide, seed: 3);
+        using var pipeline = new ImageTrackingPipeline();
+        camera.SetPose(0, 0, 0.22, 20, -25, 75);
+        pipeline.Process(camera.RenderFrame(0), 0, library, camera.SimulatedIntrinsics);
+        var image = Assert.Single(pipeline.Process(camera.RenderFrame(1), FrameTime, library, camera.SimulatedIntrinsics).Added);
+        Assert.InRange(TrackingMath.MaxCornerError(image.Corners, camera.TrueCorners), 0, 4);
+        Assert.Equal(0.0625f, image.Size.Y, 4);
+        Assert.InRange((image.Pose.Position - camera.Pose.Position).Length(), 0, 0.01);
     }
 
     [Fact]
@@ -125,8 +167,10 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(found > 0);
     }
 
-    [Fact]
-    public void A_lost_cloth_turns_limited_then_is_removed_after_the_timeout_and_can_return()
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("other-kawung")] // swapped in place: following from the last outline must not carry over
+    public void A_lost_cloth_turns_limited_then_is_removed_after_the_timeout_and_can_return(string replacement)
     {
         var settings = new TrackerSettings { LostTimeoutSeconds = 1.0 };
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
@@ -139,7 +183,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Single(Step().Added);
         Assert.Equal(TrackingState.Tracking, Assert.Single(Step().Updated).TrackingState);
 
-        camera.SetPicture(TrackerFixture.Plain);
+        camera.SetPicture(TrackerFixture.ByName(replacement));
         var limited = Assert.Single(Step().Updated);
         Assert.Equal(TrackingState.Limited, limited.TrackingState);
         int framesUntilRemoved = 0;

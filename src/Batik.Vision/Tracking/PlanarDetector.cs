@@ -42,6 +42,8 @@ internal sealed class PlanarDetector : IDisposable
     }
 
     private bool _described;
+    /// <summary>Correlation reached by the last direct alignment (0 when it failed).</summary>
+    private double _lastEcc;
 
     /// <summary>Keypoints are found only when a search needs them; following a tracked picture does not.</summary>
     private void EnsureDescribed()
@@ -66,6 +68,9 @@ internal sealed class PlanarDetector : IDisposable
         if (aligned == null) { reason = "follow lost"; return null; }
         if (!IsPlausibleOutline(aligned, reference.Size, out reason)) return null;
         using var hAligned = Cv2.GetPerspectiveTransform(refCorners, aligned);
+        // Seeded with the last outline, alignment pulls a lookalike batik into place too, so following
+        // also asks the alignment itself to have matched closely.
+        if (!(_lastEcc >= _settings.MinCorrelation)) { reason = $"alignment {_lastEcc:0.00}"; return null; }
         double correlation = Correlate(reference, hAligned, aligned);
         if (!(correlation >= _settings.MinCorrelation)) { reason = $"correlation {correlation:0.00}"; return null; }
         var frameCorners = aligned.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
@@ -324,7 +329,8 @@ internal sealed class PlanarDetector : IDisposable
         return new Detection(frameCorners, inliers, best.Count, correlation);
     }
 
-    internal static HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
+    /// <summary>MAGSAC gives up quickly on the random matches of another cloth, where plain RANSAC runs all its iterations.</summary>
+    private const HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
 
     /// <summary>An LSH index over the reference's descriptors, built on first use: several times faster than
     /// brute force at these sizes, and the ratio test absorbs its rare misses.</summary>
@@ -350,6 +356,7 @@ internal sealed class PlanarDetector : IDisposable
     /// </summary>
     private Point2f[]? Align(ReferenceFeatures reference, Mat h, Point2f[] refCorners, double maxShift)
     {
+        _lastEcc = 0;
         var start = Cv2.PerspectiveTransform(refCorners, h);
         double side = Math.Max(Dist(start[0], start[2]), Dist(start[1], start[3])) / Math.Sqrt(2);
         int level = Math.Clamp((int)Math.Floor(Math.Log2(side / FeatureExtractor.AlignmentDimension)), 0, 3);
@@ -369,11 +376,24 @@ internal sealed class PlanarDetector : IDisposable
             w[i * 3 + 1] = (float)(li * hd[i * 3 + 1] * sy);
             w[i * 3 + 2] = (float)(li * hd[i * 3 + 2]);
         }
+        // ECC takes gradients of its whole input, so it gets only the part of the frame around the outline.
+        double margin = 8 + Math.Max(maxShift, 0.05 * side) * toLevel;
+        var levelCorners = start.Select(p => new Point2f((float)(p.X * toLevel), (float)(p.Y * toLevel))).ToArray();
+        int x0 = (int)Math.Floor(levelCorners.Min(p => p.X) - margin), y0 = (int)Math.Floor(levelCorners.Min(p => p.Y) - margin);
+        int x1 = (int)Math.Ceiling(levelCorners.Max(p => p.X) + margin), y1 = (int)Math.Ceiling(levelCorners.Max(p => p.Y) + margin);
+        var roi = new Rect(x0, y0, x1 - x0, y1 - y0).Intersect(new Rect(0, 0, source.Cols, source.Rows));
+        if (roi.Width < 16 || roi.Height < 16) return null;
+        for (int j = 0; j < 3; j++)
+        {
+            w[j] -= roi.X * w[6 + j];
+            w[3 + j] -= roi.Y * w[6 + j];
+        }
         using var warp = Mat.FromPixelData(3, 3, MatType.CV_32FC1, w).Clone();
+        using var region = new Mat(source, roi);
         try
         {
-            Cv2.FindTransformECC(reference.Alignment, source, warp, MotionTypes.Homography,
-                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 1e-3), null, 3);
+            _lastEcc = Cv2.FindTransformECC(reference.Alignment, region, warp, MotionTypes.Homography,
+                new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 1e-3), null, 3);
         }
         catch (OpenCVException)
         {
@@ -382,7 +402,7 @@ internal sealed class PlanarDetector : IDisposable
         var alignCorners = new[] { new Point2f(0, 0), new Point2f(reference.Alignment.Cols, 0), new Point2f(reference.Alignment.Cols, reference.Alignment.Rows), new Point2f(0, reference.Alignment.Rows) };
         using var warp64 = new Mat();
         warp.ConvertTo(warp64, MatType.CV_64FC1);
-        var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)(p.X / toLevel), (float)(p.Y / toLevel))).ToArray();
+        var result = Cv2.PerspectiveTransform(alignCorners, warp64).Select(p => new Point2f((float)((p.X + roi.X) / toLevel), (float)((p.Y + roi.Y) / toLevel))).ToArray();
         for (int i = 0; i < 4; i++)
             if (!(Dist(result[i], start[i]) < Math.Max(maxShift, Math.Max(4, 0.05 * side)))) return null;
         return result;

@@ -20,6 +20,9 @@ public sealed class ReferenceImageLibrary : IDisposable
     /// <summary>Run-time libraries can always be extended.</summary>
     public bool IsMutable => true;
 
+    /// <summary>Pixel formats an add-image job accepts: pictures are RGBA32 whatever their source was.</summary>
+    public IReadOnlyList<string> SupportedTextureFormats { get; } = ["RGBA32"];
+
     public ReferenceImage this[int index] => _images[index];
 
     public IReadOnlyList<ReferenceImage> Images => _images;

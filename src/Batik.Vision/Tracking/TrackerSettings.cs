@@ -30,8 +30,11 @@ public sealed class TrackerSettings
     /// <summary>Smallest share of the frame the picture's outline may cover.</summary>
     public double MinAreaShare { get; set; } = 0.01;
 
-    /// <summary>Smallest normalized cross-correlation between the rectified candidate and the reference.</summary>
-    public double MinCorrelation { get; set; } = 0.45;
+    /// <summary>
+    /// Smallest normalized cross-correlation between the rectified candidate and the reference (grey, 64 pixels
+    /// across). The true picture scores about 0.9 and up; another batik pulled into the same outline about 0.6.
+    /// </summary>
+    public double MinCorrelation { get; set; } = 0.7;
 
     /// <summary>
     /// Follow a picture found in the previous frame by direct alignment from its last outline, and search
