@@ -76,8 +76,8 @@ public static class ARScanScene
         var root = canvas.RectTransform;
         var navigation = canvas.GameObject.AddComponent<ARScanNavigation>();
 
-        var status = BuildStatusLine(root, theme);
-        var (back, reset, draw) = BuildButtons(root, theme, navigation);
+        BuildStatusLine(root, theme);
+        var (_, reset, draw) = BuildButtons(root, theme, navigation);
         var title = UiFactory.Label(root, "Motif_Title_Text", "Pindai: " + (SelectedBatikSession.CurrentMotif?.nama ?? "-"), theme, TextStyle.Heading, theme.OnDark, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -14), new Vector2(0.5f, 1));
         title.Wrap = false; title.Overflow = TextOverflow.Ellipsis;
@@ -100,7 +100,6 @@ public static class ARScanScene
         presenter.cloth = ARScanSceneOptions.Cloth;
         if (ARScanSceneOptions.CameraKind == CameraSourceKind.Simulated || ARScanSceneOptions.SourceFactory != null)
             BuildSimulatorControls(root, theme, presenter);
-        _ = status; _ = back;
     }
 
     private static ARScanStatusUI BuildStatusLine(RectTransform root, UiTheme theme)
@@ -109,6 +108,7 @@ public static class ARScanScene
         line.Place(new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -62), new Vector2(0.5f, 1));
         var group = line.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
+        group.Alpha = 0; // nothing to say until the loader speaks
         var pill = UiFactory.Panel(line, "Status_Panel", theme, BatikTheme.Indigo.WithAlpha(215), radius: 18);
         pill.RectTransform.Stretch();
         pill.RaycastTarget = false;
