@@ -23,7 +23,7 @@ public static class ARScanSceneOptions
     /// </summary>
     public static bool PreviewWhenStartedAlone { get; set; } = true;
 
-    /// <summary>A camera source to use instead of <see cref="CameraKind"/> (tests); taken by the next scene load.</summary>
+    /// <summary>Builds the camera source instead of <see cref="CameraKind"/> at each scene load (tests, other devices).</summary>
     public static Func<ICameraSource>? SourceFactory { get; set; }
 
     public static void Reset()

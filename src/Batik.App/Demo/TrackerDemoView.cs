@@ -20,6 +20,7 @@ public sealed class TrackerDemoView : Component
     private long _framesAtMark, _processedAtMark;
     private double _markTime;
     private double _cameraFps, _trackerFps;
+    private bool _measured;
 
     public ARSession? session;
     public CameraBackground? background;
@@ -47,6 +48,7 @@ public sealed class TrackerDemoView : Component
             _cameraFps = (source.FrameCount - _framesAtMark) / (now - _markTime);
             _trackerFps = (tracker.FramesProcessed - _processedAtMark) / (now - _markTime);
             (_framesAtMark, _processedAtMark, _markTime) = (source.FrameCount, tracker.FramesProcessed, now);
+            _measured = _markTime > 0;
         }
 
         tracker.Trackables.TryGetValue(markerName, out var image);
@@ -61,9 +63,11 @@ public sealed class TrackerDemoView : Component
         }
         Show(string.Create(CultureInfo.InvariantCulture,
             $"Sesi: {tracker.SessionState}   Motif '{markerName}': {state}\n" +
-            $"Kamera {_cameraFps:0} fps · pelacak {_trackerFps:0} fps · {tracker.LastProcessMilliseconds:0.0} ms/frame · dilewati {tracker.FramesDropped}\n" +
+            $"Kamera {Rate(_cameraFps)} fps · pelacak {Rate(_trackerFps)} fps · {tracker.LastProcessMilliseconds:0.0} ms/frame · dilewati {tracker.FramesDropped}\n" +
             $"Galat sudut (maks.): {error}"));
     }
+
+    private string Rate(double fps) => _measured ? fps.ToString("0", CultureInfo.InvariantCulture) : "…";
 
     private void Show(string text)
     {
