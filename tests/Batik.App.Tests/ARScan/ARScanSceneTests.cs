@@ -88,6 +88,17 @@ public class ARScanSceneTests
         Assert.True(sim.Pose.Distance > distance, "Ctrl+wheel should move the cloth away");
         Assert.Equal(scale, content.Transform.LocalScale);
 
+        // Ctrl+drag moves the cloth and leaves the content's turn alone.
+        var rotation = content.Transform.LocalRotation;
+        double offsetX = sim.Pose.OffsetX;
+        host.Input.HoldKey(Key.LeftControl);
+        host.Input.MoveMouse(touchAt.X, touchAt.Y); host.Step();
+        host.Input.Press(); host.Step();
+        host.Input.MoveMouse(touchAt.X + 30, touchAt.Y); host.Step();
+        host.Input.Release(); host.Input.ReleaseKey(Key.LeftControl); host.Step();
+        Assert.True(sim.Pose.OffsetX > offsetX, "Ctrl+drag should move the cloth right");
+        Assert.Equal(rotation, content.Transform.LocalRotation);
+
         host.ClickObject("Reset_Button");
         Assert.Equal(Quaternion.Identity, content.Transform.LocalRotation);
         Assert.Equal(new Vector3(0.05f), content.Transform.LocalScale);
@@ -222,5 +233,28 @@ public class ARScanMatchingTests
         Assert.Equal(new Vector3(0.03f), content.Transform.LocalScale);
         Assert.True(MathF.Abs(Quaternion.Dot(content.Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6))) > 0.9999f);
         Assert.True(rig.Host.LogContains("[PROCESS TIME] AR Scan Marker Valid"));
+    }
+
+    [Fact]
+    public async Task FixedMarkerHandlerPlacesItsMappedTemplateByName()
+    {
+        await using var rig = ARScanTestRig.Start();
+        var kawung = rig.Catalogue().First(m => m.nama == "Kawung");
+        ARScanTestRig.Choose(kawung);
+        rig.LoadScan();
+        var manager = ARScanTestRig.Find<ARTrackedImageManager>();
+        var template = new GameObject("Fixed_Template");
+        template.SetActive(false);
+        var handler = new GameObject("Handler").AddComponent<ARTrackedImageHandler>();
+        handler.trackedImageManager = manager;
+        handler.mappings.Add(new MotifTemplateMapping { name = "lain", template = template });
+        handler.mappings.Add(new MotifTemplateMapping { name = kawung.batikId, template = template });
+        handler.Enabled = false;
+        handler.Enabled = true;
+        Assert.True(rig.RunPaced(() => handler.spawnedObjects.ContainsKey(kawung.batikId)), "nothing placed");
+        Assert.True(rig.Host.LogContains("DETECTED: " + kawung.batikId));
+        var placed = handler.spawnedObjects[kawung.batikId];
+        Assert.True(placed.ActiveSelf);
+        Assert.Equal(kawung.batikId, placed.Transform.Parent!.GetComponent<ARTrackedImage>()!.ReferenceImageName);
     }
 }
