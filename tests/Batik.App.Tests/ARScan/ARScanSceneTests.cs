@@ -31,7 +31,8 @@ public class ARScanSceneTests
         Assert.True(rig.RunPaced(() => host.LogContains("[ARDynamicImageLoader] referenceLibrary final count: 1")), "marker not added");
         Assert.True(host.LogContains("[ARDynamicImageLoader] Marker ditambahkan: " + kawung.batikId));
         Assert.Equal(kawung.batikId, Assert.Single(manager.referenceLibrary!.Images).Name);
-        Assert.True(host.LogContains("[SupabaseStorage]") || host.LogContains("Download marker: " + kawung.batikId));
+        // The marker is the picture the storage service holds for the motif, fetched through a signed URL.
+        Assert.Equal(ShippedCatalogue.PictureOf(kawung)!.Pixels, ARScanTestRig.Find<ARDynamicImageLoader>().MarkerPicture!.Pixels);
 
         // The cloth in view: content on the tracked node, at its origin, scaled, with picture and text.
         Assert.True(rig.RunPaced(() => Content(kawung.batikId)?.GetComponent<ARMotifView>()?.LoadedPicture != null), "no content on the cloth");
