@@ -140,6 +140,8 @@ public sealed class ARDynamicImageLoader : Component
         if (string.IsNullOrEmpty(name))
         {
             Log.Info("❌ name NULL atau kosong! URL: " + url);
+            // Without a name no marker can be added; say so instead of leaving the spinner turning.
+            Status?.ShowError(MarkerFailedMessage);
             yield break;
         }
 

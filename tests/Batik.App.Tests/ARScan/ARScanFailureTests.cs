@@ -11,7 +11,7 @@ namespace Batik.App.Tests.ARScan;
 /// <summary>Every way the marker preparation can fail ends with a message to the player, never a spinner or a crash.</summary>
 public class ARScanFailureTests
 {
-    public enum Fault { NoMotifChosen, PictureMissing, PlainPicture, NoCamera, NotSignedIn, NoTrackingManager }
+    public enum Fault { NoMotifChosen, PictureMissing, PlainPicture, NoCamera, NotSignedIn, NoTrackingManager, EmptyBatikId }
 
     [Theory]
     [InlineData(Fault.NoMotifChosen, ARDynamicImageLoader.NoMotifMessage, "❌ Selected motif NULL!")]
@@ -20,6 +20,7 @@ public class ARScanFailureTests
     [InlineData(Fault.NoCamera, ARDynamicImageLoader.SessionUnsupportedMessage, "[ARDynamicImageLoader] AR session unsupported")]
     [InlineData(Fault.NotSignedIn, ARDynamicImageLoader.CatalogueTimeoutMessage, "[ARDynamicImageLoader] Data motif tidak termuat")]
     [InlineData(Fault.NoTrackingManager, ARDynamicImageLoader.MarkerFailedMessage, "trackedImageManager belum di-assign")]
+    [InlineData(Fault.EmptyBatikId, ARDynamicImageLoader.MarkerFailedMessage, "❌ name NULL atau kosong! URL: motifs/")]
     public async Task FailureShowsItsMessageInTheErrorColour(Fault fault, string message, string logLine)
     {
         await using var rig = ARScanTestRig.Start(signIn: fault != Fault.NotSignedIn);
@@ -27,6 +28,7 @@ public class ARScanFailureTests
         var chosen = new MotifItem { batikId = kawung.batikId, nama = kawung.nama, deskripsi = kawung.deskripsi, imageUrl = kawung.imageUrl, arImageName = kawung.arImageName };
         switch (fault)
         {
+            case Fault.EmptyBatikId: chosen.batikId = ""; break;
             case Fault.PictureMissing: chosen.imageUrl = "motifs/tidak-ada.png"; break;
             case Fault.PlainPicture: chosen.imageUrl = UploadPlainPicture(rig); break;
             case Fault.NoCamera: ARScanSceneOptions.SourceFactory = () => new WebcamSource(new CameraDeviceInfo("Webcam", "/nonexistent/video9", false)); break;
