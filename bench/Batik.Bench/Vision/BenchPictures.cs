@@ -7,6 +7,18 @@ namespace Batik.Bench.Vision;
 /// <summary>Seeded kawung-like 1024x1024 pictures for the vision benchmarks (each seed another cloth).</summary>
 internal static class BenchPictures
 {
+    /// <summary>One tile repeated exactly, as generated motif art often is.</summary>
+    public static Picture Tiled(int seed, int size = 1024, int tiles = 4)
+    {
+        var tile = Batik(seed, size / tiles);
+        var picture = new Picture(size, size);
+        int stride = tile.Width * 4;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x += tile.Width)
+                Array.Copy(tile.Pixels, (y % tile.Height) * stride, picture.Pixels, (y * size + x) * 4, stride);
+        return picture;
+    }
+
     public static Picture Batik(int seed, int size = 1024)
     {
         var r = new Random(seed);

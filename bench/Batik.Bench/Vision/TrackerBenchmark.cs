@@ -86,8 +86,31 @@ public sealed class TrackerBenchmark : IBenchmark
             report.Figure("vision.tracker.false-added-per-1000-frames.other-batik", added, "events");
         }
 
-        // Time to first detection through the threaded tracker, from the camera's start.
+        // An exactly tiled motif (one tile repeated 4x4), searched for in every frame.
+        var tiled = BenchPictures.Tiled(5);
+        var tiledLibrary = ImageTracker.CreateRuntimeLibrary();
+        var tiledJob = tiledLibrary.ScheduleAddImageJob(tiled, "tiled", 0.1);
+        tiledJob.Completion.Wait();
+        camera.SetPicture(tiled);
+        using (var pipeline = new ImageTrackingPipeline(new TrackerSettings { FollowBetweenFrames = false }))
+        {
+            double processSeconds = 0;
+            int found = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                camera.SetPose(0.02 * Math.Sin(i * 0.05), 0.01 * Math.Cos(i * 0.07), 0.18 + 0.1 * (0.5 + 0.5 * Math.Sin(i * 0.05)), 25 * Math.Sin(i * 0.05), 20 * Math.Cos(i * 0.06), i * 3);
+                var frame = camera.RenderFrame(i);
+                long start = Stopwatch.GetTimestamp();
+                pipeline.Process(frame, i / 30.0, tiledLibrary, camera.SimulatedIntrinsics);
+                processSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (pipeline.LastRejections["tiled"].Length == 0) found++;
+            }
+            report.Figure("vision.tracker.fps.640x480.tiled-motif.search-every-frame", 100 / processSeconds, "fps");
+            report.Figure("vision.tracker.tiled-motif.found-per-100-frames.search-every-frame", found, "frames");
+        }
         camera.SetPicture(chosen);
+
+        // Time to first detection through the threaded tracker, from the camera's start.
         camera.SetPose(0, 0, 0.25, 15, -10, 30);
         using var tracker = new ImageTracker { ReferenceLibrary = library, Source = camera };
         sw.Restart();

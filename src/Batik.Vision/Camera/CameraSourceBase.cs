@@ -24,7 +24,7 @@ public abstract class CameraSourceBase : ICameraSource
     private Picture? _back;
     private bool _backIsNew;
     private double _backTime;
-    private volatile CameraSourceState _state = CameraSourceState.Stopped;
+    private int _state = (int)CameraSourceState.Stopped;
     private volatile string? _error;
     private volatile CameraPermission _permission = CameraPermission.Unknown;
     private int _rotation;
@@ -40,8 +40,8 @@ public abstract class CameraSourceBase : ICameraSource
 
     public string Name { get; }
     public virtual bool IsFrontFacing => false;
-    public CameraSourceState State => _state;
-    public bool IsPlaying => _state is CameraSourceState.Starting or CameraSourceState.Playing;
+    public CameraSourceState State => (CameraSourceState)Volatile.Read(ref _state);
+    public bool IsPlaying => State is CameraSourceState.Starting or CameraSourceState.Playing;
     public CameraPermission Permission => _permission;
     public string? Error => _error;
     public bool DidUpdateThisFrame { get; private set; }
@@ -73,7 +73,7 @@ public abstract class CameraSourceBase : ICameraSource
         JoinReader();
         _stopSignal.Reset();
         _error = null;
-        _state = CameraSourceState.Starting;
+        Volatile.Write(ref _state, (int)CameraSourceState.Starting);
         _clock.Restart();
         _reader = new Thread(ReaderLoop) { IsBackground = true, Name = "Camera " + Name };
         _reader.Start();
@@ -82,7 +82,7 @@ public abstract class CameraSourceBase : ICameraSource
     public void Stop()
     {
         JoinReader();
-        if (_state is CameraSourceState.Starting or CameraSourceState.Playing) _state = CameraSourceState.Stopped;
+        if (IsPlaying) Volatile.Write(ref _state, (int)CameraSourceState.Stopped);
     }
 
     public bool Update()
@@ -99,7 +99,8 @@ public abstract class CameraSourceBase : ICameraSource
                 DidUpdateThisFrame = true;
             }
         }
-        if (DidUpdateThisFrame && _state == CameraSourceState.Starting) _state = CameraSourceState.Playing;
+        // The reader may fail at the same moment; its verdict must not be overwritten.
+        if (DidUpdateThisFrame) Interlocked.CompareExchange(ref _state, (int)CameraSourceState.Playing, (int)CameraSourceState.Starting);
         return DidUpdateThisFrame;
     }
 
@@ -121,7 +122,7 @@ public abstract class CameraSourceBase : ICameraSource
     protected void Fail(CameraSourceState state, string error)
     {
         _error = error;
-        _state = state;
+        Volatile.Write(ref _state, (int)state);
         if (state == CameraSourceState.PermissionDenied) _permission = CameraPermission.Denied;
     }
 
@@ -143,7 +144,7 @@ public abstract class CameraSourceBase : ICameraSource
             opened = Open();
             if (!opened)
             {
-                if (_state is CameraSourceState.Starting) Fail(CameraSourceState.Failed, "could not open " + Name);
+                if (State is CameraSourceState.Starting) Fail(CameraSourceState.Failed, "could not open " + Name);
                 Log.Warning($"[Camera] {Name}: {_error}");
                 return;
             }

@@ -99,15 +99,33 @@ internal sealed class PlanarDetector : IDisposable
         int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
         if (n < required) { reason = "few matches"; return null; }
         const int neighbours = 12;
+        const int cell = 32;
+        int gridCols = _grey.Cols / cell + 1, gridRows = _grey.Rows / cell + 1;
+        var grid = new List<int>?[gridCols * gridRows];
+        int CellOf(Point2f p) => Math.Clamp((int)(p.Y / cell), 0, gridRows - 1) * gridCols + Math.Clamp((int)(p.X / cell), 0, gridCols - 1);
+        for (int i = 0; i < n; i++) (grid[CellOf(frame[i])] ??= []).Add(i);
         var near = new int[n][];
+        var candidates = new List<(float D, int J)>();
         for (int i = 0; i < n; i++)
         {
             var fi = frame[i];
             var qi = tile[i];
-            // Neighbours across a tile seam have wrapped tile coordinates and would spoil the sample.
-            near[i] = Enumerable.Range(0, n)
-                .Where(j => j != i && Math.Abs(tile[j].X - qi.X) < period.Width / 2 && Math.Abs(tile[j].Y - qi.Y) < period.Height / 2)
-                .OrderBy(j => (frame[j].X - fi.X) * (frame[j].X - fi.X) + (frame[j].Y - fi.Y) * (frame[j].Y - fi.Y)).Take(neighbours).ToArray();
+            candidates.Clear();
+            int cx = Math.Clamp((int)(fi.X / cell), 0, gridCols - 1), cy = Math.Clamp((int)(fi.Y / cell), 0, gridRows - 1);
+            for (int gy = Math.Max(0, cy - 1); gy <= Math.Min(gridRows - 1, cy + 1); gy++)
+                for (int gx = Math.Max(0, cx - 1); gx <= Math.Min(gridCols - 1, cx + 1); gx++)
+                {
+                    var list = grid[gy * gridCols + gx];
+                    if (list == null) continue;
+                    foreach (int j in list)
+                    {
+                        // Neighbours across a tile seam have wrapped tile coordinates and would spoil the sample.
+                        if (j == i || Math.Abs(tile[j].X - qi.X) >= period.Width / 2 || Math.Abs(tile[j].Y - qi.Y) >= period.Height / 2) continue;
+                        candidates.Add(((frame[j].X - fi.X) * (frame[j].X - fi.X) + (frame[j].Y - fi.Y) * (frame[j].Y - fi.Y), j));
+                    }
+                }
+            candidates.Sort((a, b) => a.D.CompareTo(b.D));
+            near[i] = candidates.Take(neighbours).Select(c => c.J).ToArray();
         }
         var random = new Random(n);
         double threshold = _settings.RansacThresholdPixels * _scale;
@@ -125,7 +143,15 @@ internal sealed class PlanarDetector : IDisposable
             for (int k = 0; k < 3; k++) { sampleTile[k + 1] = tile[picked[k]]; sampleFrame[k + 1] = frame[picked[k]]; }
             if (!WellSpread(sampleTile)) continue;
             double[] h;
-            using (var hm = Cv2.GetPerspectiveTransform(sampleTile, sampleFrame)) h = ToArray(hm);
+            try
+            {
+                using var hm = Cv2.GetPerspectiveTransform(sampleTile, sampleFrame);
+                h = ToArray(hm);
+            }
+            catch (OpenCVException)
+            {
+                continue; // degenerate sample
+            }
             int inliers = CountTiledInliers(h, frame, tile, period, threshold, null, null);
             if (inliers < required || (hypotheses.Count == TileHypotheses && inliers <= hypotheses[^1].Inliers)) continue;
             int same = hypotheses.FindIndex(x => SameModuloTile(x.H, h, period));
@@ -146,8 +172,10 @@ internal sealed class PlanarDetector : IDisposable
         double[]? bestPicture = null;
         Point2f[]? bestCorners = null;
         int bestInlierCount = 0;
+        int strongest = hypotheses[0].Inliers;
         foreach (var hypothesis in hypotheses)
         {
+            if (hypothesis.Inliers < strongest / 3) break;
             var src = new List<Point2f>();
             var dst = new List<Point2f>();
             CountTiledInliers(hypothesis.H, frame, tile, period, threshold, src, dst);
@@ -167,6 +195,14 @@ internal sealed class PlanarDetector : IDisposable
                 for (int tx = -1; tx <= tilesX; tx++)
                 {
                     double ox = tx * period.Width, oy = ty * period.Height;
+                    // Every matched keypoint lies on the cloth, so an offset that puts them off the picture is out.
+                    int outside = 0;
+                    foreach (var q in src)
+                    {
+                        double px = q.X + ox, py = q.Y + oy;
+                        if (px < -2 || py < -2 || px > reference.Size.Width + 2 || py > reference.Size.Height + 2) outside++;
+                    }
+                    if (outside > src.Count / 20) continue;
                     // picture point P lies at tile coordinate P - offset of that tile.
                     var g = new[] { hr[0], hr[1], hr[2] - hr[0] * ox - hr[1] * oy, hr[3], hr[4], hr[5] - hr[3] * ox - hr[4] * oy, hr[6], hr[7], hr[8] - hr[6] * ox - hr[7] * oy };
                     using var gm = Mat.FromPixelData(3, 3, MatType.CV_64FC1, g).Clone();
