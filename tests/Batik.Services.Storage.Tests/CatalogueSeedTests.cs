@@ -62,6 +62,19 @@ public sealed class CatalogueSeedTests : IDisposable
     }
 
     [Fact]
+    public async Task HalfReceivedUploadsOfAStoppedProcessAreRemovedAtStart()
+    {
+        string dataDir;
+        await using (var first = await StorageFixture.StartAsync(assetsDir: _assets, keepDataDir: true))
+        {
+            dataDir = first.DataDir;
+            File.WriteAllBytes(Path.Combine(first.StorageRoot, ".incoming", "left-over.part"), [1, 2, 3]);
+        }
+        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: dataDir);
+        Assert.Empty(second.StoredFiles());
+    }
+
+    [Fact]
     public async Task StartsWithoutCatalogueAssets()
     {
         await using var s = await StorageFixture.StartAsync(assetsDir: _assets);

@@ -1,13 +1,19 @@
 using System.Numerics;
 using Batik.Engine.Imaging;
+using Batik.Engine.Rendering;
 
 namespace Batik.App.Storage;
 
-/// <summary>A sprite over a whole downloaded picture, pivot at its centre, until the engine's UI has a sprite type of its own.</summary>
+/// <summary>
+/// A sprite over a whole downloaded picture, pivot at its centre. The engine's UI images take a
+/// <see cref="Picture"/> as their sprite, so it converts to one: <c>image.Sprite = loaded;</c>.
+/// </summary>
 public sealed record LoadedSprite(Picture Texture)
 {
     /// <summary>The covered rectangle in pixels: always the whole picture.</summary>
-    public (int X, int Y, int Width, int Height) Rect => (0, 0, Texture.Width, Texture.Height);
+    public Rect Rect => new(0, 0, Texture.Width, Texture.Height);
 
     public Vector2 Pivot => new(0.5f, 0.5f);
+
+    public static implicit operator Picture(LoadedSprite sprite) => sprite.Texture;
 }

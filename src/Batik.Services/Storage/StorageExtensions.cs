@@ -26,6 +26,7 @@ public static class StorageExtensions
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<SessionTicketVerifier>();
         services.AddSingleton<IServicesStartupTask, StorageKeyInitializer>();
+        services.AddSingleton<IServicesStartupTask, IncomingUploadsCleanup>();
         services.AddSingleton<IServicesStartupTask, CatalogueImageSeeder>();
         services.AddSingleton<IServicesManifestContributor, StorageManifestContributor>();
         return services;

@@ -86,7 +86,9 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         Assert.Equal(source.Pixels, texture.Value.Pixels);
 
         var sprite = Run<LoadedSprite>((ok, err) => Storage.LoadSprite(path, ok, err));
-        Assert.Equal((0, 0, 64, 48), sprite.Value!.Rect);
+        Assert.Equal(new Batik.Engine.Rendering.Rect(0, 0, 64, 48), sprite.Value!.Rect);
+        Batik.Engine.Imaging.Picture asPicture = sprite.Value;
+        Assert.Equal(source.Pixels, asPicture.Pixels);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), sprite.Value.Pivot);
         Assert.True(_host.LogContains("[SupabaseStorage] Auto-created instance."));
     }
