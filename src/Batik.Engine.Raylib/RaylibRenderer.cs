@@ -263,13 +263,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var tex = cmd.Texture.IsEmpty ? null : TextureOf(cmd.Texture);
         var pts = cmd.Points!; var uvs = cmd.Uvs!;
+        // rlBegin resets the batch texture when the draw mode changes, so textured triangles are sent as
+        // quads with the last corner repeated (as raylib's own textured shapes do).
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
-        for (int i = 0; i < pts.Length; i++)
+        for (int i = 0; i + 2 < pts.Length; i += 3)
         {
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-            Rlgl.Vertex2f(pts[i].X, pts[i].Y);
+            for (int k = 0; k < 4; k++)
+            {
+                int j = i + Math.Min(k, 2);
+                Rlgl.TexCoord2f(uvs[j].X, uvs[j].Y);
+                Rlgl.Vertex2f(pts[j].X, pts[j].Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

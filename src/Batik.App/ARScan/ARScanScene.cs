@@ -1,0 +1,169 @@
+using System.Numerics;
+using Batik.App.Catalogue;
+using Batik.App.Shell;
+using Batik.App.Storage;
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+using Batik.Engine.Platform;
+using Batik.Engine.Rendering;
+using Batik.Engine.UI;
+using Batik.Vision.Camera;
+using Batik.Vision.Engine;
+
+namespace Batik.App.ARScan;
+
+/// <summary>
+/// The AR scan scene "AR_BatikUniversal": the live camera behind the world, the tracked cloth's content, the
+/// status line, the reset and draw buttons, the way back to the lobby's AR motif list, and (with the simulated
+/// camera) a chooser for the cloth on the table and a hint naming its controls.
+/// </summary>
+public static class ARScanScene
+{
+    public const string Name = SceneNames.ArScan;
+    public const int ArLayer = 9;
+
+    public const string ControlsHint =
+        "Kamera simulasi: panah / Ctrl+seret geser kain · Ctrl+roda jarak · Ctrl+seret kanan miring · Q/E putar kain\n" +
+        "Konten AR: seret untuk memutar · roda / cubit untuk ukuran · Atur ulang mengembalikan";
+
+    public static void Build(Scene scene)
+    {
+        // Frame-paced behaviour (spinner, gestures, the tracker's confirm frames) is tuned for 60 fps.
+        if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
+        var theme = BatikTheme.Default;
+        ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone);
+
+        // The session first, so it steps the camera and tracker before the scene's other components each frame.
+        var sessionGo = GameObject.Create("AR Session");
+        var session = sessionGo.AddComponent<ARSession>();
+        session.cameraSettings = new CameraSourceSettings
+        {
+            Kind = ARScanSceneOptions.CameraKind,
+            SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
+        };
+        if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
+        session.SessionStarted += s => s.SimulatedCamera?.SetPose(ARScanSceneOptions.ClothPose);
+        sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
+
+        var camGo = GameObject.Create("Main Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.NearClipPlane = 0.01f;
+        cam.FarClipPlane = 50f;
+        cam.BackgroundColor = BatikTheme.Indigo;
+        cam.CullingMask = RenderLayers.Mask(ArLayer);
+        camGo.AddComponent<ARCameraBackground>().session = session;
+
+        var managerGo = GameObject.Create("AR Tracked Image Manager");
+        var manager = managerGo.AddComponent<ARTrackedImageManager>();
+        manager.session = session;
+        manager.arCamera = cam;
+        manager.Enabled = false;
+
+        var storageGo = GameObject.Create("SupabaseStorage");
+        storageGo.AddComponent<SupabaseStorage>();
+
+        var dbGo = GameObject.Create("MotifDatabase");
+        dbGo.AddComponent<MotifDatabase>();
+        dbGo.AddComponent<ARScanCatalogueStarter>().previewWhenStartedAlone = ARScanSceneOptions.PreviewWhenStartedAlone;
+
+        var template = ARContentTemplate.Build(ArLayer);
+
+        var canvas = UiFactory.Canvas("MainCanvas", theme, sortOrder: 10);
+        var scaler = canvas.GameObject.GetComponent<CanvasScaler>()!;
+        // The camera view fills the window; the controls sit along its edges rather than on a phone stage.
+        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.MatchWidthOrHeight = 1f;
+        var root = canvas.RectTransform;
+        var navigation = canvas.GameObject.AddComponent<ARScanNavigation>();
+
+        BuildStatusLine(root, theme);
+        var (_, reset, draw) = BuildButtons(root, theme, navigation);
+        var title = UiFactory.Label(root, "Motif_Title_Text", "Pindai: " + (SelectedBatikSession.CurrentMotif?.nama ?? "-"), theme, TextStyle.Heading, theme.OnDark, TextAnchor.MiddleCenter);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -14), new Vector2(0.5f, 1));
+        title.Wrap = false; title.Overflow = TextOverflow.Ellipsis;
+
+        var loaderGo = GameObject.Create("ARDynamicImageLoader");
+        var loader = loaderGo.AddComponent<ARDynamicImageLoader>();
+        loader.trackedImageManager = manager;
+
+        var spawnGo = GameObject.Create("ARDynamicSpawnManager");
+        var spawn = spawnGo.AddComponent<ARDynamicSpawnManager>();
+        spawn.trackedImageManager = manager;
+        spawn.contentTemplate = template;
+        spawn.letsDrawButton = draw.GameObject;
+        spawn.resetButton = reset;
+        spawn.scanTimeoutSeconds = ARScanSceneOptions.ScanTimeoutSeconds;
+
+        var presenter = sessionGo.AddComponent<SimulatedClothPresenter>();
+        presenter.session = session;
+        presenter.loader = loader;
+        presenter.cloth = ARScanSceneOptions.Cloth;
+        if (ARScanSceneOptions.CameraKind == CameraSourceKind.Simulated || ARScanSceneOptions.SourceFactory != null)
+            BuildSimulatorControls(root, theme, presenter);
+    }
+
+    private static ARScanStatusUI BuildStatusLine(RectTransform root, UiTheme theme)
+    {
+        var line = UiFactory.Rect(root, "ARScanStatus");
+        line.Place(new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -62), new Vector2(0.5f, 1));
+        var group = line.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Alpha = 0; // nothing to say until the loader speaks
+        var pill = UiFactory.Panel(line, "Status_Panel", theme, BatikTheme.Indigo.WithAlpha(215), radius: 18);
+        pill.RectTransform.Stretch();
+        pill.RaycastTarget = false;
+        var text = UiFactory.Label(line, "Status_Text", "", theme, TextStyle.Body, Color32.White, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch(10);
+        var spinner = UiFactory.Image(line, "Loading_Spinner", SpinnerPicture(theme.Accent));
+        spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(44, 44), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        spinner.RaycastTarget = false;
+        var ui = line.GameObject.AddComponent<ARScanStatusUI>();
+        ui.statusText = text;
+        ui.canvasGroup = group;
+        ui.loadingSpinner = spinner.GameObject;
+        return ui;
+    }
+
+    private static (Button Back, Button Reset, Button Draw) BuildButtons(RectTransform root, UiTheme theme, ARScanNavigation navigation)
+    {
+        var back = UiFactory.Button(root, "Back_Button", "← Kembali", theme, ButtonStyle.Secondary);
+        ((RectTransform)back.Transform).Place(new Vector2(0, 1), new Vector2(150, 48), new Vector2(16, -14), new Vector2(0, 1));
+        back.OnClick.AddListener(navigation.BackToLobby);
+
+        var reset = UiFactory.Button(root, "Reset_Button", "⟲ Atur ulang", theme, ButtonStyle.Secondary);
+        ((RectTransform)reset.Transform).Place(new Vector2(0.5f, 0), new Vector2(190, 54), new Vector2(-110, 96), new Vector2(0.5f, 0));
+
+        var draw = UiFactory.Button(root, "LetsDraw_Button", "Mulai menggambar →", theme);
+        ((RectTransform)draw.Transform).Place(new Vector2(0.5f, 0), new Vector2(230, 54), new Vector2(120, 96), new Vector2(0.5f, 0));
+        draw.OnClick.AddListener(navigation.StartARDrawScene);
+        return (back, reset, draw);
+    }
+
+    private static void BuildSimulatorControls(RectTransform root, UiTheme theme, SimulatedClothPresenter presenter)
+    {
+        var hintBox = UiFactory.Panel(root, "Controls_Hint_Panel", theme, BatikTheme.Indigo.WithAlpha(190), radius: 10);
+        hintBox.RectTransform.AnchorMin = new Vector2(0, 0); hintBox.RectTransform.AnchorMax = new Vector2(1, 0);
+        hintBox.RectTransform.Pivot = new Vector2(0.5f, 0);
+        hintBox.RectTransform.OffsetMin = new Vector2(12, 10); hintBox.RectTransform.OffsetMax = new Vector2(-12, 74);
+        hintBox.RaycastTarget = false;
+        var hint = UiFactory.Label(hintBox.Transform, "Controls_Hint", ControlsHint, theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleLeft);
+        hint.RectTransform.Stretch(10);
+        hint.AutoSize = true; hint.MinSize = 10; hint.MaxSize = theme.CaptionSize;
+
+        var options = new[] { "Kain: motif pilihan", "Kain: motif lain", "Kain: polos" };
+        var chooser = UiFactory.Dropdown(root, "SimulatedCloth_Dropdown", options, theme, (int)presenter.cloth);
+        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(230, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        chooser.OnValueChanged.AddListener(i => presenter.Show((SimulatedCloth)i));
+    }
+
+    private static Picture SpinnerPicture(Color32 colour)
+    {
+        var p = new Picture(64, 64);
+        for (int i = 0; i < 28; i++)
+        {
+            float a = i / 36f * MathF.PI * 2;
+            PicturePainter.Stamp(p, 32 + MathF.Cos(a) * 24, 32 + MathF.Sin(a) * 24, 4.5f, colour.WithAlpha((byte)(60 + 195 * i / 27)));
+        }
+        return p;
+    }
+}

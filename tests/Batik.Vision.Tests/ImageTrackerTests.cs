@@ -1,0 +1,123 @@
+using Batik.Vision.Camera;
+using Batik.Vision.Tests.Fixtures;
+using Batik.Vision.Tracking;
+
+namespace Batik.Vision.Tests;
+
+/// <summary>The threaded tracker driven by a frame loop, as the scan scene drives it.</summary>
+public class ImageTrackerTests
+{
+    /// <summary>Runs frames (camera update, tracker update) until the condition holds or 15 s pass.</summary>
+    private static bool RunUntil(ICameraSource? camera, ImageTracker tracker, Func<bool> condition, Action<TrackedImagesChanges>? onChanges = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            camera?.Update();
+            tracker.Update();
+            if (!tracker.LastChanges.IsEmpty) onChanges?.Invoke(tracker.LastChanges);
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Session_initializes_then_tracks_and_the_chosen_motif_is_added_once()
+    {
+        using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
+        using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 4, framesPerSecond: 60);
+        camera.SetPose(0, 0, 0.25, 20, -15, 30);
+        using var tracker = new ImageTracker { Source = camera, ReferenceLibrary = library };
+        Assert.Equal(ArSessionState.None, tracker.SessionState);
+
+        camera.Start();
+        tracker.Update();
+        Assert.Equal(ArSessionState.Initializing, tracker.SessionState);
+        int added = 0, updated = 0;
+        tracker.TrackedImagesChanged += c => { added += c.Added.Count; updated += c.Updated.Count; };
+        Assert.True(RunUntil(camera, tracker, () => updated >= 5));
+        Assert.Equal(ArSessionState.Tracking, tracker.SessionState);
+        Assert.Equal(1, added);
+        var image = tracker.Trackables["chosen"];
+        Assert.Equal(TrackingState.Tracking, image.TrackingState);
+        Assert.InRange(TrackingMath.MaxCornerError(image.Corners, camera.TrueCorners), 0, 4);
+        Assert.True(tracker.FramesProcessed > 0);
+    }
+
+    [Fact]
+    public void A_camera_that_goes_away_turns_tracked_images_limited_without_a_crash()
+    {
+        using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
+        using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 6, framesPerSecond: 60);
+        using var tracker = new ImageTracker { Source = camera, ReferenceLibrary = library };
+        camera.Start();
+        Assert.True(RunUntil(camera, tracker, () => tracker.Trackables.Count == 1));
+
+        TrackedImage? limited = null;
+        camera.SimulateDisconnect();
+        Assert.True(RunUntil(camera, tracker, () => limited != null,
+            c => limited ??= c.Updated.FirstOrDefault(t => t.TrackingState == TrackingState.Limited)));
+        Assert.Equal(CameraSourceState.Failed, camera.State);
+        Assert.Equal(ArSessionState.Initializing, tracker.SessionState);
+        Assert.Equal(TrackingState.Limited, tracker.Trackables["chosen"].TrackingState);
+
+        // Later frames keep it limited and publish nothing new.
+        for (int i = 0; i < 10; i++) { camera.Update(); tracker.Update(); }
+        Assert.Equal(TrackingState.Limited, tracker.Trackables["chosen"].TrackingState);
+
+        // Plugged back in, the same picture is tracked again without a second "added".
+        int added = 0;
+        camera.Reconnect();
+        camera.Start();
+        Assert.True(RunUntil(camera, tracker, () => tracker.Trackables["chosen"].TrackingState == TrackingState.Tracking, c => added += c.Added.Count));
+        Assert.Equal(0, added);
+        Assert.Equal(ArSessionState.Tracking, tracker.SessionState);
+    }
+
+    [Fact]
+    public void Without_a_camera_the_session_is_unsupported()
+    {
+        using var tracker = new ImageTracker { ReferenceLibrary = ImageTracker.CreateRuntimeLibrary() };
+        tracker.Update();
+        Assert.Equal(ArSessionState.Unsupported, tracker.SessionState);
+
+        using var webcam = new WebcamSource(new CameraDeviceInfo("Missing", "/dev/video-missing-99", false));
+        tracker.Source = webcam;
+        webcam.Start();
+        Assert.True(RunUntil(webcam, tracker, () => webcam.State != CameraSourceState.Starting));
+        tracker.Update();
+        Assert.Equal(CameraSourceState.NotFound, webcam.State);
+        Assert.Equal(ArSessionState.Unsupported, tracker.SessionState);
+    }
+}
+
+public class ImageTrackingRigTests
+{
+    [Fact]
+    public void The_rig_falls_back_to_the_simulated_camera_and_tracks_a_marker_added_at_run_time()
+    {
+        var noDevices = Directory.CreateTempSubdirectory("batik-nodev").FullName;
+        try
+        {
+            using var rig = new ImageTrackingRig(new CameraSourceSettings { DeviceFolder = noDevices, SimulatedPicture = TrackerFixture.Chosen, RequestedFps = 60 });
+            Assert.NotNull(rig.SimulatedControls);
+            var job = rig.AddMarker(TrackerFixture.Chosen, "chosen", TrackerFixture.MarkerWidth);
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < deadline && !rig.Tracker.Trackables.ContainsKey("chosen"))
+            {
+                rig.Update();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(AddReferenceImageJobState.Success, job.State);
+            Assert.True(rig.Tracker.Trackables.ContainsKey("chosen"));
+            var overlay = rig.DrawOverlay();
+            Assert.Equal((rig.Camera.Width, rig.Camera.Height), (overlay.Width, overlay.Height));
+            Assert.NotEqual(rig.Camera.CurrentFrame.Pixels, overlay.Pixels);
+        }
+        finally
+        {
+            Directory.Delete(noDevices, true);
+        }
+    }
+}
