@@ -176,7 +176,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 entry.Texture = RL.LoadTextureFromImage(image);
             }
             RL.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
-            RL.SetTextureWrap(entry.Texture, TextureWrap.Repeat);
+            RL.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
             _byPicture.Add(pic, entry);
             _textures.Add(entry);
         }
@@ -194,6 +194,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (tex == null) return;
         PushMatrix(cmd.Matrix);
         var r = cmd.Rect; var uv = cmd.Uv;
+        // Tiling needs repeat; everything else clamps so edges do not bleed in from the far side.
+        bool tiled = uv.XMin < 0 || uv.YMin < 0 || uv.XMax > 1 || uv.YMax > 1;
+        if (tiled) { Rlgl.DrawRenderBatchActive(); RL.SetTextureWrap(tex.Value, TextureWrap.Repeat); }
         Rlgl.SetTexture(tex.Value.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
@@ -204,6 +207,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.TexCoord2f(uv.XMax, uv.YMax); Rlgl.Vertex2f(r.XMax, r.YMin);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (tiled) { Rlgl.DrawRenderBatchActive(); RL.SetTextureWrap(tex.Value, TextureWrap.Clamp); }
         Rlgl.PopMatrix();
     }
 
@@ -263,14 +267,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var tex = cmd.Texture.IsEmpty ? null : TextureOf(cmd.Texture);
         var pts = cmd.Points!; var uvs = cmd.Uvs!;
+        // rlBegin resets the texture when the draw mode changes, so triangles go out as quads with a doubled corner.
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
-        for (int i = 0; i < pts.Length; i++)
-        {
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-            Rlgl.Vertex2f(pts[i].X, pts[i].Y);
-        }
+        for (int i = 0; i + 2 < pts.Length; i += 3)
+            for (int k = 0; k < 4; k++)
+            {
+                int j = i + Math.Min(k, 2);
+                Rlgl.TexCoord2f(uvs[j].X, uvs[j].Y);
+                Rlgl.Vertex2f(pts[j].X, pts[j].Y);
+            }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
