@@ -81,6 +81,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void ChildrenWithoutLayoutElementsKeepTheSizeTheyWereDeclaredWith()
+    {
+        List<RectTransform> items = new();
+        using var t = new UiTestHost(_ =>
+        {
+            var canvas = UiTestHost.Canvas();
+            var row = UiFactory.Rect(canvas.Transform, "Row");
+            row.Place(new Vector2(0.5f), new Vector2(200, 50), Vector2.Zero);
+            var g = UiFactory.HorizontalLayout(row, 0);
+            items.Add(UiFactory.Rect(row, "Narrow"));
+            items[0].SizeDelta = new Vector2(60, 20);
+            items.Add(UiFactory.Rect(row, "Wide"));
+            items[1].SizeDelta = new Vector2(300, 20);
+        });
+        // Too wide together: both shrink in proportion, and stay put frame after frame instead of feeding back.
+        t.Host.Step(20);
+        Assert.Equal(200 * 60 / 360f, items[0].Rect.Width, 2);
+        Assert.Equal(200 * 300 / 360f, items[1].Rect.Width, 2);
+    }
+
+    [Fact]
     public void AGridPlacesCellsInRowsAndAFitterSizesTheContent()
     {
         List<RectTransform> cells = new();

@@ -123,7 +123,7 @@ public static class UiDemoScene
     private static void PicturesCard(RectTransform parent, UiTheme theme)
     {
         var card = Card(parent, "Pictures_Card", "Gambar & AR", theme);
-        var row = UiFactory.Rect(card, "Pictures_Row").WithLayoutSize(130);
+        var row = UiFactory.Rect(card, "Pictures_Row").WithLayoutSize(116);
         var h = UiFactory.HorizontalLayout(row, 12);
         h.ChildControlWidth = true; h.ChildForceExpandWidth = true;
         var motif = BatikTheme.KawungTile(128, BatikTheme.Sogan);
@@ -132,9 +132,10 @@ public static class UiDemoScene
         var motifImage = UiFactory.Image(framed.Transform, "Motif_Image", motif);
         motifImage.RectTransform.Stretch(8);
 
-        var ar = UiFactory.RawImage(row, "AR_Preview", BuildArWorld(motif));
+        framed.WithLayoutSize(116, 0, flexibleWidth: 1);
+        var ar = UiFactory.RawImage(row, "AR_Preview", BuildArWorld(motif)).WithLayoutSize(116, 0, flexibleWidth: 1);
 
-        var flipped = UiFactory.Panel(row, "Flipped_Frame", theme, BatikTheme.Indigo);
+        var flipped = UiFactory.Panel(row, "Flipped_Frame", theme, BatikTheme.Indigo).WithLayoutSize(116, 0, flexibleWidth: 1);
         var flippedImage = UiFactory.Image(flipped.Transform, "Flipped_Image", BatikTheme.KawungTile(128, BatikTheme.SogaGold));
         flippedImage.RectTransform.Stretch(10);
         flippedImage.Transform.LocalScale = new Vector3(-1, 1, 1);
