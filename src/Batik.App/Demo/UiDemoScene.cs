@@ -23,10 +23,7 @@ public static class UiDemoScene
         var canvas = UiFactory.Canvas("UI_Demo_Canvas", theme);
         var root = canvas.RectTransform;
 
-        var bg = UiFactory.Panel(root, "Background", theme, theme.Background, radius: 0);
-        bg.RectTransform.Stretch();
-        bg.RaycastTarget = false;
-        UiFactory.PatternBackground(root, theme, alpha: 40).Color = BatikTheme.Sogan.WithAlpha(40);
+        UiFactory.PatternedBackground(root, theme, ink: BatikTheme.Sogan.WithAlpha(40));
 
         var header = UiFactory.Panel(root, "Header", theme, theme.Ink, radius: 0);
         header.RectTransform.AnchorMin = new Vector2(0, 1); header.RectTransform.AnchorMax = new Vector2(1, 1);

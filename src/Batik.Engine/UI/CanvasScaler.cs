@@ -24,6 +24,21 @@ public sealed class CanvasScaler : Component
     /// <summary>Size of one pattern tile in pixels.</summary>
     public float SurroundTileSize { get; set; } = 160;
 
+    private Picture? _blendedTile;
+    private (Picture?, int, Color32, Color32) _blendedKey;
+
+    /// <summary>The pattern tile already blended over the surround colour, so the surround is one opaque fill.</summary>
+    internal Picture? SurroundTile()
+    {
+        if (SurroundPattern == null) return null;
+        var key = (SurroundPattern, SurroundPattern.Version, SurroundColor, SurroundTint);
+        if (_blendedTile != null && key == _blendedKey) return _blendedTile;
+        var tile = PicturePainter.FlattenOver(SurroundPattern, SurroundColor, SurroundTint);
+        _blendedTile = tile;
+        _blendedKey = key;
+        return tile;
+    }
+
     public float ComputeScale(int width, int height)
     {
         switch (Mode)

@@ -29,10 +29,7 @@ public class Image : Graphic
         var r = new Rect(0, 0, w, h);
         if (ShadowColor.A > 0)
         {
-            // Two offset layers give a soft edge without a blur pass.
-            var sc = Effective(ShadowColor, alpha);
-            list.FillRect(m, new Rect(ShadowOffset.X - 1, ShadowOffset.Y - 1, w + 2, h + 2), sc with { A = (byte)(sc.A / 2) }, CornerRadius + 1);
-            list.FillRect(m, new Rect(ShadowOffset.X, ShadowOffset.Y, w, h), sc, CornerRadius);
+            list.FillRect(m, new Rect(ShadowOffset.X, ShadowOffset.Y, w, h), Effective(ShadowColor, alpha), CornerRadius);
         }
         if (Sprite == null)
             list.FillRect(m, r, Effective(Color, alpha), CornerRadius);

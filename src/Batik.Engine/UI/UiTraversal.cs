@@ -1,5 +1,6 @@
 using System.Numerics;
 using Batik.Engine.Core;
+using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 
 namespace Batik.Engine.UI;
@@ -35,12 +36,12 @@ internal static class UiTraversal
             new Rect(box.XMin, 0, box.Width, box.YMin), new Rect(box.XMin, box.YMax, box.Width, H - box.YMax),
         };
         float t = s.SurroundTileSize;
+        var tile = s.SurroundTile();
         foreach (var bar in bars)
         {
             if (bar.Width <= 0.5f || bar.Height <= 0.5f) continue;
-            draw.FillRect(Matrix3x2.Identity, bar, s.SurroundColor);
-            if (s.SurroundPattern != null)
-                draw.Texture(Matrix3x2.Identity, bar, s.SurroundPattern, new Rect(bar.X / t, 1 - bar.YMax / t, bar.Width / t, bar.Height / t), s.SurroundTint);
+            if (tile == null) draw.FillRect(Matrix3x2.Identity, bar, s.SurroundColor);
+            else draw.Texture(Matrix3x2.Identity, bar, tile, new Rect(bar.X / t, 1 - bar.YMax / t, bar.Width / t, bar.Height / t), Color32.White);
         }
     }
 
