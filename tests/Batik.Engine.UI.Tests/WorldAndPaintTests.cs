@@ -80,6 +80,32 @@ public class WorldAndPaintTests
     }
 
     [Fact]
+    public void OnTheScreenACameraLooksThroughThePhoneStage()
+    {
+        Camera cam = null!;
+        using var t = new UiTestHost(_ =>
+        {
+            UiTestHost.Canvas();
+            var go = GameObject.Create("Main Camera");
+            go.Transform.Position = new Vector3(0, 0, 2);
+            cam = go.AddComponent<Camera>();
+            cam.FieldOfView = 60;
+            cam.GameObject.AddComponent<CameraBackground>().Picture = Picture.Filled(4, 4, new Color32(255, 0, 0));
+        });
+        // The 450 x 800 stage scaled to 720 pixels high is 405 wide, centred.
+        Assert.Equal(new Rect(437.5f, 0, 405, 720), cam.PixelRect);
+        float edge = MathF.Tan(MathF.PI / 6) * (405f / 720f) * 2;
+        var p = cam.WorldToScreenPoint(new Vector3(edge, 0, 0));
+        Assert.Equal(842.5f, p.X, 1);
+        Assert.Equal(360f, p.Y, 1);
+        var ray = cam.ScreenPointToRay(new Vector2(842.5f, 360));
+        Assert.Equal(edge, ray.GetPoint(ray.IntersectPlane(Vector3.Zero, Vector3.UnitZ)!.Value).X, 3);
+        var shot = t.Host.RenderScreen();
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(640, 360));
+        Assert.NotEqual(new Color32(255, 0, 0), shot.GetPixel(20, 360));
+    }
+
+    [Fact]
     public void PaintingStampsAndLinesLandOnTheRowsCountedFromTheBottom()
     {
         var p = Picture.Filled(64, 64, Color32.White);

@@ -39,6 +39,19 @@ public sealed class CanvasScaler : Component
         return tile;
     }
 
+    /// <summary>Where the first screen canvas on a phone stage puts its stage, in pixels from the top left; null without one.</summary>
+    public static Rendering.Rect? StageRect(int width, int height)
+    {
+        foreach (var c in Canvas.OverlayRoots())
+            if (c.GetComponent<CanvasScaler>() is { Enabled: true, Mode: CanvasScaleMode.PhoneStage } s)
+            {
+                float k = s.ComputeScale(width, height);
+                var size = s.ReferenceResolution * k;
+                return new Rendering.Rect((width - size.X) / 2, (height - size.Y) / 2, size.X, size.Y);
+            }
+        return null;
+    }
+
     public float ComputeScale(int width, int height)
     {
         switch (Mode)
