@@ -99,4 +99,20 @@ public class ButtonTests
         t.Host.Input.Release(); t.Host.Input.MoveMouse(1, 1); t.Host.Step(2);
         Assert.Equal(SelectionState.Normal, button.State);
     }
+
+    [Fact]
+    public void ClickObjectRefusesAButtonCoveredByAnotherPanel()
+    {
+        List<string> clicks = null!;
+        using var t = new UiTestHost(_ =>
+        {
+            var canvas = UiTestHost.Canvas();
+            clicks = MakeButton(canvas.Transform, "Under_Button", Vector2.Zero).Clicks;
+            UiFactory.Panel(canvas.Transform, "Popup_Panel", new UiTheme()).RectTransform.SizeDelta = new Vector2(400, 400);
+        });
+        var e = Assert.Throws<InvalidOperationException>(() => t.Host.ClickObject("Under_Button"));
+        Assert.Contains("covered by 'Popup_Panel'", e.Message);
+        Assert.Empty(clicks);
+        Assert.Throws<InvalidOperationException>(() => t.Host.ClickObject("No_Such_Button"));
+    }
 }

@@ -87,4 +87,14 @@ public class ScrollRectTests
         t.Host.Step(3);
         Assert.Empty(clicks);
     }
+
+    [Fact]
+    public void ClickObjectScrollsARowIntoViewBeforeClickingIt()
+    {
+        var clicks = new List<string>();
+        using var t = new UiTestHost(_ => BuildList(clicks, MovementType.Clamped));
+        Assert.False(EventSystem.Raycast(t.Host.ScreenCenterOf("Row_17"))?.Name == "Row_17");
+        t.Host.ClickObject("Row_17");
+        Assert.Equal(new[] { "Row_17" }, clicks);
+    }
 }
