@@ -142,3 +142,51 @@ public class WorldAndPaintTests
         Assert.DoesNotContain(EventSystem.ActivePointers, p => p.PointerId >= 0);
     }
 }
+
+public class GestureAndSliceTests
+{
+    [Fact]
+    public void TwoFingersPinchAndTwistAndTheMouseStandsInForThem()
+    {
+        var a = new Touch(0, new Vector2(100, 100), new Vector2(0, 0), TouchPhase.Moved);
+        var b = new Touch(1, new Vector2(300, 100), new Vector2(100, 0), TouchPhase.Moved);
+        var g = GestureInput.FromTouches(a, b);
+        Assert.Equal(2f, g.Scale, 3);
+        Assert.Equal(0f, g.RotationDegrees, 3);
+        // Second finger swings from straight right to straight below: clockwise on the screen, -90 degrees.
+        var twist = GestureInput.FromTouches(new Touch(0, Vector2.Zero, Vector2.Zero, TouchPhase.Stationary), new Touch(1, new Vector2(0, 100), new Vector2(-100, 100), TouchPhase.Moved));
+        Assert.Equal(-90f, twist.RotationDegrees, 3);
+
+        using var t = new UiTestHost(_ => { });
+        var probe = Batik.Engine.Core.GameObject.Create("Probe").AddComponent<GestureProbe>();
+        t.Host.Input.Scroll(2);
+        t.Host.Step();
+        Assert.Equal(1.2f, probe.Last.Scale, 3);
+    }
+
+    private sealed class GestureProbe : Batik.Engine.Core.Component
+    {
+        public GestureInput.Gesture Last = GestureInput.Gesture.None;
+        protected override void Update() { var g = GestureInput.Current(); if (!g.IsNone) Last = g; }
+    }
+
+    [Fact]
+    public void ASlicedImageKeepsItsCornersAndStretchesTheMiddle()
+    {
+        var pic = new Picture(30, 30);
+        for (int y = 0; y < 30; y++) for (int x = 0; x < 30; x++)
+                pic.SetPixel(x, y, x < 10 || x >= 20 || y < 10 || y >= 20 ? new Color32(200, 0, 0) : new Color32(0, 0, 200));
+        using var t = new UiTestHost(_ =>
+        {
+            var img = UiFactory.Image(UiTestHost.Canvas().Transform, "Sliced_Panel", pic, preserveAspect: false);
+            img.Type = ImageType.Sliced; img.SliceBorder = new Vector4(10, 10, 10, 10);
+            img.RectTransform.SizeDelta = new Vector2(300, 100);
+        });
+        var shot = t.Host.RenderScreen();
+        var c = t.Host.ScreenCenterOf("Sliced_Panel");
+        // 0.9 pixels per unit: the 10-unit border is 9 pixels wide whatever the panel's size.
+        Assert.Equal(new Color32(0, 0, 200), shot.GetPixel((int)c.X, 720 - 1 - (int)c.Y));
+        Assert.Equal(new Color32(0, 0, 200), shot.GetPixel((int)(c.X - 150 * 0.9f + 40), 720 - 1 - (int)c.Y));
+        Assert.Equal(new Color32(200, 0, 0), shot.GetPixel((int)(c.X - 150 * 0.9f + 4), 720 - 1 - (int)c.Y));
+    }
+}
