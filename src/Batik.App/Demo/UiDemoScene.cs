@@ -90,6 +90,12 @@ public static class UiDemoScene
         login.OnClick.AddListener(() => status.Value = email.Text.Length == 0 ? "Isi surel terlebih dahulu" : $"Masuk sebagai {email.Text} ✓");
         var register = UiFactory.Button(card, "Register_Button", "Daftar (segera hadir)", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
         register.Interactable = false;
+        // A faded group that neither takes clicks nor blocks them: the "coming soon" note.
+        var soon = UiFactory.Panel(card, "Coming_Soon", theme, BatikTheme.Leaf.WithAlpha(40)).WithLayoutSize(30);
+        var group = soon.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.7f; group.Interactable = false; group.BlocksRaycasts = false;
+        var note = UiFactory.Label(soon.Transform, "Coming_Soon_Text", "★ Masuk dengan Google — segera hadir", theme, TextStyle.Caption, BatikTheme.Leaf, TextAnchor.MiddleCenter);
+        note.RectTransform.Stretch();
     }
 
     private static void ChoicesCard(RectTransform parent, UiTheme theme, Text status)
