@@ -46,12 +46,46 @@ public sealed class LobbyScreenBenchmark : IBenchmark
             report.Figure("ui.lobby-300.software-raster-fps", frames / watch.Elapsed.TotalSeconds, "fps");
         }
 
+        SceneRegistry.Register(DenseSceneName, BuildDense);
+        using (var host = HeadlessHost.Start(new EngineOptions { DataDir = dir, StartScene = DenseSceneName, LogToFile = false }))
+        {
+            var list = new DrawList();
+            host.Draw = () => FrameRenderer.BuildScreen(list);
+            host.Step(30);
+            var watch = Stopwatch.StartNew();
+            int frames = 0;
+            while (watch.Elapsed.TotalSeconds < 2 && frames < 5000) { host.Step(); frames++; }
+            report.Figure("ui.dense-300.visible-widgets", CountWidgets(), "widgets");
+            report.Figure("ui.dense-300.headless-fps", frames / watch.Elapsed.TotalSeconds, "fps");
+        }
+
         if (!WindowHost.DisplayAvailable(out _)) return;
-        var window = new WindowHost(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, ExitAfterFrames = 1500, Title = "Batik bench" });
-        window.Run(new EngineOptions { DataDir = dir, StartScene = SceneName, LogToFile = false });
-        if (window.SecondsRun > 0) report.Figure("ui.lobby-300.window-fps", window.FramesRun / window.SecondsRun, "fps");
+        foreach (var (scene, figure) in new[] { (SceneName, "ui.lobby-300.window-fps"), (DenseSceneName, "ui.dense-300.window-fps") })
+        {
+            var window = new WindowHost(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, ExitAfterFrames = 1200, Title = "Batik bench" });
+            window.Run(new EngineOptions { DataDir = dir, StartScene = scene, LogToFile = false });
+            if (window.SecondsRun > 0) report.Figure(figure, window.FramesRun / window.SecondsRun, "fps");
+        }
     }
 
+    private const string DenseSceneName = "Bench_UI_Dense";
+
+    /// <summary>The worst case: 100 buttons (300 widgets: panel, label, button) all on the stage at once.</summary>
+    private static void BuildDense(Scene scene)
+    {
+        var theme = BatikTheme.Default;
+        var canvas = UiFactory.Canvas("Dense_Canvas", theme);
+        UiFactory.PatternedBackground(canvas.Transform, theme);
+        var grid = UiFactory.Rect(canvas.Transform, "Grid");
+        grid.Stretch(10);
+        var g = grid.GameObject.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(84, 74); g.Spacing = new Vector2(2, 4);
+        g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 5;
+        for (int i = 0; i < 100; i++)
+            UiFactory.Button(grid, "Cell_" + i, (i % 3 == 0 ? "★ " : "→ ") + (i + 1), theme, i % 2 == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary);
+    }
+
+    /// <summary>Graphics and interactive widgets on the screen canvases.</summary>
     private static int CountWidgets()
     {
         int n = 0;
