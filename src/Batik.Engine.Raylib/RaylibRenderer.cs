@@ -20,19 +20,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public required WeakReference<Picture> Picture;
         public Texture2D Texture;
         public int Version;
+        public bool Repeat;
     }
 
     private readonly ConditionalWeakTable<Picture, TextureEntry> _byPicture = new();
     private readonly List<TextureEntry> _textures = new();
-    private readonly Dictionary<(bool Bold, int Px), Font> _fonts = new();
     private readonly HashSet<int> _codepoints = new(FontLibrary.PreloadCodepoints());
     private bool _atlasStale;
     private readonly float _emToRaylib;
+    private readonly GlyphAtlas _atlas;
 
     public RaylibRenderer()
     {
         // raylib sizes fonts by ascender-to-descender height, Skia by the em: convert so glyphs match the layout.
         _emToRaylib = FontLibrary.AscentPerSize + FontLibrary.DescentPerSize;
+        _atlas = new GlyphAtlas(() => _codepoints);
+        _atlas.Get(false, 24);
     }
 
     /// <summary>Once per frame: drops textures of collected pictures and rebuilds atlases that lack new codepoints.</summary>
@@ -46,8 +49,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         if (_atlasStale)
         {
-            foreach (var f in _fonts.Values) RL.UnloadFont(f);
-            _fonts.Clear();
+            _atlas.Rebuild();
             _atlasStale = false;
         }
     }
@@ -144,7 +146,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
         float minSide = MathF.Min(r.Width, r.Height);
         float roundness = cmd.Radius > 0 && minSide > 0 ? Math.Clamp(2 * cmd.Radius / minSide, 0, 1) : 0;
-        int segments = cmd.Radius > 6 ? 10 : 6;
+        var mm = cmd.Matrix;
+        float radiusPx = cmd.Radius * MathF.Sqrt(MathF.Abs(mm.M11 * mm.M22 - mm.M12 * mm.M21));
+        int segments = Math.Clamp((int)MathF.Ceiling(radiusPx / 2.5f), 2, 10);
         if (cmd.Border > 0)
         {
             if (roundness > 0)
@@ -161,8 +165,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.PopMatrix();
     }
 
+    private TextureEntry? _lastEntry;
+
     private Texture2D? TextureOf(TextureSource source)
     {
+        _lastEntry = null;
         if (source.RenderTexture is { } rtex)
             return rtex.Owner == this && rtex.BackendData is RenderTexture2D rt ? rt.Texture : null;
         var pic = source.Picture;
@@ -176,7 +183,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 entry.Texture = RL.LoadTextureFromImage(image);
             }
             RL.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
-            RL.SetTextureWrap(entry.Texture, TextureWrap.Repeat);
+            RL.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
             _byPicture.Add(pic, entry);
             _textures.Add(entry);
         }
@@ -185,6 +192,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             fixed (byte* p = pic.Pixels) RL.UpdateTexture(entry.Texture, p);
             entry.Version = pic.Version;
         }
+        _lastEntry = entry;
         return entry.Texture;
     }
 
@@ -194,6 +202,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (tex == null) return;
         PushMatrix(cmd.Matrix);
         var r = cmd.Rect; var uv = cmd.Uv;
+        // Tiling needs repeat; everything else clamps so edges do not bleed in from the far side.
+        bool tiled = uv.XMin < 0 || uv.YMin < 0 || uv.XMax > 1 || uv.YMax > 1;
+        // The wrap mode is texture state read when the batch is drawn: switch it only when it changes.
+        if (_lastEntry != null && _lastEntry.Repeat != tiled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.SetTextureWrap(tex.Value, tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+            _lastEntry.Repeat = tiled;
+        }
         Rlgl.SetTexture(tex.Value.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
@@ -216,35 +233,42 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return Math.Min(256, p / 8 * 8);
     }
 
-    private Font FontFor(bool bold, int px)
-    {
-        if (_fonts.TryGetValue((bold, px), out var f)) return f;
-        var cps = _codepoints.ToArray();
-        f = RL.LoadFontEx(bold ? FontLibrary.BoldPath : FontLibrary.RegularPath, px, cps, cps.Length);
-        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        _fonts[(bold, px)] = f;
-        return f;
-    }
-
     private void DrawText(in DrawCommand cmd)
     {
         var m = cmd.Matrix;
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         PushMatrix(m);
+        float tw = _atlas.TextureWidth;
         foreach (var run in cmd.Text!)
         {
             foreach (var cp in run.Codepoints)
                 if (!_codepoints.Contains(cp) && FontLibrary.HasGlyph(cp, run.Bold)) { _codepoints.Add(cp); _atlasStale = true; }
             float rlSize = run.Size * _emToRaylib;
-            var font = FontFor(run.Bold, Bucket(rlSize * scale));
-            var colour = C(run.Color);
+            var page = _atlas.Get(run.Bold, Bucket(rlSize * scale));
+            float th = _atlas.TextureHeight;
+            float k = rlSize / page.Px;
             float top = run.Baseline - run.Ascent;
+            Rlgl.SetTexture(_atlas.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(run.Color.R, run.Color.G, run.Color.B, run.Color.A);
             for (int i = 0; i < run.Codepoints.Length; i++)
             {
                 int cp = run.Codepoints[i];
-                if (cp == ' ') continue;
-                RL.DrawTextCodepoint(font, cp, new Vector2(run.X[i], top), rlSize, colour);
+                if (cp == ' ' || !page.Glyphs.TryGetValue(cp, out var g))
+                    if (cp == ' ' || !page.Glyphs.TryGetValue('?', out g)) continue;
+                if (g.W <= 0 || g.H <= 0) continue;
+                // Placed as raylib places a glyph: pen x plus its offset, line top plus its offset, padding included.
+                const float pad = 1;
+                float x0 = run.X[i] + (g.OffsetX - pad) * k, y0 = top + (g.OffsetY - pad) * k;
+                float x1 = x0 + (g.W + 2 * pad) * k, y1 = y0 + (g.H + 2 * pad) * k;
+                float u0 = (g.X - pad) / tw, v0 = (g.Y - pad) / th, u1 = (g.X + g.W + pad) / tw, v1 = (g.Y + g.H + pad) / th;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
             }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
         Rlgl.PopMatrix();
     }
@@ -263,20 +287,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var tex = cmd.Texture.IsEmpty ? null : TextureOf(cmd.Texture);
         var pts = cmd.Points!; var uvs = cmd.Uvs!;
-        // rlBegin resets the batch texture when the draw mode changes, so textured triangles are sent as
-        // quads with the last corner repeated (as raylib's own textured shapes do).
+        // rlBegin resets the texture when the draw mode changes, so triangles go out as quads with a doubled corner.
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
         for (int i = 0; i + 2 < pts.Length; i += 3)
-        {
             for (int k = 0; k < 4; k++)
             {
                 int j = i + Math.Min(k, 2);
                 Rlgl.TexCoord2f(uvs[j].X, uvs[j].Y);
                 Rlgl.Vertex2f(pts[j].X, pts[j].Y);
             }
-        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -285,7 +306,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var t in _textures) RL.UnloadTexture(t.Texture);
         _textures.Clear();
-        foreach (var f in _fonts.Values) RL.UnloadFont(f);
-        _fonts.Clear();
+        _atlas.Dispose();
     }
 }

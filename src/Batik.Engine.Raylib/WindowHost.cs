@@ -21,6 +21,10 @@ public sealed class WindowHost
 
     public WindowHost(WindowOptions options) => _options = options;
 
+    /// <summary>Frames drawn after the first one, and the seconds they took (start-up excluded).</summary>
+    public int FramesRun { get; private set; }
+    public double SecondsRun { get; private set; }
+
     /// <summary>True when an X display answers; Raylib crashes inside InitWindow without one.</summary>
     public static bool DisplayAvailable(out string reason)
     {
@@ -52,7 +56,7 @@ public sealed class WindowHost
             return 3;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Multisample ? ConfigFlags.Msaa4xHint : 0));
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady())
         {
@@ -91,6 +95,7 @@ public sealed class WindowHost
     {
         var input = new RaylibInput();
         int frame = 0;
+        var clock = new System.Diagnostics.Stopwatch();
         bool minimised = false;
         while (!RL.WindowShouldClose() && !Application.QuitRequested)
         {
@@ -100,6 +105,9 @@ public sealed class WindowHost
             float dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
             EngineLoop.Frame(dt, input.Read(), DrawFrame);
             frame++;
+            if (frame == 1) clock.Start();
+            else { FramesRun = frame - 1; SecondsRun = clock.Elapsed.TotalSeconds; }
+            if (_options.ExitAfterFrames > 0 && frame >= _options.ExitAfterFrames) return 0;
             if (_options.ScreenshotPath != null && frame >= _options.Frames)
             {
                 SaveScreenshot(_options.ScreenshotPath);

@@ -9,5 +9,12 @@ public sealed class WindowOptions
     /// <summary>Save the window to this PNG after <see cref="Frames"/> frames and close.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 60;
+    /// <summary>0 for no cap.</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Multisampled edges; costly on software GL.</summary>
+    public bool Multisample { get; init; }
+
+    /// <summary>Closes after this many frames without a screenshot (benchmarks); 0 runs until the window closes.</summary>
+    public int ExitAfterFrames { get; init; }
 }

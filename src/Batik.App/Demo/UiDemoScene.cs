@@ -23,10 +23,7 @@ public static class UiDemoScene
         var canvas = UiFactory.Canvas("UI_Demo_Canvas", theme);
         var root = canvas.RectTransform;
 
-        var bg = UiFactory.Panel(root, "Background", theme, theme.Background, radius: 0);
-        bg.RectTransform.Stretch();
-        bg.RaycastTarget = false;
-        UiFactory.PatternBackground(root, theme, alpha: 40).Color = BatikTheme.Sogan.WithAlpha(40);
+        UiFactory.PatternedBackground(root, theme, ink: BatikTheme.Sogan.WithAlpha(40));
 
         var header = UiFactory.Panel(root, "Header", theme, theme.Ink, radius: 0);
         header.RectTransform.AnchorMin = new Vector2(0, 1); header.RectTransform.AnchorMax = new Vector2(1, 1);
@@ -93,6 +90,12 @@ public static class UiDemoScene
         login.OnClick.AddListener(() => status.Value = email.Text.Length == 0 ? "Isi surel terlebih dahulu" : $"Masuk sebagai {email.Text} ✓");
         var register = UiFactory.Button(card, "Register_Button", "Daftar (segera hadir)", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
         register.Interactable = false;
+        // A faded group that neither takes clicks nor blocks them: the "coming soon" note.
+        var soon = UiFactory.Panel(card, "Coming_Soon", theme, BatikTheme.Leaf.WithAlpha(40)).WithLayoutSize(30);
+        var group = soon.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.7f; group.Interactable = false; group.BlocksRaycasts = false;
+        var note = UiFactory.Label(soon.Transform, "Coming_Soon_Text", "★ Masuk dengan Google — segera hadir", theme, TextStyle.Caption, BatikTheme.Leaf, TextAnchor.MiddleCenter);
+        note.RectTransform.Stretch();
     }
 
     private static void ChoicesCard(RectTransform parent, UiTheme theme, Text status)
@@ -123,7 +126,7 @@ public static class UiDemoScene
     private static void PicturesCard(RectTransform parent, UiTheme theme)
     {
         var card = Card(parent, "Pictures_Card", "Gambar & AR", theme);
-        var row = UiFactory.Rect(card, "Pictures_Row").WithLayoutSize(130);
+        var row = UiFactory.Rect(card, "Pictures_Row").WithLayoutSize(116);
         var h = UiFactory.HorizontalLayout(row, 12);
         h.ChildControlWidth = true; h.ChildForceExpandWidth = true;
         var motif = BatikTheme.KawungTile(128, BatikTheme.Sogan);
@@ -132,9 +135,10 @@ public static class UiDemoScene
         var motifImage = UiFactory.Image(framed.Transform, "Motif_Image", motif);
         motifImage.RectTransform.Stretch(8);
 
-        var ar = UiFactory.RawImage(row, "AR_Preview", BuildArWorld(motif));
+        framed.WithLayoutSize(116, 0, flexibleWidth: 1);
+        var ar = UiFactory.RawImage(row, "AR_Preview", BuildArWorld(motif)).WithLayoutSize(116, 0, flexibleWidth: 1);
 
-        var flipped = UiFactory.Panel(row, "Flipped_Frame", theme, BatikTheme.Indigo);
+        var flipped = UiFactory.Panel(row, "Flipped_Frame", theme, BatikTheme.Indigo).WithLayoutSize(116, 0, flexibleWidth: 1);
         var flippedImage = UiFactory.Image(flipped.Transform, "Flipped_Image", BatikTheme.KawungTile(128, BatikTheme.SogaGold));
         flippedImage.RectTransform.Stretch(10);
         flippedImage.Transform.LocalScale = new Vector3(-1, 1, 1);

@@ -60,33 +60,36 @@ public static class BatikTheme
     }
 
     /// <summary>
-    /// The kawung motif: four oval petals around each grid point, with a small dot between them.
-    /// Drawn in a single colour on transparency so callers tint it faintly.
+    /// The kawung motif: units of four oval petals set crosswise, tips towards a small centre dot, on a grid with a
+    /// unit at each corner and one in the middle of the tile. Each petal is drawn as an outline with a seed inside.
+    /// Drawn in one colour on transparency so callers tint it.
     /// </summary>
     public static Picture KawungTile(int size, Color32 ink)
     {
         var p = new Picture(size, size);
         float half = size / 2f;
-        var petal = new Vector2(size * 0.2f, size * 0.11f);
-        foreach (var centre in new[] { new Vector2(0, 0), new Vector2(size, 0), new Vector2(0, size), new Vector2(size, size), new Vector2(half, half) })
+        var units = new[] { new Vector2(0, 0), new Vector2(size, 0), new Vector2(0, size), new Vector2(size, size), new Vector2(half, half) };
+        var petal = new Vector2(size * 0.15f, size * 0.085f);
+        float reach = size * 0.175f;
+        foreach (var centre in units)
             for (int k = 0; k < 4; k++)
             {
-                float angle = 45 + 90 * k;
+                float angle = 90 * k;
                 var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180), MathF.Sin(angle * MathF.PI / 180));
-                var c = centre + dir * size * 0.2f;
-                PicturePainter.FillEllipse(p, c, petal, ink, angle);
-                PicturePainter.FillEllipse(p, c, petal * new Vector2(0.55f, 0.35f), Color32.Clear, angle);
+                PicturePainter.FillEllipse(p, centre + dir * reach, petal, ink, angle);
             }
-        // Restore the holes as transparency: the second pass above blended nothing, so cut them out.
-        foreach (var centre in new[] { new Vector2(0, 0), new Vector2(size, 0), new Vector2(0, size), new Vector2(size, size), new Vector2(half, half) })
+        foreach (var centre in units)
             for (int k = 0; k < 4; k++)
             {
-                float angle = 45 + 90 * k;
+                float angle = 90 * k;
                 var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180), MathF.Sin(angle * MathF.PI / 180));
-                Cut(p, centre + dir * size * 0.2f, petal * new Vector2(0.5f, 0.3f), angle);
+                Cut(p, centre + dir * reach, petal * new Vector2(0.72f, 0.5f), angle);
+                PicturePainter.Stamp(p, (centre + dir * reach * 1.08f).X, (centre + dir * reach * 1.08f).Y, size * 0.022f, ink);
             }
-        foreach (var dot in new[] { new Vector2(half, 0), new Vector2(0, half), new Vector2(size, half), new Vector2(half, size) })
-            PicturePainter.Stamp(p, dot.X, dot.Y, size * 0.035f, ink);
+        foreach (var centre in units) PicturePainter.Stamp(p, centre.X, centre.Y, size * 0.03f, ink);
+        // Between the units, a small four-point star (a diamond) fills the gap.
+        foreach (var gap in new[] { new Vector2(half, 0), new Vector2(0, half), new Vector2(size, half), new Vector2(half, size) })
+            PicturePainter.FillEllipse(p, gap, new Vector2(size * 0.05f, size * 0.05f), ink, 45);
         return p;
     }
 

@@ -74,6 +74,23 @@ public static class PicturePainter
         p.MarkChanged();
     }
 
+    /// <summary>
+    /// A copy of a pattern (tinted, alpha scaled by the tint's alpha) laid over an opaque colour: an opaque tile,
+    /// so a patterned background costs one fill.
+    /// </summary>
+    public static Picture FlattenOver(Picture pattern, Color32 baseColour, Color32 tint)
+    {
+        var tile = Picture.Filled(pattern.Width, pattern.Height, baseColour with { A = 255 });
+        var src = pattern.Pixels;
+        for (int i = 0, px = 0; i < src.Length; i += 4, px++)
+        {
+            var c = new Color32((byte)(src[i] * tint.R / 255), (byte)(src[i + 1] * tint.G / 255), (byte)(src[i + 2] * tint.B / 255), 255);
+            Blend(tile, px % tile.Width, px / tile.Width, c, src[i + 3] / 255f * tint.A / 255f);
+        }
+        tile.MarkChanged();
+        return tile;
+    }
+
     /// <summary>Source-over blend of a colour with extra coverage into one pixel.</summary>
     public static void Blend(Picture p, int x, int y, Color32 c, float coverage)
     {

@@ -44,9 +44,26 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllCameras => Live;
 
-    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
-    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
-    public float Aspect => PixelWidth / (float)PixelHeight;
+    /// <summary>
+    /// On the screen, look through the phone stage (when a canvas shows one) rather than the whole window, so the
+    /// camera's picture has the phone's proportions and lines up with the stage's UI.
+    /// </summary>
+    public bool FitToStage { get; set; } = true;
+
+    /// <summary>The part of its target the camera draws into, in pixels from the top left.</summary>
+    public Rect PixelRect => ViewportFor(TargetTexture?.Width ?? Screen.Width, TargetTexture?.Height ?? Screen.Height);
+    public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+    public int PixelHeight => (int)MathF.Round(PixelRect.Height);
+    public float Aspect => PixelRect.Width / PixelRect.Height;
+
+    internal Rect ViewportFor(int width, int height)
+    {
+        if (TargetTexture == null && FitToStage && CanvasScaler.StageRect(width, height) is { } stage) return stage;
+        return new Rect(0, 0, width, height);
+    }
+
+    /// <summary>The viewport of the draw list being built (renderers project into it).</summary>
+    internal Rect BuildViewport { get; private set; } = new(0, 0, 1, 1);
 
     /// <summary>Sets the vertical field of view from a camera source's focal length in pixels and its image height.</summary>
     public void SetIntrinsics(float focalLengthPixels, float imageHeightPixels)
@@ -61,25 +78,27 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix(int width, int height)
+    public Matrix4x4 ProjectionMatrix(Rect viewport)
     {
-        float aspect = width / (float)height;
+        float aspect = viewport.Width / viewport.Height;
         if (Orthographic)
             return Matrix4x4.CreateOrthographic(OrthographicSize * 2 * aspect, OrthographicSize * 2, NearClipPlane, FarClipPlane);
         return Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 0.1f, 179f) * MathF.PI / 180f, aspect, NearClipPlane, FarClipPlane);
     }
 
     /// <summary>World point to target pixels (x right, y down) and distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => Project(world, PixelWidth, PixelHeight);
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var vp = PixelRect;
+        return Project(world, WorldToCameraMatrix, ProjectionMatrix(vp), vp);
+    }
 
-    internal Vector3 Project(Vector3 world, int width, int height) => Project(world, WorldToCameraMatrix, ProjectionMatrix(width, height), width, height);
-
-    internal static Vector3 Project(Vector3 world, in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
+    internal static Vector3 Project(Vector3 world, in Matrix4x4 view, in Matrix4x4 proj, Rect vp)
     {
         var v = Vector3.Transform(world, view);
         var clip = Vector4.Transform(new Vector4(v, 1), proj);
         float w = MathF.Abs(clip.W) < 1e-8f ? 1e-8f : clip.W;
-        return new Vector3((clip.X / w + 1) / 2 * width, (1 - clip.Y / w) / 2 * height, -v.Z);
+        return new Vector3(vp.X + (clip.X / w + 1) / 2 * vp.Width, vp.Y + (1 - clip.Y / w) / 2 * vp.Height, -v.Z);
     }
 
     /// <summary>Screen pixels (from the top left) plus a distance in front of the camera, to a world point.</summary>
@@ -94,8 +113,8 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a screen point (pixels from the top left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float w = PixelWidth, h = PixelHeight;
-        float nx = screen.X / w * 2 - 1, ny = 1 - screen.Y / h * 2;
+        var vp = PixelRect;
+        float nx = (screen.X - vp.X) / vp.Width * 2 - 1, ny = 1 - (screen.Y - vp.Y) / vp.Height * 2;
         var rot = Transform.Rotation;
         if (Orthographic)
         {
@@ -111,12 +130,12 @@ public sealed class Camera : Component
     /// Affine approximation, at the plane's origin, of how a plane frame (x right, y up, in the given world matrix)
     /// lands on the target: plane-local coordinates to target pixels.
     /// </summary>
-    internal Matrix3x2 PlaneToScreen(in Matrix4x4 planeToWorld, int width, int height)
+    internal Matrix3x2 PlaneToScreen(in Matrix4x4 planeToWorld, Rect vp)
     {
-        var view = WorldToCameraMatrix; var proj = ProjectionMatrix(width, height);
-        var o = Project(Vector3.Transform(Vector3.Zero, planeToWorld), view, proj, width, height);
-        var x = Project(Vector3.Transform(Vector3.UnitX, planeToWorld), view, proj, width, height);
-        var y = Project(Vector3.Transform(Vector3.UnitY, planeToWorld), view, proj, width, height);
+        var view = WorldToCameraMatrix; var proj = ProjectionMatrix(vp);
+        var o = Project(Vector3.Transform(Vector3.Zero, planeToWorld), view, proj, vp);
+        var x = Project(Vector3.Transform(Vector3.UnitX, planeToWorld), view, proj, vp);
+        var y = Project(Vector3.Transform(Vector3.UnitY, planeToWorld), view, proj, vp);
         if (o.Z <= NearClipPlane) return new Matrix3x2(0, 0, 0, 0, -1e6f, -1e6f);
         return new Matrix3x2(x.X - o.X, x.Y - o.Y, y.X - o.X, y.Y - o.Y, o.X, o.Y);
     }
@@ -128,9 +147,13 @@ public sealed class Camera : Component
     public void BuildDrawList(DrawList list, bool clear = true)
     {
         int w = list.Width, h = list.Height;
-        if (clear && ClearFlags == CameraClearFlags.SolidColor) list.Clear(BackgroundColor);
+        var vp = ViewportFor(w, h);
+        BuildViewport = vp;
+        bool partial = vp.X > 0.5f || vp.Y > 0.5f || vp.Width < w - 0.5f || vp.Height < h - 0.5f;
+        if (partial) list.PushClip(vp);
+        if (clear && ClearFlags == CameraClearFlags.SolidColor) list.Clear(BackgroundColor, vp);
         var bg = GetComponent<CameraBackground>();
-        if (bg is { Enabled: true }) bg.Emit(list);
+        if (bg is { Enabled: true }) bg.Emit(list, vp);
 
         var items = new List<(int Order, float Depth, Action Emit)>();
         var view = WorldToCameraMatrix;
@@ -150,6 +173,7 @@ public sealed class Camera : Component
         }
         items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
         foreach (var item in items) item.Emit();
+        if (partial) list.PopClip();
     }
 
     /// <summary>Renders now into the target texture (if any); the capture path for read-back.</summary>

@@ -14,16 +14,16 @@ public sealed class CameraBackground : Component
     public Color32 Tint { get; set; } = Color32.White;
     public bool MirrorX { get; set; }
 
-    internal void Emit(DrawList list)
+    internal void Emit(DrawList list, Rect viewport)
     {
         if (Frame.IsEmpty) return;
-        float tw = list.Width, th = list.Height, fw = Frame.Width, fh = Frame.Height;
+        float tw = viewport.Width, th = viewport.Height, fw = Frame.Width, fh = Frame.Height;
         // Aspect fill: crop the frame's longer side so it covers the target.
         float targetAspect = tw / th, frameAspect = fw / fh;
         Rect uv = frameAspect > targetAspect
             ? new Rect((1 - targetAspect / frameAspect) / 2, 0, targetAspect / frameAspect, 1)
             : new Rect(0, (1 - frameAspect / targetAspect) / 2, 1, frameAspect / targetAspect);
         if (MirrorX) uv = new Rect(uv.XMax, uv.Y, -uv.Width, uv.Height);
-        list.Texture(System.Numerics.Matrix3x2.Identity, new Rect(0, 0, tw, th), Frame, uv, Tint);
+        list.Texture(System.Numerics.Matrix3x2.Identity, viewport, Frame, uv, Tint);
     }
 }

@@ -60,7 +60,7 @@ public static class FontLibrary
     public static float LineHeightPerSize { get { EnsureLoaded(); return _ascent + _descent + _lineGap; } }
 
     /// <summary>Whether the face has a glyph for the codepoint.</summary>
-    public static bool HasGlyph(int codepoint, bool bold = false) => Typeface(bold).GetGlyph(codepoint) != 0;
+    public static bool HasGlyph(int codepoint, bool bold = false) { EnsureLoaded(); lock (Gate) return (bold ? _boldFont! : _regularFont!).GetGlyph(codepoint) != 0; }
 
     /// <summary>Horizontal advance of one codepoint at the given size.</summary>
     public static float Advance(int codepoint, bool bold, float size)
@@ -71,8 +71,8 @@ public static class FontLibrary
             var font = key.Item2 ? _boldFont! : _regularFont!;
             lock (Gate)
             {
-                var glyph = font.Typeface.GetGlyph(key.Item1);
-                if (glyph == 0) glyph = font.Typeface.GetGlyph('?');
+                var glyph = font.GetGlyph(key.Item1);
+                if (glyph == 0) glyph = font.GetGlyph('?');
                 var widths = font.GetGlyphWidths(new[] { glyph });
                 return widths[0] / MeasureSize;
             }

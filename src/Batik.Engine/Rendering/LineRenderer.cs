@@ -42,9 +42,10 @@ public sealed class LineRenderer : Renderer
     protected internal override void Emit(Camera camera, DrawList list)
     {
         if (_positions.Count < 2) return;
-        var view = camera.WorldToCameraMatrix; var proj = camera.ProjectionMatrix(list.Width, list.Height);
+        var vp = camera.BuildViewport;
+        var view = camera.WorldToCameraMatrix; var proj = camera.ProjectionMatrix(vp);
         var m = UseWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
-        float focal = camera.Orthographic ? list.Height / (2 * camera.OrthographicSize) : list.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float focal = camera.Orthographic ? vp.Height / (2 * camera.OrthographicSize) : vp.Height / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var run = new List<Vector2>();
         float widthSum = 0; int widthCount = 0;
         void Flush()
@@ -58,7 +59,7 @@ public sealed class LineRenderer : Renderer
         }
         for (int i = 0; i < _positions.Count; i++)
         {
-            var p = Camera.Project(Vector3.Transform(_positions[i], m), view, proj, list.Width, list.Height);
+            var p = Camera.Project(Vector3.Transform(_positions[i], m), view, proj, vp);
             if (p.Z <= camera.NearClipPlane) { Flush(); continue; }
             float t = _positions.Count == 1 ? 0 : i / (float)(_positions.Count - 1);
             float worldWidth = StartWidth + (EndWidth - StartWidth) * t;

@@ -22,14 +22,15 @@ public class QuadRenderer : Renderer
     {
         var size = EffectiveSize;
         var m = Transform.LocalToWorld;
-        var view = camera.WorldToCameraMatrix; var proj = camera.ProjectionMatrix(list.Width, list.Height);
+        var vp = camera.BuildViewport;
+        var view = camera.WorldToCameraMatrix; var proj = camera.ProjectionMatrix(vp);
         int n = camera.Orthographic ? 1 : Subdivisions;
         var grid = new Vector3[(n + 1) * (n + 1)];
         for (int j = 0; j <= n; j++)
             for (int i = 0; i <= n; i++)
             {
                 var local = new Vector3((i / (float)n - 0.5f) * size.X, (j / (float)n - 0.5f) * size.Y, 0);
-                var p = Camera.Project(Vector3.Transform(local, m), view, proj, list.Width, list.Height);
+                var p = Camera.Project(Vector3.Transform(local, m), view, proj, vp);
                 if (p.Z <= camera.NearClipPlane) return;
                 grid[j * (n + 1) + i] = p;
             }

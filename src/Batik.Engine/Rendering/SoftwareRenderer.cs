@@ -109,7 +109,7 @@ public sealed class SoftwareRenderer : IRenderBackend
                         using var font = new SKFont(FontLibrary.Typeface(run.Bold), run.Size) { Subpixel = true, Hinting = SKFontHinting.None, LinearMetrics = true, Edging = SKFontEdging.Antialias };
                         paint.Color = ToSk(run.Color);
                         for (int i = 0; i < run.Codepoints.Length; i++)
-                            canvas.DrawText(char.ConvertFromUtf32(run.Codepoints[i]), run.X[i], run.Baseline, font, paint);
+                            canvas.DrawText(char.ConvertFromUtf32(run.Codepoints[i]), run.X[i], run.Baseline, SKTextAlign.Left, font, paint);
                     }
                     break;
                 case DrawKind.Line:
@@ -119,10 +119,11 @@ public sealed class SoftwareRenderer : IRenderBackend
                     paint.StrokeWidth = cmd.Width;
                     paint.StrokeCap = SKStrokeCap.Round;
                     paint.StrokeJoin = SKStrokeJoin.Round;
-                    using (var path = new SKPath())
+                    using (var builder = new SKPathBuilder())
                     {
-                        path.MoveTo(cmd.Points![0].X, cmd.Points[0].Y);
-                        for (int i = 1; i < cmd.Points.Length; i++) path.LineTo(cmd.Points[i].X, cmd.Points[i].Y);
+                        builder.MoveTo(cmd.Points![0].X, cmd.Points[0].Y);
+                        for (int i = 1; i < cmd.Points.Length; i++) builder.LineTo(cmd.Points[i].X, cmd.Points[i].Y);
+                        using var path = builder.Detach();
                         canvas.DrawPath(path, paint);
                     }
                     break;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Batik.Engine.Imaging;
 
@@ -242,6 +241,4 @@ public static class TextLayout
         line.End = i;
         line.Width = w + (line.Ellipsis ? FontLibrary.Advance(Ellipsis, false, size) : 0);
     }
-
-    internal static string Invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -47,7 +47,7 @@ public sealed class WorldText : Renderer
     {
         var layout = Layout();
         if (layout.Runs.Length == 0) return;
-        var plane = camera.PlaneToScreen(Transform.LocalToWorld, list.Width, list.Height);
+        var plane = camera.PlaneToScreen(Transform.LocalToWorld, camera.BuildViewport);
         // Layout units (y down from the rect's top left, 1/Scale world units) to the plane (y up, centred).
         var toPlane = new Matrix3x2(1 / Scale, 0, 0, -1 / Scale, -RectSize.X / 2, RectSize.Y / 2);
         list.Text(toPlane * plane, new Rect(0, 0, RectSize.X * Scale, RectSize.Y * Scale), layout.Runs);

@@ -64,7 +64,7 @@ public sealed class Canvas : Component
         {
             var cam = camera ?? WorldCamera ?? Rendering.Camera.Main;
             if (cam == null) return Matrix3x2.Identity;
-            return cam.PlaneToScreen(Transform.LocalToWorld, targetWidth > 0 ? targetWidth : Screen.Width, targetHeight > 0 ? targetHeight : Screen.Height);
+            return cam.PlaneToScreen(Transform.LocalToWorld, cam.ViewportFor(targetWidth > 0 ? targetWidth : Screen.Width, targetHeight > 0 ? targetHeight : Screen.Height));
         }
         float s = ScaleFactor;
         return Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(Screen.Width / 2f, Screen.Height / 2f);

@@ -24,6 +24,34 @@ public sealed class CanvasScaler : Component
     /// <summary>Size of one pattern tile in pixels.</summary>
     public float SurroundTileSize { get; set; } = 160;
 
+    private Picture? _blendedTile;
+    private (Picture?, int, Color32, Color32) _blendedKey;
+
+    /// <summary>The pattern tile already blended over the surround colour, so the surround is one opaque fill.</summary>
+    internal Picture? SurroundTile()
+    {
+        if (SurroundPattern == null) return null;
+        var key = (SurroundPattern, SurroundPattern.Version, SurroundColor, SurroundTint);
+        if (_blendedTile != null && key == _blendedKey) return _blendedTile;
+        var tile = PicturePainter.FlattenOver(SurroundPattern, SurroundColor, SurroundTint);
+        _blendedTile = tile;
+        _blendedKey = key;
+        return tile;
+    }
+
+    /// <summary>Where the first screen canvas on a phone stage puts its stage, in pixels from the top left; null without one.</summary>
+    public static Rendering.Rect? StageRect(int width, int height)
+    {
+        foreach (var c in Canvas.OverlayRoots())
+            if (c.GetComponent<CanvasScaler>() is { Enabled: true, Mode: CanvasScaleMode.PhoneStage } s)
+            {
+                float k = s.ComputeScale(width, height);
+                var size = s.ReferenceResolution * k;
+                return new Rendering.Rect((width - size.X) / 2, (height - size.Y) / 2, size.X, size.Y);
+            }
+        return null;
+    }
+
     public float ComputeScale(int width, int height)
     {
         switch (Mode)

@@ -72,7 +72,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         ((RectTransform)_popup.Transform).Stretch();
         _popup.Transform.SetAsLastSibling();
         var blocker = new GameObject("Blocker", new RectTransform(), _popup.Transform);
-        ((RectTransform)blocker.Transform).Stretch();
+        // Past the stage too, so a click in the window's surround also closes the list.
+        ((RectTransform)blocker.Transform).Stretch(-5000);
         blocker.AddComponent<Image>().Color = new Color32(0, 0, 0, 1);
         var close = blocker.AddComponent<Button>();
         close.Colors = new ColorBlock(Color32.White, Color32.White, Color32.White, Color32.White);

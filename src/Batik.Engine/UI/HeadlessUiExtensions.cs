@@ -29,19 +29,63 @@ public static class HeadlessUiExtensions
         return (c[0] + c[2]) / 2;
     }
 
-    /// <summary>Moves there, presses and releases the left button, and steps until the click has been handled.</summary>
-    public static void ClickObject(this HeadlessHost host, string name)
+    /// <summary>
+    /// Scrolls the object into view when it sits in a scroll view, moves there, presses and releases the left
+    /// button, and steps until the click has been handled. With <paramref name="requireHit"/> it fails when
+    /// something else (a popup, a blocker) lies over the object's centre, instead of clicking that.
+    /// </summary>
+    public static void ClickObject(this HeadlessHost host, string name, bool requireHit = true)
     {
+        host.ScrollIntoView(name);
         var p = host.ScreenCenterOf(name);
         host.Input.MoveMouse(p.X, p.Y);
         host.Step();
+        if (requireHit) EnsureHit(host.FindActive(name), p);
         host.Input.Click(p.X, p.Y);
         host.Step(3);
+    }
+
+    private static void EnsureHit(GameObject target, Vector2 p)
+    {
+        if (p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height)
+            throw new InvalidOperationException($"'{target.Name}' is off the screen at ({p.X:0}, {p.Y:0})");
+        EventSystem.RebuildHits();
+        var hit = EventSystem.Raycast(p);
+        if (hit == null) throw new InvalidOperationException($"Nothing takes pointer hits at the centre of '{target.Name}' ({p.X:0}, {p.Y:0})");
+        if (hit.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(hit.Transform)) return;
+        throw new InvalidOperationException($"'{target.Name}' is covered by '{hit.Name}' at ({p.X:0}, {p.Y:0})");
+    }
+
+    /// <summary>Moves the content of the scroll views around the object (innermost first) so the object lies inside their viewports.</summary>
+    public static void ScrollIntoView(this HeadlessHost host, string name)
+    {
+        var go = host.FindActive(name);
+        if (go.Transform is not RectTransform target) return;
+        EventSystem.RunLayout();
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+        {
+            var scroll = t.GameObject.GetComponent<ScrollRect>();
+            if (scroll?.Content == null) continue;
+            var view = scroll.Viewport ?? (RectTransform)scroll.Transform;
+            var viewRect = view.ScreenRect;
+            var r = target.ScreenRect;
+            // Screen pixels the object must move by, then the same move in the content's parent units.
+            float dx = r.XMin < viewRect.XMin ? viewRect.XMin - r.XMin : r.XMax > viewRect.XMax ? viewRect.XMax - r.XMax : 0;
+            float dy = r.YMin < viewRect.YMin ? viewRect.YMin - r.YMin : r.YMax > viewRect.YMax ? viewRect.YMax - r.YMax : 0;
+            if (dx == 0 && dy == 0) continue;
+            var parent = (RectTransform?)scroll.Content.Parent ?? view;
+            var a = parent.ScreenToLocal(Vector2.Zero);
+            var b = parent.ScreenToLocal(new Vector2(dx, dy));
+            scroll.Content.AnchoredPosition += new Vector2(scroll.Horizontal ? b.X - a.X : 0, scroll.Vertical ? b.Y - a.Y : 0);
+            EventSystem.RunLayout();
+        }
+        host.Step();
     }
 
     /// <summary>Clicks the field to focus it, selects what it holds and types the text in its place.</summary>
     public static void TypeInto(this HeadlessHost host, string name, string text)
     {
+        if (host.FindActive(name).GetComponent<InputField>() == null) throw new InvalidOperationException($"'{name}' is not an input field");
         host.ClickObject(name);
         host.Input.HoldKey(Key.LeftControl);
         host.Step();

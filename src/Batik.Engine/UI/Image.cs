@@ -19,6 +19,11 @@ public class Image : Graphic
     public Color32 BorderColor { get; set; } = Color32.Clear;
     public Color32 ShadowColor { get; set; } = Color32.Clear;
     public Vector2 ShadowOffset { get; set; } = new(0, 4);
+    /// <summary>Slice borders in picture pixels: left, bottom, right, top.</summary>
+    public Vector4 SliceBorder { get; set; }
+    /// <summary>Canvas units per picture pixel for the sliced corners.</summary>
+    public float SliceScale { get; set; } = 1f;
+
     /// <summary>0..1 of the rect drawn from the left (progress bars).</summary>
     public float FillAmount { get; set; } = 1f;
 
@@ -29,13 +34,12 @@ public class Image : Graphic
         var r = new Rect(0, 0, w, h);
         if (ShadowColor.A > 0)
         {
-            // Two offset layers give a soft edge without a blur pass.
-            var sc = Effective(ShadowColor, alpha);
-            list.FillRect(m, new Rect(ShadowOffset.X - 1, ShadowOffset.Y - 1, w + 2, h + 2), sc with { A = (byte)(sc.A / 2) }, CornerRadius + 1);
-            list.FillRect(m, new Rect(ShadowOffset.X, ShadowOffset.Y, w, h), sc, CornerRadius);
+            list.FillRect(m, new Rect(ShadowOffset.X, ShadowOffset.Y, w, h), Effective(ShadowColor, alpha), CornerRadius);
         }
         if (Sprite == null)
             list.FillRect(m, r, Effective(Color, alpha), CornerRadius);
+        else if (Type == ImageType.Sliced)
+            PopulateSliced(list, m, r, Effective(Color, alpha));
         else if (Type == ImageType.Tiled)
         {
             float tw = Sprite.Width * TileScale, th = Sprite.Height * TileScale;
@@ -48,6 +52,24 @@ public class Image : Graphic
         }
         if (BorderWidth > 0 && BorderColor.A > 0)
             list.FillRect(m, r, Effective(BorderColor, alpha), CornerRadius, BorderWidth);
+    }
+
+    private void PopulateSliced(DrawList list, in Matrix3x2 m, Rect r, Color32 tint)
+    {
+        var pic = Sprite!;
+        var b = SliceBorder;
+        // Columns and rows of the nine parts: destination edges (y down) and uv edges (v up).
+        float[] xs = { 0, b.X * SliceScale, r.Width - b.Z * SliceScale, r.Width };
+        float[] ys = { 0, b.W * SliceScale, r.Height - b.Y * SliceScale, r.Height };
+        float[] us = { 0, b.X / pic.Width, 1 - b.Z / pic.Width, 1 };
+        float[] vs = { 1, 1 - b.W / pic.Height, b.Y / pic.Height, 0 };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                var dest = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                if (dest.Width <= 0 || dest.Height <= 0) continue;
+                list.Texture(m, dest, pic, new Rect(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]), tint);
+            }
     }
 
     internal static Rect FitInside(Rect r, float pw, float ph)

@@ -79,7 +79,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     internal bool CaretVisible => ((Time.RealtimeSinceStartup - _blinkStart) % 1.0f) < 0.55f;
 
     /// <summary>Caret x for a character index, in the text rect's units from its left edge.</summary>
-    internal float CaretX(int index)
+    public float CaretX(int index)
     {
         if (TextComponent == null) return 0;
         var shown = DisplayText;

@@ -38,7 +38,7 @@ public abstract class LayoutGroup : Component
             sd.Y = size;
             ap.Y = -(pos + size * (1 - child.Pivot.Y));
         }
-        child.AnchorMin = aMin; child.AnchorMax = aMax; child.SizeDelta = sd; child.AnchoredPosition = ap;
+        child.AnchorMin = aMin; child.AnchorMax = aMax; child.SetDrivenSizeDelta(sd); child.AnchoredPosition = ap;
     }
 
     protected float PaddingStart(int axis) => axis == 0 ? Padding.Left : Padding.Top;

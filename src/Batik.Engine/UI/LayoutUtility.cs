@@ -5,7 +5,8 @@ namespace Batik.Engine.UI;
 
 /// <summary>
 /// Minimum, preferred and flexible sizes of a rect along an axis (0 = x, 1 = y): a <see cref="LayoutElement"/>
-/// overrides; else a layout group's computed size; else a graphic's own (text, picture); else the rect's current size.
+/// overrides; else a layout group's computed size; else a graphic's own (text, picture); else the size the rect was
+/// declared with before layout drove it.
 /// </summary>
 public static class LayoutUtility
 {
@@ -34,7 +35,7 @@ public static class LayoutUtility
                 best = MathF.Max(best, axis == 0 ? p.X : p.Y);
             }
         if (best >= 0) return MathF.Max(best, GetMin(rt, axis));
-        var size = rt.Rect.Size;
+        var size = rt.DeclaredSize;
         return MathF.Max(axis == 0 ? size.X : size.Y, GetMin(rt, axis));
     }
 

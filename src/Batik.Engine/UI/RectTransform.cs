@@ -21,7 +21,17 @@ public class RectTransform : Transform
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
     public Vector2 Pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; _declaredSize = null; } }
+
+    /// <summary>
+    /// The size this rect had before a layout group or fitter first drove it: what it asks a group for when nothing
+    /// else (a layout element, a text, a picture) gives a preferred size. Kept so driven sizes do not feed back.
+    /// </summary>
+    private Vector2? _declaredSize;
+    internal Vector2 DeclaredSize => _declaredSize ??= Rect.Size;
+
+    /// <summary>Size change made by the layout pass; keeps the declared size.</summary>
+    internal void SetDrivenSizeDelta(Vector2 value) { _ = DeclaredSize; _sizeDelta = value; }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
 
     public Vector2 OffsetMin
@@ -71,7 +81,7 @@ public class RectTransform : Transform
         var d = _sizeDelta;
         if (axis == 0) d.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
         else d.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
-        _sizeDelta = d;
+        SetDrivenSizeDelta(d);
     }
 
     /// <summary>The rectangle in local coordinates (x right, y up, origin at the pivot).</summary>

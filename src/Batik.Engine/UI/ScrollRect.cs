@@ -121,7 +121,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         else if (MovementType == MovementType.Elastic && ob != Vector2.Zero)
         {
             var view = ViewRect.Rect;
-            Content.AnchoredPosition = target + ob - new Vector2(Rubber(-ob.X, view.Width), Rubber(-ob.Y, view.Height));
+            Content.AnchoredPosition = target + ob + new Vector2(Rubber(-ob.X, view.Width), Rubber(-ob.Y, view.Height));
         }
         float dt = MathF.Max(Time.UnscaledDeltaTime, 1e-4f);
         var moved = (Content.AnchoredPosition - before) / dt;

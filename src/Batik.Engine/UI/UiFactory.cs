@@ -44,7 +44,23 @@ public static class UiFactory
         return img;
     }
 
-    /// <summary>The faint motif texture behind a lobby screen: put it under a solid panel, never directly behind text.</summary>
+    /// <summary>
+    /// A lobby screen's backdrop: the theme's background colour with the motif pattern faintly over it, flattened
+    /// into one opaque picture. Put text on solid panels above it, never directly on the pattern.
+    /// </summary>
+    public static Image PatternedBackground(Transform parent, UiTheme theme, string name = "Background", Color32? ink = null, float tileScale = 0.6f)
+    {
+        var img = Rect(parent, name).GameObject.AddComponent<Image>();
+        img.RectTransform.Stretch();
+        img.RaycastTarget = false;
+        if (theme.Pattern == null) { img.Color = theme.Background; return img; }
+        img.Sprite = PicturePainter.FlattenOver(theme.Pattern, theme.Background, ink ?? theme.Secondary.WithAlpha(36));
+        img.Type = ImageType.Tiled;
+        img.TileScale = tileScale;
+        return img;
+    }
+
+    /// <summary>The faint motif texture alone (over whatever lies below): put it under a solid panel, never directly behind text.</summary>
     public static Image PatternBackground(Transform parent, UiTheme theme, string name = "Pattern_Background", byte alpha = 28)
     {
         var img = Rect(parent, name).GameObject.AddComponent<Image>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Batik.Engine.Core;
+using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 
 namespace Batik.Engine.UI;
@@ -35,14 +36,16 @@ internal static class UiTraversal
             new Rect(box.XMin, 0, box.Width, box.YMin), new Rect(box.XMin, box.YMax, box.Width, H - box.YMax),
         };
         float t = s.SurroundTileSize;
+        var tile = s.SurroundTile();
         foreach (var bar in bars)
         {
             if (bar.Width <= 0.5f || bar.Height <= 0.5f) continue;
-            draw.FillRect(Matrix3x2.Identity, bar, s.SurroundColor);
-            if (s.SurroundPattern != null)
-                draw.Texture(Matrix3x2.Identity, bar, s.SurroundPattern, new Rect(bar.X / t, 1 - bar.YMax / t, bar.Width / t, bar.Height / t), s.SurroundTint);
+            if (tile == null) draw.FillRect(Matrix3x2.Identity, bar, s.SurroundColor);
+            else draw.Texture(Matrix3x2.Identity, bar, tile, new Rect(bar.X / t, 1 - bar.YMax / t, bar.Width / t, bar.Height / t), Color32.White);
         }
     }
+
+    private const float CullMargin = 24;
 
     private static void Visit(RectTransform rt, Rect localRect, Matrix3x2 m, float alpha, bool blocks, Rect clip,
         DrawList? draw, List<RaycastHit>? hits, bool isRoot)
@@ -60,8 +63,13 @@ internal static class UiTraversal
         var drawMatrix = new Matrix3x2(1, 0, 0, -1, localRect.XMin, localRect.YMax) * m;
         Matrix3x2 inverse = default;
         bool haveInverse = false;
+        // Graphics wholly outside the clip (rows scrolled out of a list) are neither drawn nor hit; the margin covers
+        // shadows, borders and text that overflows its rect a little.
+        var box = ScreenBox(drawMatrix, localRect.Size);
+        bool onScreen = new Rect(box.X - CullMargin, box.Y - CullMargin, box.Width + 2 * CullMargin, box.Height + 2 * CullMargin).Overlaps(clip);
         foreach (var c in go.ComponentList)
         {
+            if (!onScreen && !(c is Text { Overflow: TextOverflow.Overflow })) continue;
             if (c is not Graphic g || !g.Enabled || g.Destroyed) continue;
             if (draw != null && alpha > 0.001f) g.Populate(draw, drawMatrix, localRect.Size, alpha);
             if (hits != null && g.RaycastTarget)
@@ -75,13 +83,18 @@ internal static class UiTraversal
         foreach (var c in go.ComponentList)
             if (c is RectMask mask && mask.Enabled && !mask.Destroyed)
             {
-                var box = ScreenBox(drawMatrix, localRect.Size);
                 clip = clip.Intersect(box);
                 draw?.PushClip(box);
                 masked = true;
                 break;
             }
 
+        if (masked && (clip.Width <= 0 || clip.Height <= 0))
+        {
+            // A mask outside the visible area hides its whole subtree.
+            draw?.PopClip();
+            return;
+        }
         foreach (var child in rt.ChildList)
         {
             if (child is not RectTransform crt || !child.GameObject.ActiveSelf) continue;
