@@ -11,6 +11,7 @@ public static class BatikScenes
     {
         // Each subsystem registers its own scenes; one line each.
         SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
+        LobbyScene.Register();
 
         // Scenes no subsystem has built yet still open, as a themed placeholder with a way back.
         PlaceholderScene.RegisterMissing(SceneNames.All);
