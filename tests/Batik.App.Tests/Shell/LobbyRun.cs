@@ -41,6 +41,7 @@ internal sealed class LobbyRun : IAsyncDisposable
         string dir = App.DataDir;
         App.Dispose();
         App = new AppTestHost(dataDir: dir);
+        _canvasOpens = 0;
         LoadLobby();
     }
 
@@ -65,7 +66,15 @@ internal sealed class LobbyRun : IAsyncDisposable
     }
 
     /// <summary>Waits until a role canvas is open and the sign-in flow is over.</summary>
-    public bool WaitForCanvas(string canvas) => WaitFor(() => Host.LogContains("OPEN CANVAS ROLE: ") && Visible(canvas) && !Visible("canvasLoadingPage"));
+    public bool WaitForCanvas(string canvas)
+    {
+        bool ok = WaitFor(() => Host.LogCount("OPEN CANVAS ROLE: ") > _canvasOpens && Visible(canvas) && !Visible("canvasLoadingPage"));
+        _canvasOpens = Host.LogCount("OPEN CANVAS ROLE: ");
+        Host.Step(2);
+        return ok;
+    }
+
+    private int _canvasOpens;
 
     public void Screenshot(string file)
     {
