@@ -13,7 +13,7 @@ public static class RoleCanvases
         var list = LobbyUi.ScrollBody(menu, "ArtistMenu_Scroll");
         LobbyUi.MenuTile(list, "ArtistUpload_Button", "+", "Unggah Motif Baru", "Gambar, nama, dan deskripsi motif", BatikTheme.SogaGold, lobby.ShowArtistUpload);
         LobbyUi.MenuTile(list, "ArtistCollection_Button", "▦", "Koleksi Saya", "Ubah atau hapus motif kirimanmu", BatikTheme.Sogan, lobby.ShowArtistCollection);
-        LobbyUi.MenuTile(list, "ArtistCustomize_Button", "✂", "Kustomisasi Batik", "Potret kain, potong motif, susun rancangan", BatikTheme.Leaf, lobby.ShowArtistCustomize);
+        LobbyUi.MenuTile(list, "ArtistCustomize_Button", "✂", "Kustomisasi Batik", "Dari foto kain menjadi rancangan baru", BatikTheme.Leaf, lobby.ShowArtistCustomize);
         LobbyUi.MenuTile(list, "ArtistPlayAsUser_Button", "▶", "Main sebagai User", "Pindai, jiplak, kuis, dan artikel", BatikTheme.Indigo, lobby.ArtistPlayAsUser);
         LobbyUi.LayoutButton(list, "ArtistLogout_Button", "Keluar Akun", login.Logout, ButtonStyle.Danger);
         lobby.Artist_MainMenu = menu.GameObject;

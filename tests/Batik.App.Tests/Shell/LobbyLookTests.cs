@@ -2,7 +2,7 @@ using Batik.Engine.UI;
 
 namespace Batik.App.Tests.Shell;
 
-/// <summary>Renders the lobby's main screens to /tmp for a look (lobby-*.png).</summary>
+/// <summary>Walks the lobby's screens for each role and renders them to /tmp (lobby-*.png) for a look.</summary>
 public class LobbyLookTests
 {
     [Fact]
@@ -14,5 +14,98 @@ public class LobbyLookTests
         run.Host.ClickObject("RegisterL_Button");
         Assert.True(run.Visible("boardRegist"));
         run.Screenshot("lobby-register.png");
+    }
+
+    [Fact]
+    public async Task UserLobbyScreensRender()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Screenshot("lobby-user.png");
+
+        run.Host.ClickObject("Play_Button");
+        Assert.True(run.Visible("Batik_List"));
+        run.Screenshot("lobby-play.png");
+        run.Host.ClickObject("AR_MotifList_Button");
+        Assert.True(run.Visible("ARBatikList_Host"));
+        run.Screenshot("lobby-armotifs.png");
+        run.Host.ClickObject("ARList_Back_Button");
+        run.Host.ClickObject("List3_Play_Button");
+        Assert.True(run.Visible("ParentalAdvisoryPanel"));
+        run.Screenshot("lobby-advisory.png");
+        run.Host.ClickObject("Advisory_Cancel_Button");
+        run.Host.ClickObject("PlayBack_Button");
+
+        run.Host.ClickObject("History_Button");
+        Assert.True(run.Visible("L1_History_List"));
+        run.Screenshot("lobby-history.png");
+        run.Host.ClickObject("Article_batik-surabaya_Button");
+        Assert.True(run.Visible("L2_BatikSby_exp"));
+        Assert.True(run.Visible("backButton_BatikSby"));
+        run.Screenshot("lobby-article.png");
+        run.Host.ClickObject("backButton_BatikSby");
+        run.Host.ClickObject("Article_canting-dan-malam_Button");
+        Assert.True(run.Visible("Article_canting-dan-malam"));
+        run.Host.ClickObject("Article_canting-dan-malam_Back");
+        Assert.True(run.Visible("L1_History_List"));
+        run.Host.ClickObject("HistoryClose_Button");
+
+        run.Host.ClickObject("Guide_Button");
+        Assert.True(run.Visible("GuidesProfile"));
+        run.Screenshot("lobby-guide.png");
+        run.Host.ClickObject("GuideClose_Button");
+
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.Visible("BoardProfile"));
+        Assert.False(run.Visible("roleText"));
+        Assert.StartsWith("Player ID: ", run.Host.TextOf("IdText"));
+        run.Screenshot("lobby-profile.png");
+        run.Host.ClickObject("ProfileClose_Button");
+
+        run.Host.ClickObject("Quit_Button");
+        Assert.True(run.Visible("Quit_Panel"));
+        run.Screenshot("lobby-quit.png");
+        run.Host.ClickObject("QuitCancel_Button");
+        Assert.False(run.Visible("Quit_Panel"));
+    }
+
+    [Theory]
+    [InlineData("Batik Artist", 1, "Artist_MainMenu", "lobby-artist.png")]
+    [InlineData("Administrator", 2, "Admin_MainMenu", "lobby-admin.png")]
+    public async Task ElevatedLobbiesRender(string role, int roleIndex, string menu, string file)
+    {
+        await using var run = LobbyRun.Start();
+        run.Services.Grant("empu@batik.id", role);
+        run.Register("empu@batik.id", "Rahasia-123", roleIndex);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas(menu));
+        run.Screenshot(file);
+
+        if (role == "Administrator")
+        {
+            run.Host.ClickObject("AdminDashboard_Button");
+            Assert.Contains(run.Host.Urls.Opened, u => u.ToString() == "https://developer.playfab.com/");
+            run.Host.ClickObject("AdminCollection_Button");
+            Assert.True(run.Visible("Admin_CollectionBoard"));
+            run.Screenshot("lobby-admin-board.png");
+            run.Host.ClickObject("Admin_CollectionBoard_Back_Button");
+            run.Host.ClickObject("AdminPlayAsUser_Button");
+        }
+        else
+        {
+            run.Host.ClickObject("ArtistUpload_Button");
+            Assert.True(run.Visible("Artist_UploadBoard"));
+            run.Screenshot("lobby-artist-board.png");
+            run.Host.ClickObject("Artist_UploadBoard_Back_Button");
+            Assert.True(run.Visible("Artist_MainMenu"));
+            run.Host.ClickObject("ArtistPlayAsUser_Button");
+        }
+        Assert.True(run.Visible("User_BoardMenu"));
+        Assert.True(run.Visible("RoleSwitch_Button"));
+        run.Screenshot(file.Replace(".png", "-as-user.png"));
+        run.Host.ClickObject("RoleSwitch_Button");
+        Assert.True(run.Visible(menu));
+        Assert.Equal(role, Batik.Engine.Settings.StoredSettings.GetString("UserRole"));
     }
 }
