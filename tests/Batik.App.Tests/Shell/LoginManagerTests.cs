@@ -73,6 +73,26 @@ public class LoginManagerTests
     }
 
     [Fact]
+    public async Task QuittingDuringAGuestSessionForgetsItButKeepsAnAccount()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.Quit();
+        Assert.True(run.Host.LogContains("[PROCESS TIME] Application Quit: "));
+        string settings = File.ReadAllText(Path.Combine(run.DataDir, "settings.json"));
+        foreach (var key in new[] { "IsLoggedIn", "IsGuest", "UserRole", "Username", "PlayerID" }) Assert.DoesNotContain(key, settings);
+
+        // A guest is never resumed at launch, even with the flags left behind.
+        run.Restart();
+        StoredSettings.SetInt("IsLoggedIn", 1);
+        StoredSettings.SetInt("IsGuest", 1);
+        run.Restart();
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(StoredSettings.HasKey("IsGuest"));
+    }
+
+    [Fact]
     public async Task ARememberedAccountSignsInAtTheNextStartUntilItsCredentialIsUnlinked()
     {
         await using var run = LobbyRun.Start();
