@@ -63,6 +63,14 @@ public static class LobbyUi
         return rt;
     }
 
+    /// <summary>Puts the signed-in account (or the guest note) into a header's subtitle whenever the screen is shown.</summary>
+    public static void GreetIn(RectTransform screen)
+    {
+        var subtitle = screen.FindDeep("Subtitle_Text")?.GameObject.GetComponent<Text>();
+        if (subtitle == null) return;
+        screen.GameObject.AddComponent<AccountGreeting>().line = subtitle;
+    }
+
     /// <summary>The area of a screen below its header.</summary>
     public static RectTransform Body(RectTransform screen, string name, float top = HeaderHeight, float bottom = 0)
     {

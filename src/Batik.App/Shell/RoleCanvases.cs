@@ -10,6 +10,7 @@ public static class RoleCanvases
     {
         var menu = LobbyUi.FullScreen(canvas, "Artist_MainMenu");
         LobbyUi.Header(menu, "Mode Batik Artist", "Kelola motif dan rancanganmu");
+        LobbyUi.GreetIn(menu);
         var list = LobbyUi.ScrollBody(menu, "ArtistMenu_Scroll");
         LobbyUi.MenuTile(list, "ArtistUpload_Button", "+", "Unggah Motif Baru", "Gambar, nama, dan deskripsi motif", BatikTheme.SogaGold, lobby.ShowArtistUpload);
         LobbyUi.MenuTile(list, "ArtistCollection_Button", "▦", "Koleksi Saya", "Ubah atau hapus motif kirimanmu", BatikTheme.Sogan, lobby.ShowArtistCollection);
@@ -34,6 +35,7 @@ public static class RoleCanvases
     {
         var menu = LobbyUi.FullScreen(canvas, "Admin_MainMenu");
         LobbyUi.Header(menu, "Mode Administrator", "Kelola katalog motif");
+        LobbyUi.GreetIn(menu);
         var list = LobbyUi.ScrollBody(menu, "AdminMenu_Scroll");
         LobbyUi.MenuTile(list, "AdminUpload_Button", "+", "Unggah Motif", "Tambahkan motif ke katalog", BatikTheme.SogaGold, lobby.ShowAdminUpload);
         LobbyUi.MenuTile(list, "AdminCollection_Button", "▦", "Koleksi Motif", "Ubah atau hapus motif katalog", BatikTheme.Sogan, lobby.ShowAdminCollection);

@@ -39,6 +39,7 @@ public static class UserCanvas
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(canvas, "User_BoardMenu");
         LobbyUi.Header(screen, "Wastrava", "Belajar dan berkarya dengan batik Nusantara");
+        LobbyUi.GreetIn(screen);
         var list = LobbyUi.ScrollBody(screen, "UserMenu_Scroll");
         LobbyUi.MenuTile(list, "Play_Button", "▶", "Main", "Pindai motif AR dan motif Surabaya", BatikTheme.Sogan, lobby.ShowPlay_Panel, 76);
         LobbyUi.MenuTile(list, "Quiz_Button", "?", "Kuis Batik", "Jawab benar atau salah secepatnya", BatikTheme.Indigo, lobby.OnQuizPlay, 76);

@@ -70,6 +70,23 @@ public class LobbyLookTests
         Assert.False(run.Visible("Quit_Panel"));
     }
 
+    [Fact]
+    public async Task LoadingPageToastsAndPopupsRender()
+    {
+        await using var run = LobbyRun.Start();
+        Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Shell.LoginManager>()!.canvasLoadingPage!.SetActive(true);
+        run.Screenshot("lobby-loading.png");
+        Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Shell.LoginManager>()!.canvasLoadingPage!.SetActive(false);
+
+        Batik.App.Feedback.PopupToast.Instance!.ShowFailedDelete();
+        run.Screenshot("lobby-toast.png");
+        var popups = Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Feedback.PopupController>()!;
+        popups.ShowError("Gambar terlalu besar. Pilih gambar di bawah 5 MB.");
+        run.Screenshot("lobby-error-popup.png");
+        popups.ShowLoading();
+        run.Screenshot("lobby-loading-panel.png");
+    }
+
     [Theory]
     [InlineData("Batik Artist", 1, "Artist_MainMenu", "lobby-artist.png")]
     [InlineData("Administrator", 2, "Admin_MainMenu", "lobby-admin.png")]
