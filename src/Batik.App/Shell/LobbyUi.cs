@@ -108,8 +108,9 @@ public static class LobbyUi
 
     public static Text Heading(Transform parent, string name, string text, float height = 32)
     {
-        var t = UiFactory.Label(parent, name, text, Theme, TextStyle.Heading);
-        t.WithLayoutSize(height);
+        var t = UiFactory.Label(parent, name, text, Theme, TextStyle.Heading, alignment: TextAnchor.UpperLeft);
+        // At least one line's height; a long heading wraps and takes what its text needs.
+        t.GameObject.AddComponent<LayoutElement>().MinHeight = height;
         return t;
     }
 
@@ -212,7 +213,7 @@ public static class LobbyUi
         art.WithLayoutSize(96);
         art.RaycastTarget = false;
         var head = Heading(card, name + "_Soon", "Segera hadir");
-        head.Alignment = TextAnchor.MiddleCenter;
+        head.Alignment = TextAnchor.UpperCenter;
         var p = Paragraph(card, name + "_Text", body, TextStyle.Body, Theme.InkMuted);
         p.Alignment = TextAnchor.UpperCenter;
     }
