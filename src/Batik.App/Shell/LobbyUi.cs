@@ -193,7 +193,7 @@ public static class LobbyUi
         return b;
     }
 
-    /// <summary>A board that another issue fills: the header with its way back, and a card saying what will be here.</summary>
+    /// <summary>A board that another subsystem fills later: the header with its way back, and a card saying what will be here.</summary>
     public static RectTransform PlaceholderBoard(Transform parent, string name, string title, string subtitle, string body, Action onBack, string backName)
     {
         var screen = FullScreen(parent, name);
