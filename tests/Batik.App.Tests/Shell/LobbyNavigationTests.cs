@@ -126,6 +126,31 @@ public class LobbyNavigationTests
     }
 
     [Fact]
+    public async Task AnArtistBackFromThePhotoCaptureLandsOnTheCustomizeBoard()
+    {
+        await using var run = LobbyRun.Start();
+        run.Services.Grant("pande@batik.id", "Batik Artist");
+        run.Register("pande@batik.id", "Rahasia-123", roleIndex: 1);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+        run.Host.ClickObject("ArtistCustomize_Button");
+        Assert.True(run.Visible("Artist_CustomizeBoard"));
+        run.Host.ClickObject("Artist_CustomizeBoard_Back_Button");
+        Assert.True(run.Visible("Artist_MainMenu"));
+
+        // The capture scene hands its photo over and loads the lobby.
+        Batik.App.Customization.CustomizationFlowSession.SetSourceImage(new Batik.Engine.Imaging.Picture(8, 8));
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("Artist_CustomizeBoard"));
+        Assert.False(run.Visible("Artist_MainMenu"));
+        Assert.False(run.Visible("Artist_UploadBoard"));
+        Batik.App.Customization.CustomizationFlowSession.Clear();
+
+        StoredSettings.SetString("PlayFabDashboardUrl", "https://dasbor.contoh.id/judul");
+        Assert.Equal("https://dasbor.contoh.id/judul", Lobby.DashboardUrl);
+    }
+
+    [Fact]
     public void ApplyUserRoleToUISelectsTheStoredRole()
     {
         using var t = new AppTestHost();
