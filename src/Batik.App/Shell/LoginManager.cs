@@ -556,6 +556,8 @@ public sealed class LoginManager : Component
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();
         lobby?.ResetArtistUI();
+        // The next account signed in on this screen starts from the administrator's main menu too.
+        lobby?.ResetAdminUI();
         logoutTimer?.Stop("Logout");
         logoutTimer = null;
     }

@@ -14,6 +14,19 @@ public class LobbyLookTests
         run.Host.ClickObject("RegisterL_Button");
         Assert.True(run.Visible("boardRegist"));
         run.Screenshot("lobby-register.png");
+
+        // The eye button shows both registration passwords in plain text, and hides them again.
+        run.Host.TypeInto("Password_Input", "abc");
+        run.Host.ClickObject("RegisterPasswordToggle_Button");
+        Assert.True(run.Visible("RegisterPasswordVisible_Icon"));
+        Assert.False(run.Visible("RegisterPasswordInvisible_Icon"));
+        Assert.Equal(ContentType.Standard, Batik.Engine.Core.GameObject.Find("ConfirmPassword_Input")!.GetComponent<InputField>()!.ContentType);
+        Assert.Equal("abc", run.Host.FindActive("Password_Input").GetComponent<InputField>()!.TextComponent!.Value);
+        run.Host.ClickObject("RegisterPasswordToggle_Button");
+        Assert.Equal("•••", run.Host.FindActive("Password_Input").GetComponent<InputField>()!.TextComponent!.Value);
+
+        run.Host.ClickObject("Role_Dropdown");
+        run.Screenshot("lobby-register-roles.png");
     }
 
     [Fact]
