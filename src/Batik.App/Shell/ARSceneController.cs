@@ -1,7 +1,12 @@
+using Batik.Engine.Core;
+
 namespace Batik.App.Shell;
 
-/// <summary>Holds the AR scan scene's own return flag, which the lobby start and a resumed guest session consume.</summary>
-public class ARSceneController
+/// <summary>
+/// The AR scan scene's controller. Its return flag lives here so the lobby can read it without the AR scene;
+/// the scan scene adds its behaviour in a part of its own.
+/// </summary>
+public partial class ARSceneController : Component
 {
     public static class SceneNavigationState
     {

@@ -11,6 +11,7 @@ public static class BatikScenes
     {
         // Each subsystem registers its own scenes; one line each.
         SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
+        LobbyScene.Register();
         Quiz.QuizScenes.Register();
         ARScan.ARScanScenes.Register();
 

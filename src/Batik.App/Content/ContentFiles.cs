@@ -1,0 +1,20 @@
+using System.Text.Json;
+using Batik.Engine;
+
+namespace Batik.App.Content;
+
+/// <summary>Reads a shipped JSON text file; a missing or broken file is logged and read as nothing.</summary>
+internal static class ContentFiles
+{
+    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
+    public static T? Read<T>(string path) where T : class
+    {
+        try { return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options); }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Content] {Path.GetFileName(path)} could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+using Batik.Engine;
+using Batik.Engine.Core;
+using Batik.Engine.Routines;
+using Batik.Engine.UI;
+
+namespace Batik.App.Feedback;
+
+/// <summary>
+/// The shared behaviour of the twin popup components: a full-screen loading panel, and success and error popups
+/// that hide themselves 3 seconds after each show. Those timers are never cancelled, so the earliest one wins.
+/// </summary>
+public abstract class PopupSet : Component
+{
+    public const float PopupSeconds = 3f;
+
+    public GameObject? successPopup;
+    public GameObject? errorPopup;
+    public GameObject? loadingPanel;
+    public Text? errorText;
+
+    public void ShowLoading()
+    {
+        if (loadingPanel == null)
+        {
+            Log.Error($"{LogTag} ShowLoading: loadingPanel is not assigned");
+            return;
+        }
+        BeforeShowLoading(loadingPanel);
+        loadingPanel.SetActive(true);
+        loadingPanel.Transform.SetAsLastSibling();
+        AfterShowLoading(loadingPanel);
+    }
+
+    protected virtual void BeforeShowLoading(GameObject panel) { }
+    protected virtual void AfterShowLoading(GameObject panel) { }
+
+    public void HideLoading() => loadingPanel?.SetActive(false);
+
+    public void ShowSuccess()
+    {
+        HideLoading();
+        if (successPopup == null)
+        {
+            Log.Error($"{LogTag} ShowSuccess: successPopup is not assigned");
+            return;
+        }
+        successPopup.SetActive(true);
+        StartCoroutine(HideLater(successPopup));
+    }
+
+    public void ShowError(string message)
+    {
+        HideLoading();
+        if (errorText != null) errorText.Value = message ?? "";
+        if (errorPopup == null)
+        {
+            Log.Error($"{LogTag} ShowError: errorPopup is not assigned");
+            return;
+        }
+        errorPopup.SetActive(true);
+        StartCoroutine(HideLater(errorPopup));
+    }
+
+    private static IEnumerator HideLater(GameObject popup)
+    {
+        yield return new WaitForSeconds(PopupSeconds);
+        if (popup.IsAlive) popup.SetActive(false);
+    }
+
+    protected static string Flags(GameObject panel) => $"activeSelf={panel.ActiveSelf} activeInHierarchy={panel.ActiveInHierarchy}";
+}

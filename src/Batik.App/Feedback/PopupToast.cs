@@ -1,0 +1,34 @@
+using Batik.Engine.Core;
+
+namespace Batik.App.Feedback;
+
+/// <summary>Save and delete toasts of the customization screens and the first artist collection screen.</summary>
+public sealed class PopupToast : ToastSet
+{
+    public GameObject? successSavePopup;
+    public GameObject? failedSavePopup;
+    public GameObject? successDeletePopup;
+    public GameObject? failedDeletePopup;
+
+    private static PopupToast? _instance;
+
+    /// <summary>The most recently created toast component, or null once it has been destroyed.</summary>
+    public static PopupToast? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    /// <summary>The live instance, else any toast component of the loaded scenes (inactive ones included).</summary>
+    public static PopupToast? Find() => Instance ?? GameObject.FindObjectOfType<PopupToast>(includeInactive: true);
+
+    protected override IEnumerable<GameObject?> Toasts => new[] { successSavePopup, failedSavePopup, successDeletePopup, failedDeletePopup };
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public void ShowSuccessSave() => Front(successSavePopup);
+    public void ShowFailedSave() => Front(failedSavePopup);
+    public void ShowSuccessDelete() => Front(successDeletePopup);
+    public void ShowFailedDelete() => Front(failedDeletePopup);
+}

@@ -1,0 +1,22 @@
+using Batik.Engine.Core;
+using Batik.Engine.Settings;
+using Batik.Engine.UI;
+
+namespace Batik.App.Shell;
+
+/// <summary>A menu's line naming who is signed in, refreshed each time its menu is shown.</summary>
+public sealed class AccountGreeting : Component
+{
+    public Text? line;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (line == null) return;
+        string email = StoredSettings.GetString(SessionKeys.UserEmail, "");
+        line.Value = StoredSettings.GetInt(SessionKeys.IsGuest, 0) == 1 || email.Length == 0
+            ? "Bermain sebagai tamu"
+            : "Masuk sebagai " + email;
+    }
+}

@@ -1,0 +1,167 @@
+using Batik.App.Shell;
+using Batik.Engine.Core;
+using Batik.Engine.Settings;
+using Batik.Engine.UI;
+
+namespace Batik.App.Tests.Shell;
+
+public class LobbyNavigationTests
+{
+    private static Lobby_Function Lobby => GameObject.FindObjectOfType<Lobby_Function>(includeInactive: true)!;
+
+    private static async Task<LobbyRun> GuestLobby()
+    {
+        var run = LobbyRun.Start();
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        return run;
+    }
+
+    [Fact]
+    public async Task AMotifSceneOpensBehindTheAdvisoryAndTheLobbyReopensThePlayPanel()
+    {
+        await using var run = await GuestLobby();
+        run.Host.ClickObject("Play_Button");
+        run.Host.ClickObject("List4_Play_Button");
+        Assert.True(run.Visible("ParentalAdvisoryPanel"));
+        Assert.Equal(("List4_MotifKembangBungur", "4"), (Lobby.PendingSceneToLoad, Lobby.PendingContentId));
+
+        run.Host.ClickObject("Advisory_Continue_Button");
+        Assert.Equal("List4_MotifKembangBungur", SceneManager.ActiveSceneName);
+        Assert.Equal(1, StoredSettings.GetInt("ShowPlayPanel"));
+        Assert.Equal("4", StoredSettings.GetString("ContentId"));
+
+        run.Host.ClickObject("Back_Button");
+        run.Host.Step(3);
+        Assert.Equal(SceneNames.Lobby, SceneManager.ActiveSceneName);
+        Assert.True(run.Host.LogContains("Guest session detected, opening User canvas"));
+        Assert.True(run.Visible("Batik_List"));
+        Assert.False(run.Visible("boardLogin"));
+        Assert.Equal(0, StoredSettings.GetInt("ShowPlayPanel"));
+    }
+
+    [Fact]
+    public async Task TheAdvisoryWithoutPendingValuesLoadsNothing()
+    {
+        await using var run = await GuestLobby();
+        foreach (var (scene, content) in new[] { ("", "2"), ("List2_MotifSparkling", "") })
+        {
+            Lobby.ShowParentalAdvisory(scene, content);
+            run.Host.Step();
+            Assert.True(run.Visible("ParentalAdvisoryPanel"));
+            run.Host.ClickObject("Advisory_Continue_Button");
+            run.Host.Step(2);
+            Assert.Equal(SceneNames.Lobby, SceneManager.ActiveSceneName);
+            Assert.False(run.Visible("ParentalAdvisoryPanel"));
+            Assert.False(StoredSettings.HasKey("ShowPlayPanel"));
+            Assert.Equal(("", ""), (Lobby.PendingSceneToLoad, Lobby.PendingContentId));
+        }
+    }
+
+    [Fact]
+    public async Task ReturnsFromTheArScenesReopenTheArMotifList()
+    {
+        await using var run = await GuestLobby();
+
+        // The scan scene's flag: the lobby start (and the guest resume) open the play panel with the list.
+        ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = true;
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.True(run.Visible("Batik_List"));
+        Assert.True(run.Visible("ARBatikList_Host"));
+        Assert.False(ARSceneController.SceneNavigationState.OpenARBatikListOnLobby);
+
+        // The tracing scene's flag: the return handler swaps the main menu for the list.
+        SceneNavigationState.OpenARBatikListOnLobby = true;
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("ARBatikList_Host"));
+        Assert.False(run.Visible("User_BoardMenu"));
+        Assert.False(SceneNavigationState.OpenARBatikListOnLobby);
+        run.Host.ClickObject("ARList_Back_Button");
+        Assert.True(run.Visible("User_BoardMenu"));
+
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.False(run.Visible("ARBatikList_Host"));
+        Assert.False(run.Visible("Batik_List"));
+    }
+
+    [Fact]
+    public async Task QuizLeaderboardAndQuitUseTheirScenesAndTimers()
+    {
+        await using var run = await GuestLobby();
+        run.Host.ClickObject("Quiz_Button");
+        Assert.Equal(SceneNames.Quiz, SceneManager.ActiveSceneName);
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.ClickObject("Leaderboard_Button");
+        Assert.Equal(SceneNames.Leaderboard, SceneManager.ActiveSceneName);
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+
+        run.Host.ClickObject("Quit_Button");
+        run.Host.ClickObject("QuitConfirm_Button");
+        Assert.True(Batik.Engine.Platform.Application.QuitRequested);
+        Assert.True(run.Host.LogContains("[PROCESS TIME] Show Quit Confirmation Panel: "));
+        Assert.True(run.Host.LogContains("[PROCESS TIME] Quit Application started"));
+        Assert.True(run.Host.LogContains("Quit Game"));
+    }
+
+    [Fact]
+    public async Task AnAccountsProfileShowsItsBackendNameAndRole()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("laras@batik.id", "Rahasia-123");
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        // The lobby start knows no account name; the backend read replaces it.
+        Assert.Equal("Username: Guest", Lobby.UsernameText!.Value);
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("BoardProfile")));
+        Assert.Equal("Username: laras", run.Host.TextOf("UsernameText"));
+        Assert.Equal("Role: User", run.Host.TextOf("roleText"));
+        Assert.StartsWith("Player ID: ", run.Host.TextOf("IdText"));
+    }
+
+    [Fact]
+    public async Task AnArtistBackFromThePhotoCaptureLandsOnTheCustomizeBoard()
+    {
+        await using var run = LobbyRun.Start();
+        run.Services.Grant("pande@batik.id", "Batik Artist");
+        run.Register("pande@batik.id", "Rahasia-123", roleIndex: 1);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+        run.Host.ClickObject("ArtistCustomize_Button");
+        Assert.True(run.Visible("Artist_CustomizeBoard"));
+        run.Host.ClickObject("Artist_CustomizeBoard_Back_Button");
+        Assert.True(run.Visible("Artist_MainMenu"));
+
+        // The capture scene hands its photo over and loads the lobby.
+        Batik.App.Customization.CustomizationFlowSession.SetSourceImage(new Batik.Engine.Imaging.Picture(8, 8));
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("Artist_CustomizeBoard"));
+        Assert.False(run.Visible("Artist_MainMenu"));
+        Assert.False(run.Visible("Artist_UploadBoard"));
+        Batik.App.Customization.CustomizationFlowSession.Clear();
+
+        StoredSettings.SetString("PlayFabDashboardUrl", "https://dasbor.contoh.id/judul");
+        Assert.Equal("https://dasbor.contoh.id/judul", Lobby.DashboardUrl);
+    }
+
+    [Fact]
+    public void ApplyUserRoleToUISelectsTheStoredRole()
+    {
+        using var t = new AppTestHost();
+        var dd = new GameObject("dd", new RectTransform()).AddComponent<Dropdown>();
+        dd.Options = Roles.InDropdownOrder.Select(r => new DropdownOption(r)).ToList();
+        var login = new GameObject("lm").AddComponent<LoginManager>();
+        foreach (var (stored, expected) in new[] { ("Administrator", 2), ("administrator", 2), ("Batik Artist", 1), ("User", 0) })
+        {
+            StoredSettings.SetString("UserRole", stored);
+            login.ApplyUserRoleToUI(dd);
+            Assert.Equal(expected, dd.Value);
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using Batik.App.Backend;
+using Batik.App.Catalogue;
+using Batik.App.Customization;
+using Batik.App.Shell;
+using Batik.Engine.Imaging;
+using Batik.Engine.Platform;
+using Batik.Engine.Settings;
+using Batik.Engine.UI;
+
+namespace Batik.App.Tests.Shell;
+
+public class LoginManagerTests
+{
+    private const string Password = "Rahasia-123";
+
+    [Fact]
+    public async Task RegisteringAsUserOpensTheUserCanvasAndKeepsOnlyAProtectedCredential()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("sari@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+
+        Assert.Equal(1, StoredSettings.GetInt("IsLoggedIn"));
+        Assert.Equal(0, StoredSettings.GetInt("IsGuest"));
+        Assert.Equal("sari@batik.id", StoredSettings.GetString("UserEmail"));
+        Assert.Equal("User", StoredSettings.GetString("UserRole"));
+        Assert.Equal(GameBackendClient.Instance.PlayFabId, StoredSettings.GetString("PlayerID"));
+        Assert.StartsWith("v1:", StoredSettings.GetString("UserPassword"));
+        Assert.False(StoredSettings.HasKey("Username"));
+        Assert.DoesNotContain(Password, run.SettingsText());
+        Assert.True(run.Host.LogContains("DisplayName set to: sari"));
+        Assert.True(run.Host.LogContains("Role successfully saved: User"));
+        Assert.True(run.Host.LogContains("[PROCESS TIME] Register: "));
+        Assert.False(run.Visible("boardRegist"));
+    }
+
+    [Theory]
+    [InlineData(false, "canvasUser", "User")]
+    [InlineData(true, "canvasArtist", "Batik Artist")]
+    public async Task AnArtistRoleNeedsAGrantFromTheBackend(bool granted, string canvas, string storedRole)
+    {
+        await using var run = LobbyRun.Start();
+        if (granted) run.Services.Grant("wira@batik.id", "Batik Artist");
+        run.Register("wira@batik.id", Password, roleIndex: 1);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas(canvas));
+        Assert.Equal(storedRole, StoredSettings.GetString("UserRole"));
+        Assert.Equal(!granted, run.Host.LogContains("Failed to save role: "));
+        if (granted) Assert.True(run.Visible("Artist_MainMenu"));
+        else Assert.True(run.Visible("User_BoardMenu"));
+    }
+
+    [Fact]
+    public async Task AGuestSessionEndsWhenTheAppIsPaused()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.Equal(1, StoredSettings.GetInt("IsGuest"));
+        Assert.Equal("Guest", StoredSettings.GetString("Username"));
+        Assert.Equal("User", StoredSettings.GetString("UserRole"));
+        Assert.Equal(1, StoredSettings.GetInt("IsLoggedIn"));
+
+        run.Host.Pause();
+        run.Host.Resume();
+        Assert.True(run.Host.LogContains("Guest session cleared on app quit/pause"));
+        foreach (var key in new[] { "IsLoggedIn", "IsGuest", "UserRole", "Username", "PlayerID" }) Assert.False(StoredSettings.HasKey(key), key);
+
+        run.LoadLobby();
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(run.Visible("canvasLoadingPage"));
+    }
+
+    [Fact]
+    public async Task QuittingDuringAGuestSessionForgetsItButKeepsAnAccount()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.Quit();
+        Assert.True(run.Host.LogContains("[PROCESS TIME] Application Quit: "));
+        string settings = File.ReadAllText(Path.Combine(run.DataDir, "settings.json"));
+        foreach (var key in new[] { "IsLoggedIn", "IsGuest", "UserRole", "Username", "PlayerID" }) Assert.DoesNotContain(key, settings);
+
+        // A guest is never resumed at launch, even with the flags left behind.
+        run.Restart();
+        StoredSettings.SetInt("IsLoggedIn", 1);
+        StoredSettings.SetInt("IsGuest", 1);
+        run.Restart();
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(StoredSettings.HasKey("IsGuest"));
+    }
+
+    [Fact]
+    public async Task ARememberedAccountSignsInAtTheNextStartUntilItsCredentialIsUnlinked()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("dewi@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        string credential = StoredSettings.GetString("UserPassword");
+
+        run.Restart();
+        Assert.True(run.Host.LogContains("Sesi tersimpan ditemukan, mencoba auto-login: dewi@batik.id"));
+        Assert.False(run.Visible("boardLogin"));
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.True(run.Host.LogContains("Auto-login success!"));
+        Assert.False(run.Visible("boardLogin"));
+
+        // The account's device link goes away (another device logged out, or an operator revoked it).
+        bool unlinked = false;
+        string secret = new CredentialProtector(Application.Folders.DataDir).Unprotect(credential)!;
+        GameBackendClient.Instance.UnlinkCustomId(secret, () => unlinked = true, e => throw new InvalidOperationException(e.GenerateErrorReport()));
+        Assert.True(run.WaitFor(() => unlinked));
+
+        run.Restart();
+        Assert.True(run.WaitFor(() => run.Host.LogContains("Auto-login failed: ")));
+        run.Host.Step(2);
+        Assert.True(run.Visible("boardLogin"));
+        Assert.Equal(0, StoredSettings.GetInt("IsLoggedIn", -1));
+        Assert.Equal("dewi@batik.id", StoredSettings.GetString("UserEmail"));
+        Assert.Equal(credential, StoredSettings.GetString("UserPassword"));
+        Assert.Equal("dewi@batik.id", run.Host.TextOf("EmailL_Input"));
+        Assert.NotEqual("", run.Host.TextOf("LoginStatus_Text"));
+    }
+
+    [Fact]
+    public async Task LogoutForgetsEverySessionKeyAndUnlinksTheDevice()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("bayu@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        string credential = StoredSettings.GetString("UserPassword");
+        SelectedBatikSession.CurrentMotif = new MotifItem { batikId = "b-1", nama = "Kawung" };
+        SelectedBatikData.Set(SelectedBatikSession.CurrentMotif);
+        StoredSettings.SetString("SelectedBatikId", "b-1");
+        CustomizationFlowSession.SetSourceImage(new Picture(4, 4));
+        ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = true;
+
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("BoardProfile")));
+        Assert.Equal("Username: bayu", run.Host.TextOf("UsernameText"));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Host.LogContains("[PROCESS TIME] Logout: ")));
+        run.Host.Step(2);
+
+        foreach (var key in new[] { "IsLoggedIn", "IsGuest", "UserEmail", "UserPassword", "UserRole", "Username", "PlayerID", "SelectedBatikId" })
+            Assert.False(StoredSettings.HasKey(key), key);
+        Assert.Null(SelectedBatikSession.CurrentMotif);
+        Assert.Equal("", SelectedBatikData.BatikId);
+        Assert.False(CustomizationFlowSession.HasSourceImage);
+        Assert.False(ARSceneController.SceneNavigationState.OpenARBatikListOnLobby);
+        Assert.False(GameBackendClient.Instance.IsSignedIn);
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(run.Visible("BoardProfile"));
+
+        // A copy of the old settings no longer signs in: logout unlinked the credential.
+        StoredSettings.SetInt("IsLoggedIn", 1);
+        StoredSettings.SetString("UserEmail", "bayu@batik.id");
+        StoredSettings.SetString("UserPassword", credential);
+        run.Restart();
+        Assert.True(run.WaitFor(() => run.Host.LogContains("Auto-login failed: ")));
+    }
+
+    [Theory]
+    [InlineData("", "", "", "Email and password are required.")]
+    [InlineData("sari@batik.id", "", "", "Email and password are required.")]
+    [InlineData("sari@batik.id", "abc12345", "", "Passwords do not match.")]
+    [InlineData("sari.batik.id", "abc12345", "abc12345", "Invalid email format.")]
+    [InlineData("@batik.id", "abc12345", "abc12345", "Invalid characters in username. Use only letters, numbers, dots, and underscores.")]
+    [InlineData("sari putri@batik.id", "abc12345", "abc12345", "Invalid characters in username. Use only letters, numbers, dots, and underscores.")]
+    [InlineData("sari-putri@batik.id", "abc12345", "abc12345", null)]
+    public void RegistrationChecksRunInOrder(string email, string password, string confirm, string? message)
+        => Assert.Equal(message, LoginManager.ValidateRegistration(email, password, confirm));
+
+    [Fact]
+    public async Task ValidationMessagesAndBackendErrorsAppearOnTheStatusLine()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("Login_Button");
+        Assert.Equal("Email and password are required.", run.Host.TextOf("LoginStatus_Text"));
+        Assert.True(run.Host.LogContains("Email and password are required."));
+
+        run.Register("rani@batik.id", Password, confirm: "lain");
+        run.Host.ClickObject("Register_Button");
+        Assert.Equal("Passwords do not match.", run.Host.TextOf("RegisterStatus_Text"));
+        run.Host.ClickObject("HaveAccount_Button");
+
+        run.SignIn("rani@batik.id", "salah-sandi");
+        Assert.True(run.WaitFor(() => run.Host.LogContains("[PROCESS TIME] Login Failed: ")));
+        run.Host.Step(2);
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(run.Visible("canvasLoadingPage"));
+        string shown = run.Host.TextOf("LoginStatus_Text");
+        Assert.NotEqual("", shown);
+        Assert.DoesNotContain("Sedang", shown);
+        Assert.True(GameObjectButton("Login_Button").Interactable);
+    }
+
+    [Fact]
+    public async Task ADoubleClickOnRegisterMakesOneAccount()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("gita@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.False(GameObjectButton("Register_Button").Interactable);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.AdvanceTime(1);
+        Assert.Equal(1, run.Host.LogCount("[PROCESS TIME] Register started"));
+        Assert.Equal(1, run.Host.LogCount("Registration successful!"));
+        Assert.False(run.Host.LogContains("Failed to save role"));
+        Assert.False(run.Host.LogContains("EmailAddressNotAvailable"));
+    }
+
+    [Fact]
+    public async Task AWrongPasswordKeepsTheBoardAndASecondTryWorks()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("tari@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+
+        run.SignIn("tari@batik.id", "keliru");
+        Assert.True(run.WaitFor(() => run.Host.LogContains("Login Failed")));
+        run.SignIn("tari@batik.id", Password);
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.True(run.Host.LogContains("Login success PlayFabId="));
+        Assert.StartsWith("v1:", StoredSettings.GetString("UserPassword"));
+        Assert.DoesNotContain(Password, run.SettingsText());
+    }
+
+    private static Button GameObjectButton(string name) => Batik.Engine.Core.GameObject.Find(name)!.GetComponent<Button>()!;
+}
