@@ -139,6 +139,20 @@ public class CameraSourceTests
         Assert.True(PumpUntil(still, () => still.FrameCount >= 3));
         Assert.Equal(picture.Pixels, still.CurrentFrame.Pixels);
 
+        var file = Path.Combine(Path.GetTempPath(), $"batik-still-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(file, PictureCodec.EncodePng(picture));
+        try
+        {
+            using var fromFile = new StillPictureSource(file, framesPerSecond: 100);
+            fromFile.Start();
+            Assert.True(PumpUntil(fromFile, () => fromFile.FrameCount >= 1));
+            Assert.Equal(picture.Pixels, fromFile.CurrentFrame.Pixels); // rows keep their order through the file
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+
         using var missing = new StillPictureSource("/nonexistent/batik.png");
         missing.Start();
         Assert.True(PumpUntil(missing, () => missing.State != CameraSourceState.Starting));

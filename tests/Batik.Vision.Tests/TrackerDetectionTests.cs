@@ -45,6 +45,21 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0.1f, image.Size.X, 3);
     }
 
+    [Theory]
+    [InlineData(0.45, 0)]   // dim room
+    [InlineData(1.25, 30)]  // bright, washed out
+    public void The_motif_is_found_in_dim_and_bright_light(double gain, double offset)
+    {
+        using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
+        using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 12);
+        using var pipeline = new ImageTrackingPipeline();
+        camera.SetLighting(gain, offset);
+        camera.SetPose(0.01, 0, 0.27, -20, 25, 140);
+        pipeline.Process(camera.RenderFrame(0), 0, library, camera.SimulatedIntrinsics);
+        var image = Assert.Single(pipeline.Process(camera.RenderFrame(1), FrameTime, library, camera.SimulatedIntrinsics).Added);
+        Assert.InRange(TrackingMath.MaxCornerError(image.Corners, camera.TrueCorners), 0, 4);
+    }
+
     [Fact]
     public void Pose_puts_the_picture_in_its_local_x_z_plane_facing_the_camera()
     {

@@ -110,6 +110,14 @@ public sealed class SimulatedCameraSource : CameraSourceBase
 
     public void Roll(double degrees) => Change(p => p with { RollDegrees = p.RollDegrees + degrees });
 
+    /// <summary>Room light: each pixel becomes value * gain + offset (before noise), 1 and 0 by default.</summary>
+    public void SetLighting(double gain, double offset)
+    {
+        lock (_sceneLock) (_gain, _offset) = (Math.Max(0, gain), offset);
+    }
+
+    private double _gain = 1, _offset;
+
     /// <summary>Makes the camera stop delivering, as if unplugged; the source then fails.</summary>
     public void SimulateDisconnect() => _disconnected = true;
 
@@ -212,6 +220,9 @@ public sealed class SimulatedCameraSource : CameraSourceBase
                 Cv2.WarpPerspective(level, output, h, FrameSize, InterpolationFlags.Linear, BorderTypes.Transparent);
             }
         }
+        double gain, offset;
+        lock (_sceneLock) (gain, offset) = (_gain, _offset);
+        if (gain != 1 || offset != 0) output.ConvertTo(output, -1, gain, offset);
         if (BlurSigma > 0) Cv2.GaussianBlur(output, output, new Size(0, 0), BlurSigma);
         if (NoiseSigma > 0)
         {
