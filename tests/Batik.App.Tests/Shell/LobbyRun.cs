@@ -38,9 +38,7 @@ internal sealed class LobbyRun : IAsyncDisposable
     /// <summary>Ends this app run and starts the next one on the same data folder.</summary>
     public void Restart()
     {
-        string dir = App.DataDir;
-        App.Dispose();
-        App = new AppTestHost(dataDir: dir);
+        App.Restart();
         _canvasOpens = 0;
         LoadLobby();
     }
