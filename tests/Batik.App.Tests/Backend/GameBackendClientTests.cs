@@ -5,33 +5,16 @@ using Batik.Engine.Settings;
 
 namespace Batik.App.Tests.Backend;
 
-public class GameBackendClientTests : IAsyncLifetime
+public class GameBackendClientTests : LiveAppTest
 {
-    private LiveServices _services = null!;
-    private AppTestHost _t = null!;
-    private GameBackendClient Client => GameBackendClient.Instance;
-
-    public Task InitializeAsync()
-    {
-        _services = LiveServices.Start();
-        BatikApp.Configure(_services.Endpoints);
-        _t = new AppTestHost();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _t.Dispose();
-        await _services.DisposeAsync();
-    }
 
     /// <summary>Runs a call and waits for its one answer; fails the test when none or both callbacks fire.</summary>
     private (T? Ok, BackendError? Err) Await<T>(Action<Action<T>, Action<BackendError>> call) where T : class
     {
         T? ok = null; BackendError? err = null; int answers = 0;
         call(v => { ok = v; answers++; }, e => { err = e; answers++; });
-        Assert.True(_t.Host.RunUntil(() => answers > 0, 20), "no answer");
-        _t.Host.Step(3);
+        Assert.True(App.Host.RunUntil(() => answers > 0, 20), "no answer");
+        App.Host.Step(3);
         Assert.Equal(1, answers);
         return (ok, err);
     }
@@ -91,15 +74,15 @@ public class GameBackendClientTests : IAsyncLifetime
     {
         const string password = "kain-batik-99";
         var account = Register("ayu@batik.id", password);
-        var remember = new RememberedSignIn(Client, new CredentialProtector(_t.DataDir));
+        var remember = new RememberedSignIn(Client, new CredentialProtector(App.DataDir));
         var (stored, linkErr) = Await<string>((s, e) => remember.Create(s, e));
         Assert.Null(linkErr);
         StoredSettings.SetString("UserPassword", stored!);
         StoredSettings.Save();
 
         // A new run of the app on the same installation.
-        var dataDir = _t.DataDir;
-        _t.Restart();
+        var dataDir = App.DataDir;
+        App.Restart();
         Assert.False(Client.IsSignedIn);
         remember = new RememberedSignIn(Client, new CredentialProtector(dataDir));
         var (restored, err) = Await<LoginResult>((s, e) => remember.SignIn(StoredSettings.GetString("UserPassword"), s, e));
@@ -123,7 +106,7 @@ public class GameBackendClientTests : IAsyncLifetime
     public void AStoredCredentialFromAnotherInstallationIsRefusedLocally()
     {
         var other = new CredentialProtector(Directory.CreateTempSubdirectory().FullName).Protect("device-abc");
-        var remember = new RememberedSignIn(Client, new CredentialProtector(_t.DataDir));
+        var remember = new RememberedSignIn(Client, new CredentialProtector(App.DataDir));
         var (_, err) = Await<LoginResult>((s, e) => remember.SignIn(other, s, e));
         Assert.Equal("InvalidCredential", err!.Error);
         var (_, tampered) = Await<LoginResult>((s, e) => remember.SignIn("v1:AAAA" + other[5..], s, e));

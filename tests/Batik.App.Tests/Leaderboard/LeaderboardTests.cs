@@ -12,39 +12,22 @@ using Microsoft.Data.Sqlite;
 namespace Batik.App.Tests.Leaderboard;
 
 /// <summary>The leaderboard scene against the real local game backend.</summary>
-public class LeaderboardTests : IAsyncLifetime
+public class LeaderboardTests : LiveAppTest
 {
-    private LiveServices _services = null!;
-    private AppTestHost _t = null!;
-    private static GameBackendClient Client => GameBackendClient.Instance;
-
-    public Task InitializeAsync()
-    {
-        _services = LiveServices.Start();
-        BatikApp.Configure(_services.Endpoints);
-        _t = new AppTestHost();
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _t.Dispose();
-        await _services.DisposeAsync();
-    }
 
     private void Submit(int score, int hundredths)
     {
-        var r = QuizPlayer.Await<ExecuteCloudScriptResult>(_t.Host, (s, e) => Client.ExecuteCloudScript("SubmitQuizScore", new { score, bestTimeInt = hundredths }, s, e));
+        var r = QuizPlayer.Await<ExecuteCloudScriptResult>(App.Host, (s, e) => Client.ExecuteCloudScript("SubmitQuizScore", new { score, bestTimeInt = hundredths }, s, e));
         Assert.Null(r.Error);
     }
 
     private LeaderboardManager OpenBoard()
     {
         StoredSettings.SetInt("IsLoggedIn", 1);
-        _t.Host.LoadScene(SceneNames.Leaderboard);
-        _t.Host.Step();
+        App.Host.LoadScene(SceneNames.Leaderboard);
+        App.Host.Step();
         var board = GameObject.FindObjectOfType<LeaderboardManager>()!;
-        Assert.True(_t.Host.RunUntil(() => board.IsDone, 60), "the list was not finished");
+        Assert.True(App.Host.RunUntil(() => board.IsDone, 60), "the list was not finished");
         return board;
     }
 
@@ -64,13 +47,13 @@ public class LeaderboardTests : IAsyncLifetime
             string? name = i % 7 == 3 ? null : $"Pemain {i:00}";
             int score = i < 3 ? 0 : 20 * (1 + i % 5);
             int time = 1000 + (i * 379) % 4000;
-            string id = QuizPlayer.SignInNewPlayer(_t.Host, "papan-" + i, name);
+            string id = QuizPlayer.SignInNewPlayer(App.Host, "papan-" + i, name);
             Submit(score, time);
             if (i >= 3) expected.Add((id, name ?? "Unknown", score, time));
         }
         // A player whose score has no recorded time (kept from before times were recorded).
         var untimed = expected.First(p => p.Score == 100);
-        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_services.DataDir, "batik.db") }.ToString()))
+        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(Services.DataDir, "batik.db") }.ToString()))
         {
             db.Open();
             using var delete = db.CreateCommand();
@@ -94,18 +77,18 @@ public class LeaderboardTests : IAsyncLifetime
         }
         Assert.Equal(("10", untimed.Name, "100", "0.00s"), Shown(board.Rows[9]));
         Assert.Contains(board.Rows, r => Shown(r).Name == "Unknown");
-        Assert.True(_t.Host.LogContains("Received 50 entries from leaderboard."));
+        Assert.True(App.Host.LogContains("Received 50 entries from leaderboard."));
     }
 
     [Fact]
     public void AnEmptyBoardShowsNoRows()
     {
-        QuizPlayer.SignInNewPlayer(_t.Host, "sendiri");
+        QuizPlayer.SignInNewPlayer(App.Host, "sendiri");
         var board = OpenBoard();
-        _t.Host.Step(3);
+        App.Host.Step(3);
         Assert.Empty(board.Rows);
-        Assert.False(_t.Host.IsVisible("Loading_Text"));
-        Assert.True(_t.Host.LogContains("Received 0 entries from leaderboard."));
+        Assert.False(App.Host.IsVisible("Loading_Text"));
+        Assert.True(App.Host.LogContains("Received 0 entries from leaderboard."));
     }
 
     [Theory]
@@ -121,12 +104,12 @@ public class LeaderboardTests : IAsyncLifetime
         SceneManager.SceneLoaded += Record;
         try
         {
-            _t.Host.LoadScene(SceneNames.Leaderboard);
-            _t.Host.Step(4);
+            App.Host.LoadScene(SceneNames.Leaderboard);
+            App.Host.Step(4);
         }
         finally { SceneManager.SceneLoaded -= Record; }
         Assert.Equal(new[] { SceneNames.Leaderboard, SceneNames.Login, SceneNames.Lobby }, loaded);
         Assert.Equal(SceneNames.Lobby, SceneManager.ActiveSceneName);
-        Assert.True(_t.Host.LogContains("User must be logged in to view the leaderboard."));
+        Assert.True(App.Host.LogContains("User must be logged in to view the leaderboard."));
     }
 }
