@@ -135,18 +135,18 @@ public class GameBackendClientTests : LiveAppTest
     [InlineData(200, "null")]
     [InlineData(502, "[\"bad gateway\"]")]
     [InlineData(500, "true")]
-    public void AnAnswerThatIsNoJsonObjectEndsInTheErrorCallback(int status, string body)
+    public async Task AnAnswerThatIsNoJsonObjectEndsInTheErrorCallback(int status, string body)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
-        using var odd = builder.Build();
+        await using var odd = builder.Build();
         odd.MapPost("/gamebackend/Client/{operation}", async (HttpContext http) =>
         {
             http.Response.StatusCode = status;
             http.Response.ContentType = "application/json";
             await http.Response.WriteAsync(body);
         });
-        odd.StartAsync().GetAwaiter().GetResult();
+        await odd.StartAsync();
         try
         {
             Client.BaseUrl = odd.Urls.First() + "/gamebackend";
@@ -157,7 +157,7 @@ public class GameBackendClientTests : LiveAppTest
         }
         finally
         {
-            odd.StopAsync().GetAwaiter().GetResult();
+            await odd.StopAsync();
         }
     }
 }
