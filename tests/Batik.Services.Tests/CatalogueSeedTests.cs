@@ -26,6 +26,30 @@ public sealed class CatalogueSeedTests
         }
     }
 
+    [Theory]
+    [InlineData("{\"items\":[{\"batikId\":")]
+    [InlineData("\uFEFF\u0000garbage")]
+    [InlineData("{\"items\":5}")]
+    [InlineData("[]")]
+    public async Task A_broken_assets_catalogue_seeds_an_empty_motif_list(string broken)
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "batik-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "catalogue"));
+        await File.WriteAllTextAsync(Path.Combine(assets, "catalogue", "motifs.json"), broken);
+        var b = new BackendFixture(assets);
+        await b.InitializeAsync();
+        try
+        {
+            var (_, ticket) = await b.Register("sari@example.com");
+            Assert.Empty((await b.Catalogue(ticket)).EnumerateArray());
+        }
+        finally
+        {
+            await b.DisposeAsync();
+            Directory.Delete(assets, true);
+        }
+    }
+
     [Fact]
     public async Task Without_an_assets_catalogue_the_motif_list_is_empty()
     {

@@ -170,7 +170,7 @@ public sealed class GameBackendClient
             try { envelope = JsonNode.Parse(done.Data); }
             catch (JsonException) { envelope = null; }
         }
-        if (done.Result == WebRequestResult.Success && envelope?["data"] is { } data)
+        if (done.Result == WebRequestResult.Success && envelope is JsonObject ok && ok["data"] is { } data)
         {
             T? value;
             try { value = data.Deserialize<T>(Json); }

@@ -18,6 +18,7 @@ public static class ArticleLibrary
         foreach (var entry in index.articles)
         {
             // Index entries name files of this folder only.
+            if (entry == null) continue;
             if (entry.file.Length == 0 || entry.file != Path.GetFileName(entry.file))
             {
                 Log.Warning($"[Articles] Entry '{entry.id}' names no file of the articles folder");
@@ -25,6 +26,8 @@ public static class ArticleLibrary
             }
             var article = ContentFiles.Read<Article>(Path.Combine(folder, entry.file));
             if (article == null) continue;
+            // List items are not covered by the null check of the reader.
+            article.paragraphs.RemoveAll(p => p == null);
             if (article.title.Length == 0) article.title = entry.title;
             if (article.id.Length == 0) article.id = entry.id;
             article.lobbyPage = entry.lobbyPage ?? "";

@@ -6,7 +6,13 @@ namespace Batik.App.Content;
 /// <summary>Reads a shipped JSON text file; a missing or broken file is logged and read as nothing.</summary>
 internal static class ContentFiles
 {
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        // A null where the content types hold none makes the file broken, not a crash in the screen that shows it.
+        RespectNullableAnnotations = true,
+    };
 
     public static T? Read<T>(string path) where T : class
     {

@@ -32,7 +32,7 @@ public sealed class CatalogueImageSeeder : IServicesStartupTask
         string? catalogue = AssetLocator.FindAsset(_host.AssetsDir, MotifListSeeder.AssetPath);
         if (catalogue is null) return;
         JsonArray? items;
-        try { items = JsonNode.Parse(File.ReadAllText(catalogue))?["items"] as JsonArray; }
+        try { items = (JsonNode.Parse(File.ReadAllText(catalogue)) as JsonObject)?["items"] as JsonArray; }
         catch (System.Text.Json.JsonException) { items = null; }
         if (items is null)
         {

@@ -2,6 +2,9 @@ using Batik.App.Backend;
 using Batik.App.Backend.Models;
 using Batik.App.Shell;
 using Batik.Engine.Settings;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 
 namespace Batik.App.Tests.Backend;
 
@@ -123,5 +126,38 @@ public class GameBackendClientTests : LiveAppTest
         Assert.NotNull(result!.Error);
         var (titleData, _) = Await<Dictionary<string, string>>((s, e) => Client.GetTitleData(new[] { "MOTIF_LIST" }, s, e));
         Assert.DoesNotContain("Kawung Baru", titleData!["MOTIF_LIST"]);
+    }
+
+    [Theory]
+    [InlineData(200, "[1,2]")]
+    [InlineData(200, "\"text\"")]
+    [InlineData(200, "5")]
+    [InlineData(200, "null")]
+    [InlineData(502, "[\"bad gateway\"]")]
+    [InlineData(500, "true")]
+    public async Task AnAnswerThatIsNoJsonObjectEndsInTheErrorCallback(int status, string body)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        await using var odd = builder.Build();
+        odd.MapPost("/gamebackend/Client/{operation}", async (HttpContext http) =>
+        {
+            http.Response.StatusCode = status;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync(body);
+        });
+        await odd.StartAsync();
+        try
+        {
+            Client.BaseUrl = odd.Urls.First() + "/gamebackend";
+            var (ok, err) = Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e));
+            Assert.Null(ok);
+            Assert.Equal(status, err!.HttpCode);
+            Assert.False(Client.IsSignedIn);
+        }
+        finally
+        {
+            await odd.StopAsync();
+        }
     }
 }

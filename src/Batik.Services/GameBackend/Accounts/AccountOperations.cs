@@ -25,23 +25,15 @@ public static class AccountOperations
         if (string.IsNullOrEmpty(request.Password)) throw ApiErrors.InvalidPassword();
         var throttle = call.Service<LoginThrottle>();
         string key = "email:" + AccountRules.NormalizeEmail(request.Email);
-        if (throttle.RetryAfter(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
+        if (throttle.BeginAttempt(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
 
         var accounts = call.Service<AccountStore>();
         var account = accounts.FindByEmail(request.Email);
-        if (account?.PasswordHash is null)
-        {
-            throttle.RecordFailure(key, call.RemoteAddress);
-            throw ApiErrors.AccountNotFound();
-        }
+        if (account?.PasswordHash is null) throw ApiErrors.AccountNotFound();
         var hasher = call.Service<PasswordHasher>();
         var (match, needsRehash) = await hasher.VerifyAsync(request.Password, account.PasswordHash).ConfigureAwait(false);
-        if (!match)
-        {
-            throttle.RecordFailure(key, call.RemoteAddress);
-            throw ApiErrors.InvalidUsernameOrPassword();
-        }
-        throttle.RecordSuccess(key);
+        if (!match) throw ApiErrors.InvalidUsernameOrPassword();
+        throttle.RecordSuccess(key, call.RemoteAddress);
         if (needsRehash)
             await accounts.SetPasswordHashAsync(account.PlayerId, await hasher.HashAsync(request.Password).ConfigureAwait(false)).ConfigureAwait(false);
         return await SignInAsync(call, account, newlyCreated: false).ConfigureAwait(false);
@@ -72,14 +64,11 @@ public static class AccountOperations
         AccountRules.CheckCustomId(request.CustomId);
         var throttle = call.Service<LoginThrottle>();
         string key = "customid:" + call.RemoteAddress;
-        if (throttle.RetryAfter(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
+        if (throttle.BeginAttempt(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
         var (account, created) = await call.Service<AccountStore>()
             .LoginWithCustomIdAsync(request.CustomId!, request.CreateAccount ?? false).ConfigureAwait(false);
-        if (account is null)
-        {
-            throttle.RecordFailure(key, call.RemoteAddress);
-            throw ApiErrors.AccountNotFound();
-        }
+        if (account is null) throw ApiErrors.AccountNotFound();
+        throttle.RecordSuccess(key, call.RemoteAddress);
         return await SignInAsync(call, account, created).ConfigureAwait(false);
     }
 

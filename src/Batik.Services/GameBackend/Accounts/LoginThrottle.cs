@@ -5,11 +5,12 @@ namespace Batik.Services.GameBackend.Accounts;
 /// <summary>
 /// Counts failed sign-ins per account and per client address in a fixed window. Once a limit is reached
 /// every further attempt on that key is refused until the window ends, without checking the password, so
-/// guessing gains nothing. Successful sign-ins are never counted and clear the account's failures.
+/// guessing gains nothing. A successful sign-in is taken back from the count and clears the account's failures.
 /// </summary>
 public sealed class LoginThrottle
 {
     private readonly ConcurrentDictionary<string, Window> _windows = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
     private readonly int _perAccount, _perAddress;
     private readonly TimeSpan _window;
     private readonly TimeProvider _time;
@@ -23,22 +24,35 @@ public sealed class LoginThrottle
         _time = time;
     }
 
-    /// <summary>Returns how long the caller must wait, or null when the attempt may go ahead.</summary>
-    public TimeSpan? RetryAfter(string accountKey, string? address)
+    /// <summary>
+    /// Returns how long the caller must wait, or null when the attempt may go ahead. An attempt that goes ahead
+    /// counts as a failure at once, so parallel guesses cannot all pass the check before the first one is
+    /// counted; <see cref="RecordSuccess"/> takes it back.
+    /// </summary>
+    public TimeSpan? BeginAttempt(string accountKey, string? address)
     {
         var now = _time.GetUtcNow();
-        Sweep(now);
-        return Blocked("a:" + accountKey, _perAccount, now) ?? (address is null ? null : Blocked("ip:" + address, _perAddress, now));
+        lock (_gate)
+        {
+            Sweep(now);
+            var wait = Blocked("a:" + accountKey, _perAccount, now) ?? (address is null ? null : Blocked("ip:" + address, _perAddress, now));
+            if (wait is not null) return wait;
+            Bump("a:" + accountKey, now);
+            if (address is not null) Bump("ip:" + address, now);
+            return null;
+        }
     }
 
-    public void RecordFailure(string accountKey, string? address)
+    public void RecordSuccess(string accountKey, string? address)
     {
-        var now = _time.GetUtcNow();
-        Bump("a:" + accountKey, now);
-        if (address is not null) Bump("ip:" + address, now);
+        lock (_gate)
+        {
+            _windows.TryRemove("a:" + accountKey, out _);
+            if (address is not null && _windows.TryGetValue("ip:" + address, out var w))
+                lock (w)
+                    if (w.Failures > 0) w.Failures--;
+        }
     }
-
-    public void RecordSuccess(string accountKey) => _windows.TryRemove("a:" + accountKey, out _);
 
     private TimeSpan? Blocked(string key, int limit, DateTimeOffset now)
     {

@@ -29,8 +29,11 @@ public sealed class MotifListSeeder : IServicesStartupTask
         if (path is not null)
         {
             string raw = File.ReadAllText(path);
+            JsonNode? parsed;
+            try { parsed = JsonNode.Parse(raw); }
+            catch (System.Text.Json.JsonException) { parsed = null; }
             // A broken asset must not become the live catalogue that every reader then fails on.
-            if (JsonNode.Parse(raw) is JsonObject { } root && root["items"] is JsonArray) text = raw;
+            if (parsed is JsonObject { } root && root["items"] is JsonArray) text = raw;
             else _log.LogWarning("{Path} has no \"items\" array; seeding an empty catalogue", path);
         }
         _titleData.SeedIfMissing(Key, text, _time.GetUtcNow().ToUnixTimeMilliseconds());
