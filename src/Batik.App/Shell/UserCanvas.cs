@@ -115,6 +115,8 @@ public static class UserCanvas
         if (LobbyPanels.Build(LobbyPanels.ArMotifList, slot) is { } panel)
         {
             if (panel.Transform is RectTransform rt) rt.Stretch();
+            // The header above already leads back; the panel's own close would only hide the list and leave an empty screen.
+            panel.Transform.FindDeep("Close_Button")?.GameObject.SetActive(false);
             panel.SetActive(true);
         }
         else LobbyUi.FillPlaceholder(screen, "ARBatikList_Placeholder", "Daftar motif AR beserta bintang yang sudah kamu raih akan tampil di sini.");
