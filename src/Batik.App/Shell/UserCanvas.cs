@@ -254,6 +254,12 @@ public static class UserCanvas
         if (LobbyPanels.Build(LobbyPanels.Achievements, slot) is { } board)
         {
             if (board.Transform is RectTransform rt) rt.Stretch();
+            // The board's tiles are sized for the full stage; inside the profile card three columns only fit smaller.
+            if (board.GetComponentInChildren<GridLayoutGroup>(true) is { } grid)
+            {
+                grid.CellSize = new Vector2(104, 104);
+                grid.Spacing = new Vector2(10, 10);
+            }
             board.SetActive(true);
         }
         else
