@@ -45,8 +45,10 @@ public sealed class AR_BatikListLoader : Component
     /// <summary>Number of builds so far (tests and the lobby wait on it).</summary>
     public int BuildCount { get; private set; }
 
+    private readonly List<(AR_BatikItemUI Tile, string Url)> _loading = new();
+
     /// <summary>Picture loads not finished yet.</summary>
-    public int PendingPictures { get; private set; }
+    public int PendingPictures => _loading.Count;
 
     protected override void Start() => StartCoroutine(LoadWhenSignedIn());
 
@@ -56,6 +58,14 @@ public sealed class AR_BatikListLoader : Component
         _picturesOnShow.Clear();
         foreach (var (tile, url) in waiting)
             if (tile.IsAlive && tile.GameObject.IsAlive) StartCoroutine(LoadPicture(tile, url));
+    }
+
+    // Hiding the panel stops its routines mid-download (the sign-in flow hides the canvas while the list loads),
+    // so unfinished pictures wait for the next show instead of staying on "loading" for good.
+    protected override void OnDisable()
+    {
+        _picturesOnShow.AddRange(_loading);
+        _loading.Clear();
     }
 
     private IEnumerator LoadWhenSignedIn()
@@ -149,7 +159,8 @@ public sealed class AR_BatikListLoader : Component
 
     private IEnumerator LoadPicture(AR_BatikItemUI tile, string url)
     {
-        PendingPictures++;
+        var entry = (tile, url);
+        _loading.Add(entry);
         Picture? downloaded = null;
         string error = "";
         try
@@ -158,7 +169,7 @@ public sealed class AR_BatikListLoader : Component
         }
         finally
         {
-            PendingPictures--;
+            _loading.Remove(entry);
         }
         if (downloaded == null)
         {

@@ -49,6 +49,9 @@ public sealed class ProfileAchievementGenerator : Component
 
     protected override void OnEnable() => RefreshAchievementList();
 
+    // Hiding the board stops its picture routines; the next show rebuilds and loads them again.
+    protected override void OnDisable() => PendingPictures = 0;
+
     public void RefreshAchievementList()
     {
         if (!HasParts()) return;

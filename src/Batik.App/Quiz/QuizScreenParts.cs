@@ -67,7 +67,10 @@ internal static class QuizScreenParts
         chip.RaycastTarget = false;
         var label = UiFactory.Label(chip.Transform, name, text, theme, TextStyle.Caption, ink, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch();
+        label.RectTransform.OffsetMin = new Vector2(8, 0); label.RectTransform.OffsetMax = new Vector2(-8, 0);
         label.Bold = true; label.Wrap = false;
+        // A long run ("Time: 123.45s") shrinks the text instead of running over the pill's edge.
+        label.AutoSize = true; label.MinSize = 10; label.MaxSize = label.FontSize;
         label.RaycastTarget = false;
         return label;
     }

@@ -31,6 +31,7 @@ public static class SignInBoards
         login.registerButtonL = UiFactory.Button(card, "RegisterL_Button", "Belum punya akun? Daftar", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
         Divider(card, "Login_Divider");
         login.playAsGuestButton = UiFactory.Button(card, "PlayAsGuest_Button", "Main sebagai Tamu", theme, ButtonStyle.Ghost).WithLayoutSize(44);
+        SubmitOnEnter(login.loginButton, login.emailInputL, login.passwordInputL);
 
         // Registration board.
         var regist = LobbyUi.FullScreen(canvasUser, "boardRegist");
@@ -51,6 +52,7 @@ public static class SignInBoards
         login.registerStatusText = StatusLine(rcard, "RegisterStatus_Text");
         login.registerButton = UiFactory.Button(rcard, "Register_Button", "Daftar", theme).WithLayoutSize(theme.ButtonHeight);
         login.HaveAccount = UiFactory.Button(rcard, "HaveAccount_Button", "Sudah punya akun? Masuk", theme, ButtonStyle.Ghost).WithLayoutSize(44);
+        SubmitOnEnter(login.registerButton, login.emailInput, login.passwordInput, login.confirmPasswordInput);
         regist.GameObject.SetActive(false);
     }
 
@@ -80,6 +82,16 @@ public static class SignInBoards
         t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 46), new Vector2(0, tall ? -112 : -30), new Vector2(0.5f, 1));
         var s = UiFactory.Label(rt, "Hero_Tagline", tagline, theme, TextStyle.Caption, theme.Accent, TextAnchor.MiddleCenter);
         s.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 26), new Vector2(0, tall ? -160 : -78), new Vector2(0.5f, 1));
+    }
+
+    /// <summary>Enter in any field of a board presses its main button, as a desktop form does.</summary>
+    private static void SubmitOnEnter(Button button, params InputField[] fields)
+    {
+        foreach (var field in fields)
+            field.OnSubmit.AddListener(_ =>
+            {
+                if (button.IsInteractable() && button.GameObject.ActiveInHierarchy) button.OnClick.Invoke();
+            });
     }
 
     private static void FieldLabel(RectTransform card, string name, string text)

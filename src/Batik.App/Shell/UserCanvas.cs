@@ -115,6 +115,8 @@ public static class UserCanvas
         if (LobbyPanels.Build(LobbyPanels.ArMotifList, slot) is { } panel)
         {
             if (panel.Transform is RectTransform rt) rt.Stretch();
+            // The header above already leads back; the panel's own close would only hide the list and leave an empty screen.
+            panel.Transform.FindDeep("Close_Button")?.GameObject.SetActive(false);
             panel.SetActive(true);
         }
         else LobbyUi.FillPlaceholder(screen, "ARBatikList_Placeholder", "Daftar motif AR beserta bintang yang sudah kamu raih akan tampil di sini.");
@@ -252,6 +254,12 @@ public static class UserCanvas
         if (LobbyPanels.Build(LobbyPanels.Achievements, slot) is { } board)
         {
             if (board.Transform is RectTransform rt) rt.Stretch();
+            // The board's tiles are sized for the full stage; inside the profile card three columns only fit smaller.
+            if (board.GetComponentInChildren<GridLayoutGroup>(true) is { } grid)
+            {
+                grid.CellSize = new Vector2(104, 104);
+                grid.Spacing = new Vector2(10, 10);
+            }
             board.SetActive(true);
         }
         else
