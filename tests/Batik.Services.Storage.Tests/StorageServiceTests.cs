@@ -1,5 +1,8 @@
 using System.Net;
 using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 
 namespace Batik.Services.Storage.Tests;
 
@@ -123,6 +126,36 @@ public sealed class StorageServiceTests : IAsyncLifetime
         var (_, guest) = await S.Guest("device-order");
         var (status, _) = await S.Function("get-upload-url", body.Replace("GUEST", guest), key: key.Length > 0 ? key : null);
         Assert.Equal(expected, (int)status);
+    }
+
+    [Theory]
+    [InlineData(200, "[1]")]
+    [InlineData(200, "{\"code\":200,\"data\":[1]}")]
+    [InlineData(200, "{\"code\":200,\"data\":{\"UserInfo\":[1]}}")]
+    [InlineData(200, "{\"code\":200,\"data\":{\"UserInfo\":{\"PlayFabId\":5}}}")]
+    [InlineData(200, "{\"code\":200,\"data\":{\"UserInfo\":{\"PlayFabId\":null}}}")]
+    [InlineData(400, "[\"InvalidSessionTicket\"]")]
+    [InlineData(400, "{\"error\":5}")]
+    public async Task AGameBackendAnsweringOutOfShapeIsReportedAsUnavailable(int answerStatus, string answer)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        await using var odd = builder.Build();
+        odd.MapPost("/gamebackend/Server/AuthenticateSessionTicket", async (HttpContext http) =>
+        {
+            http.Response.StatusCode = answerStatus;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync(answer);
+        });
+        await odd.StartAsync();
+        await using var elsewhere = await StorageFixture.StartAsync(new Dictionary<string, string?>
+        {
+            ["Storage:GameBackendUrl"] = odd.Urls.First() + "/gamebackend",
+        });
+        var (_, ticket) = await elsewhere.Register("sari@batik.id");
+        var (status, body) = await elsewhere.UploadUrl(ticket, "submissions/x.png");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        Assert.Equal("the session ticket could not be checked", body.GetProperty("error").GetString());
     }
 
     [Fact]

@@ -60,6 +60,16 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
+    public async Task Guest_sign_ins_between_custom_id_guesses_do_not_reset_their_count()
+    {
+        Task<ApiReply> Guess() => B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = false, TitleId = BackendFixture.TitleId });
+        for (int i = 0; i < 4; i++) Assert.Equal("AccountNotFound", (await Guess()).Error);
+        (await B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = true, TitleId = BackendFixture.TitleId })).EnsureOk();
+        Assert.Equal("AccountNotFound", (await Guess()).Error);
+        Assert.Equal("TooManyRequests", (await Guess()).Error);
+    }
+
+    [Fact]
     public async Task Failed_sign_ins_are_throttled_per_client_address_across_accounts()
     {
         for (int i = 0; i < 30; i++) await B.Login($"user{i}@example.com", "secret-pass");

@@ -15,7 +15,8 @@ namespace Batik.App.Backend;
 /// </summary>
 public sealed class GameBackendClient
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+    // A null where a model holds none is a broken answer, reported as such instead of reaching the callers.
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
 
     public static GameBackendClient Instance { get; private set; } = new();
 
@@ -79,7 +80,7 @@ public sealed class GameBackendClient
 
     public void UpdateUserTitleDisplayName(string displayName, Action<string> onSuccess, Action<BackendError> onError)
         => Call<JsonNode>("UpdateUserTitleDisplayName", new { DisplayName = displayName }, true,
-            r => onSuccess(r?["DisplayName"]?.GetValue<string>() ?? displayName), onError);
+            r => onSuccess(r is JsonObject o && o["DisplayName"] is JsonValue v && v.TryGetValue(out string? name) ? name : displayName), onError);
 
     // --- data ----------------------------------------------------------------
 

@@ -73,9 +73,12 @@ public sealed class SessionTicketVerifier : IDisposable
             try { body = await response.Content.ReadFromJsonAsync<JsonElement>(ct).ConfigureAwait(false); }
             catch (JsonException) { body = default; }
 
+            // Every level is checked for its kind: an answer out of shape is an unavailable check, not a crash.
             if (response.IsSuccessStatusCode && body.ValueKind == JsonValueKind.Object &&
-                body.TryGetProperty("data", out var data) && data.TryGetProperty("UserInfo", out var info) &&
-                info.TryGetProperty("PlayFabId", out var id) && id.GetString() is { Length: > 0 } playFabId)
+                body.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object &&
+                data.TryGetProperty("UserInfo", out var info) && info.ValueKind == JsonValueKind.Object &&
+                info.TryGetProperty("PlayFabId", out var id) && id.ValueKind == JsonValueKind.String &&
+                id.GetString() is { Length: > 0 } playFabId)
             {
                 var roles = data.TryGetProperty("Roles", out var r) && r.ValueKind == JsonValueKind.Array
                     ? r.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToArray()
@@ -89,7 +92,8 @@ public sealed class SessionTicketVerifier : IDisposable
                 return player;
             }
             if ((int)response.StatusCode is 400 or 401 or 403 &&
-                body.ValueKind == JsonValueKind.Object && body.TryGetProperty("error", out var error) && error.GetString() == "InvalidSessionTicket")
+                body.ValueKind == JsonValueKind.Object && body.TryGetProperty("error", out var error) && error.ValueKind == JsonValueKind.String &&
+                error.GetString() == "InvalidSessionTicket")
                 throw StorageException.Unauthorized("invalid or expired session ticket");
             _log.LogWarning("Session ticket check answered {Status}", (int)response.StatusCode);
             throw new StorageException(503, "the session ticket could not be checked");

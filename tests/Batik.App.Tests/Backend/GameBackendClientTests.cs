@@ -128,6 +128,24 @@ public class GameBackendClientTests : LiveAppTest
         Assert.DoesNotContain("Kawung Baru", titleData!["MOTIF_LIST"]);
     }
 
+    /// <summary>A real HTTP server that answers each operation with the given status and body text.</summary>
+    private static async Task<WebApplication> OddBackend(Func<string, (int Status, string Body)> answer)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var odd = builder.Build();
+        odd.MapPost("/gamebackend/Client/{operation}", async (HttpContext http, string operation) =>
+        {
+            var (status, body) = answer(operation);
+            http.Response.StatusCode = status;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync(body);
+        });
+        await odd.StartAsync();
+        Client.BaseUrl = odd.Urls.First() + "/gamebackend";
+        return odd;
+    }
+
     [Theory]
     [InlineData(200, "[1,2]")]
     [InlineData(200, "\"text\"")]
@@ -137,27 +155,36 @@ public class GameBackendClientTests : LiveAppTest
     [InlineData(500, "true")]
     public async Task AnAnswerThatIsNoJsonObjectEndsInTheErrorCallback(int status, string body)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        await using var odd = builder.Build();
-        odd.MapPost("/gamebackend/Client/{operation}", async (HttpContext http) =>
-        {
-            http.Response.StatusCode = status;
-            http.Response.ContentType = "application/json";
-            await http.Response.WriteAsync(body);
-        });
-        await odd.StartAsync();
-        try
-        {
-            Client.BaseUrl = odd.Urls.First() + "/gamebackend";
-            var (ok, err) = Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e));
-            Assert.Null(ok);
-            Assert.Equal(status, err!.HttpCode);
-            Assert.False(Client.IsSignedIn);
-        }
-        finally
-        {
-            await odd.StopAsync();
-        }
+        await using var odd = await OddBackend(_ => (status, body));
+        var (ok, err) = Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e));
+        Assert.Null(ok);
+        Assert.Equal(status, err!.HttpCode);
+        Assert.False(Client.IsSignedIn);
+    }
+
+    [Theory]
+    [InlineData("""{"code":200,"status":"OK","data":{"SessionTicket":null,"PlayFabId":"A1"}}""")]
+    [InlineData("""{"code":200,"status":"OK","data":{"SessionTicket":"T1","PlayFabId":null}}""")]
+    public async Task ASignInAnswerWithNullsIsRefusedAndLeavesNoBrokenSession(string body)
+    {
+        await using var odd = await OddBackend(_ => (200, body));
+        var (ok, err) = Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e));
+        Assert.Null(ok);
+        Assert.Equal("JsonParseError", err!.Error);
+        Assert.False(Client.IsSignedIn);
+    }
+
+    [Theory]
+    [InlineData("""{"code":200,"status":"OK","data":{"DisplayName":5}}""")]
+    [InlineData("""{"code":200,"status":"OK","data":{"DisplayName":null}}""")]
+    [InlineData("""{"code":200,"status":"OK","data":[1]}""")]
+    public async Task AnOddDisplayNameAnswerStillEndsInOneCallback(string body)
+    {
+        await using var odd = await OddBackend(op => op == "LoginWithEmailAddress"
+            ? (200, """{"code":200,"status":"OK","data":{"SessionTicket":"T1","PlayFabId":"A1"}}""")
+            : (200, body));
+        Assert.NotNull(Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e)).Ok);
+        var (name, _) = Await<string>((s, e) => Client.UpdateUserTitleDisplayName("Sari", s, e));
+        Assert.Equal("Sari", name);
     }
 }

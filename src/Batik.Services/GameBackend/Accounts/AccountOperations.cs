@@ -68,7 +68,8 @@ public static class AccountOperations
         var (account, created) = await call.Service<AccountStore>()
             .LoginWithCustomIdAsync(request.CustomId!, request.CreateAccount ?? false).ConfigureAwait(false);
         if (account is null) throw ApiErrors.AccountNotFound();
-        throttle.RecordSuccess(key, call.RemoteAddress);
+        // The key is the address's, so a guest sign-in must not wipe the failed guesses made from there.
+        throttle.TakeBack(key, call.RemoteAddress);
         return await SignInAsync(call, account, created).ConfigureAwait(false);
     }
 

@@ -27,7 +27,7 @@ public sealed class LoginThrottle
     /// <summary>
     /// Returns how long the caller must wait, or null when the attempt may go ahead. An attempt that goes ahead
     /// counts as a failure at once, so parallel guesses cannot all pass the check before the first one is
-    /// counted; <see cref="RecordSuccess"/> takes it back.
+    /// counted; <see cref="RecordSuccess"/> or <see cref="TakeBack(string, string?)"/> takes it back.
     /// </summary>
     public TimeSpan? BeginAttempt(string accountKey, string? address)
     {
@@ -43,15 +43,31 @@ public sealed class LoginThrottle
         }
     }
 
+    /// <summary>Takes the attempt back and clears the account's failures.</summary>
     public void RecordSuccess(string accountKey, string? address)
     {
         lock (_gate)
         {
             _windows.TryRemove("a:" + accountKey, out _);
-            if (address is not null && _windows.TryGetValue("ip:" + address, out var w))
-                lock (w)
-                    if (w.Failures > 0) w.Failures--;
+            if (address is not null) TakeBack("ip:" + address);
         }
+    }
+
+    /// <summary>Takes the attempt back only; for keys that a success must not clear (one shared by many accounts).</summary>
+    public void TakeBack(string accountKey, string? address)
+    {
+        lock (_gate)
+        {
+            TakeBack("a:" + accountKey);
+            if (address is not null) TakeBack("ip:" + address);
+        }
+    }
+
+    private void TakeBack(string key)
+    {
+        if (!_windows.TryGetValue(key, out var w)) return;
+        lock (w)
+            if (w.Failures > 0) w.Failures--;
     }
 
     private TimeSpan? Blocked(string key, int limit, DateTimeOffset now)
