@@ -232,23 +232,27 @@ public sealed class SupabaseStorage : Component
         error = null;
         if (json.Trim() == "null")
         {
-            error = function + ": empty signedUrl. Raw: " + json;
+            error = function + ": empty signedUrl. Raw: " + RedactTokens(json);
             return false;
         }
         if (!JsonRecords.TryFromJson(json, out T parsed, out string parseError))
         {
-            error = function + " parse error: " + parseError + " Raw: " + json;
+            error = function + " parse error: " + parseError + " Raw: " + RedactTokens(json);
             return false;
         }
         string signedUrl = parsed switch { GetUploadUrlResponse u => u.signedUrl, GetDownloadUrlResponse d => d.signedUrl, _ => "" };
         if (string.IsNullOrEmpty(signedUrl))
         {
-            error = function + ": empty signedUrl. Raw: " + json;
+            error = function + ": empty signedUrl. Raw: " + RedactTokens(json);
             return false;
         }
         answer = parsed;
         return true;
     }
+
+    /// <summary>Error texts end up in logs; a signed URL's token is a credential, so it is cut out first.</summary>
+    public static string RedactTokens(string text)
+        => System.Text.RegularExpressions.Regex.Replace(text ?? "", @"(token""?\s*[=:]\s*""?)[^&""\s]+", "$1…");
 
     private static bool Succeeded(WebRequest request) => request.Result == WebRequestResult.Success && request.ResponseCode < 400;
 
