@@ -39,6 +39,9 @@ public sealed class AR_BatikListLoader : Component
     // Routines cannot run on a hidden panel: tiles built meanwhile load their pictures when it is shown.
     private readonly List<(AR_BatikItemUI Tile, string Url)> _picturesOnShow = new();
 
+    // Loads in flight; each carries its own token so a load that outlives a hide and show is told apart from its restart.
+    private readonly List<(AR_BatikItemUI Tile, string Url, object Token)> _picturesLoading = new();
+
     /// <summary>The tiles of the last build, in catalogue order.</summary>
     public IReadOnlyList<AR_BatikItemUI> Tiles => _tiles;
 
@@ -46,7 +49,7 @@ public sealed class AR_BatikListLoader : Component
     public int BuildCount { get; private set; }
 
     /// <summary>Picture loads not finished yet.</summary>
-    public int PendingPictures { get; private set; }
+    public int PendingPictures => _picturesLoading.Count;
 
     protected override void Start() => StartCoroutine(LoadWhenSignedIn());
 
@@ -56,6 +59,14 @@ public sealed class AR_BatikListLoader : Component
         _picturesOnShow.Clear();
         foreach (var (tile, url) in waiting)
             if (tile.IsAlive && tile.GameObject.IsAlive) StartCoroutine(LoadPicture(tile, url));
+    }
+
+    // Hiding the panel (the lobby hides the canvases while it signs the player in again) ends its routines
+    // mid-download without their finally blocks: those tiles load again when it is shown.
+    protected override void OnDisable()
+    {
+        foreach (var (tile, url, _) in _picturesLoading) _picturesOnShow.Add((tile, url));
+        _picturesLoading.Clear();
     }
 
     private IEnumerator LoadWhenSignedIn()
@@ -149,7 +160,8 @@ public sealed class AR_BatikListLoader : Component
 
     private IEnumerator LoadPicture(AR_BatikItemUI tile, string url)
     {
-        PendingPictures++;
+        var loading = (tile, url, new object());
+        _picturesLoading.Add(loading);
         Picture? downloaded = null;
         string error = "";
         try
@@ -158,7 +170,7 @@ public sealed class AR_BatikListLoader : Component
         }
         finally
         {
-            PendingPictures--;
+            _picturesLoading.Remove(loading);
         }
         if (downloaded == null)
         {
