@@ -116,6 +116,9 @@ public static class UserCanvas
         {
             if (panel.Transform is RectTransform rt) rt.Stretch();
             panel.SetActive(true);
+            // The panel's own close mark hides only the panel; here it leaves the whole list screen, which shows it again next time.
+            if (panel.Transform.FindDeep("Close_Button")?.GameObject.GetComponent<Button>() is { } close)
+                close.OnClick.AddListener(() => { panel.SetActive(true); Close(); });
         }
         else LobbyUi.FillPlaceholder(screen, "ARBatikList_Placeholder", "Daftar motif AR beserta bintang yang sudah kamu raih akan tampil di sini.");
         screen.GameObject.SetActive(false);
