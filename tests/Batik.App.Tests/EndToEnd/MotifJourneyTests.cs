@@ -72,8 +72,17 @@ public class MotifJourneyTests
             Assert.Equal(tile.batikId != played.batikId, tile.IsLocked);
             Assert.NotNull(tile.motifImage!.Sprite);
         });
+        // Every tile fits across the board in the profile card; none is cut off at its edge.
+        j.Host.Step();
+        var across = ((RectTransform)board.Transform).ScreenRect;
+        Assert.All(board.Tiles, tile =>
+        {
+            var r = ((RectTransform)tile.Transform).ScreenRect;
+            Assert.True(r.XMin >= across.XMin - 0.5f && r.XMax <= across.XMax + 0.5f, $"tile {tile.batikId} runs past the board: {r} in {across}");
+        });
         Assert.True(j.Host.IsVisible("Achievement_Item_" + played.batikId));
         Assert.Equal("1 dari 16 motif terbuka", board.summaryText!.Value);
+        j.Host.ScrollIntoView("Achievement_Item_" + played.batikId);
         j.Screenshot("1-profile-achievement");
     }
 
