@@ -59,6 +59,7 @@ public class AccountJourneyTests
         Assert.True(run.WaitForCanvas("User_BoardMenu"), "sign-in after logout failed: " + j.Errors());
         Assert.Equal(playerId, GameBackendClient.Instance.PlayFabId);
         Assert.DoesNotContain(PlayerJourney.Password, run.SettingsText());
+        j.AssertNoErrors();
     }
 
     private static string SubtitleOfTheMainMenu(PlayerJourney j)

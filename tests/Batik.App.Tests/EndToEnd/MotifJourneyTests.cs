@@ -84,6 +84,7 @@ public class MotifJourneyTests
         Assert.Equal("1 dari 16 motif terbuka", board.summaryText!.Value);
         j.Host.ScrollIntoView("Achievement_Item_" + played.batikId);
         j.Screenshot("1-profile-achievement");
+        j.AssertNoErrors();
     }
 
     [Fact]
@@ -136,5 +137,6 @@ public class MotifJourneyTests
         j.Host.ClickObject("AR_MotifList_Button");
         Assert.True(j.Run.Visible(LobbyPanels.ArMotifList));
         Assert.True(j.Host.IsVisible("ARBatik_Item_" + chosen.batikId));
+        j.AssertNoErrors();
     }
 }

@@ -101,6 +101,13 @@ internal sealed class PlayerJourney : IAsyncDisposable
         return path;
     }
 
+    /// <summary>A whole journey passes without one error in the log.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Host.LogEntries.Where(e => e.Level == Batik.Engine.Logging.LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(errors.Count == 0, "errors on the way: " + string.Join(" | ", errors));
+    }
+
     public string Errors() => string.Join(" | ", Host.LogEntries.Where(e => e.Level >= Batik.Engine.Logging.LogLevel.Warning).Select(e => e.Message).TakeLast(6));
 
     public async ValueTask DisposeAsync()

@@ -75,5 +75,6 @@ public class QuizJourneyTests
         Assert.True(j.Run.WaitForCanvas("User_BoardMenu"), j.Errors());
         Assert.False(j.Run.Visible("boardLogin"));
         Assert.Equal(playerId, GameBackendClient.Instance.PlayFabId);
+        j.AssertNoErrors();
     }
 }
