@@ -27,6 +27,7 @@ public class MotifJourneyTests
             Assert.True(tile.GameObject.ActiveInHierarchy);
             Assert.NotNull(tile.motifImage!.Sprite);
             Assert.False(string.IsNullOrEmpty(tile.motifTitle!.Value));
+            Assert.Equal(5, tile.starsFilled.Count);
             Assert.Equal(0, tile.starsFilled.Count(s => s.ActiveSelf));
         });
         var played = list.motifList[2];
