@@ -39,16 +39,17 @@ public sealed class AR_BatikListLoader : Component
     // Routines cannot run on a hidden panel: tiles built meanwhile load their pictures when it is shown.
     private readonly List<(AR_BatikItemUI Tile, string Url)> _picturesOnShow = new();
 
+    // Loads in flight; each carries its own token so a load that outlives a hide and show is told apart from its restart.
+    private readonly List<(AR_BatikItemUI Tile, string Url, object Token)> _picturesLoading = new();
+
     /// <summary>The tiles of the last build, in catalogue order.</summary>
     public IReadOnlyList<AR_BatikItemUI> Tiles => _tiles;
 
     /// <summary>Number of builds so far (tests and the lobby wait on it).</summary>
     public int BuildCount { get; private set; }
 
-    private readonly List<(AR_BatikItemUI Tile, string Url)> _loading = new();
-
     /// <summary>Picture loads not finished yet.</summary>
-    public int PendingPictures => _loading.Count;
+    public int PendingPictures => _picturesLoading.Count;
 
     protected override void Start() => StartCoroutine(LoadWhenSignedIn());
 
@@ -60,12 +61,12 @@ public sealed class AR_BatikListLoader : Component
             if (tile.IsAlive && tile.GameObject.IsAlive) StartCoroutine(LoadPicture(tile, url));
     }
 
-    // Hiding the panel stops its routines mid-download (the sign-in flow hides the canvas while the list loads),
-    // so unfinished pictures wait for the next show instead of staying on "loading" for good.
+    // Hiding the panel (the lobby hides the canvases while it signs the player in again) ends its routines
+    // mid-download without their finally blocks: those tiles load again when it is shown.
     protected override void OnDisable()
     {
-        _picturesOnShow.AddRange(_loading);
-        _loading.Clear();
+        foreach (var (tile, url, _) in _picturesLoading) _picturesOnShow.Add((tile, url));
+        _picturesLoading.Clear();
     }
 
     private IEnumerator LoadWhenSignedIn()
@@ -159,8 +160,8 @@ public sealed class AR_BatikListLoader : Component
 
     private IEnumerator LoadPicture(AR_BatikItemUI tile, string url)
     {
-        var entry = (tile, url);
-        _loading.Add(entry);
+        var loading = (tile, url, new object());
+        _picturesLoading.Add(loading);
         Picture? downloaded = null;
         string error = "";
         try
@@ -169,7 +170,7 @@ public sealed class AR_BatikListLoader : Component
         }
         finally
         {
-            _loading.Remove(entry);
+            _picturesLoading.Remove(loading);
         }
         if (downloaded == null)
         {

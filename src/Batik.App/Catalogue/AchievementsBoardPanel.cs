@@ -19,6 +19,8 @@ public static class AchievementsBoardPanel
         var panel = CataloguePanelParts.Backdrop(parent, LobbyPanels.Achievements, theme);
         var root = panel.RectTransform;
         var grid = CataloguePanelParts.ScrollGrid(root, "Achievements_Scroll", theme, TileSize, columns: 3, spacing: 14, CataloguePanelParts.HeaderHeight);
+        // The profile card is narrower than the stage: as many columns as fit its width, so no tile runs past the edge.
+        grid.GameObject.GetComponent<GridLayoutGroup>()!.Constraint = GridConstraint.Flexible;
         var summary = CataloguePanelParts.Header(root, "Pencapaian", "Memuat pencapaian…", theme, closeable: false);
         var fill = ProgressBar(root, theme);
         var template = BuildTile(CataloguePanelParts.TemplateHolder(root), theme);

@@ -118,6 +118,9 @@ public static class UserCanvas
             // The header above already leads back; the panel's own close would only hide the list and leave an empty screen.
             panel.Transform.FindDeep("Close_Button")?.GameObject.SetActive(false);
             panel.SetActive(true);
+            // The panel's own close mark hides only the panel; here it leaves the whole list screen, which shows it again next time.
+            if (panel.Transform.FindDeep("Close_Button")?.GameObject.GetComponent<Button>() is { } close)
+                close.OnClick.AddListener(() => { panel.SetActive(true); Close(); });
         }
         else LobbyUi.FillPlaceholder(screen, "ARBatikList_Placeholder", "Daftar motif AR beserta bintang yang sudah kamu raih akan tampil di sini.");
         screen.GameObject.SetActive(false);
