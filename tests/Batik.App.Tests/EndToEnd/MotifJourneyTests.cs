@@ -130,8 +130,9 @@ public class MotifJourneyTests
         Assert.False(ARSceneController.SceneNavigationState.OpenARBatikListOnLobby);
         j.Screenshot("2-back-in-lobby");
 
-        // The list's own close mark leaves the list screen, as its back arrow does; opened again it shows the list.
-        j.Host.ClickObject("Close_Button");
+        // Inside the lobby the list screen has one way out, its back arrow; opened again it shows the list.
+        Assert.False(j.Run.Visible("Close_Button"));
+        j.Host.ClickObject("ARList_Back_Button");
         Assert.False(j.Run.Visible("ARBatikList_Host"));
         Assert.True(j.Run.Visible("User_BoardMenu") || j.Run.Visible("Batik_List"));
         if (!j.Run.Visible("Batik_List")) j.Host.ClickObject("Play_Button");
