@@ -152,7 +152,7 @@ public static class ARScanScene
 
         var options = new[] { "Kain: motif pilihan", "Kain: motif lain", "Kain: polos" };
         var chooser = UiFactory.Dropdown(root, "SimulatedCloth_Dropdown", options, theme, (int)presenter.cloth);
-        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(230, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
         chooser.OnValueChanged.AddListener(i => presenter.Show((SimulatedCloth)i));
     }
 

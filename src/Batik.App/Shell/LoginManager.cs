@@ -552,6 +552,9 @@ public sealed class LoginManager : Component
         boardLogin?.SetActive(true);
         boardLogin?.Transform.SetAsLastSibling();
         boardRegist?.SetActive(false);
+        // The next person at this screen must not be able to sign in with the password still in the field.
+        foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
+            if (field != null) field.Text = "";
         var lobby = Lobby();
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
@@ -26,7 +27,9 @@ public static class PlaceholderScene
         var title = UiFactory.Label(card.Transform, "Title_Text", "Segera hadir", theme, TextStyle.Title);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 44), new Vector2(0, -40), new Vector2(0.5f, 1));
         title.Alignment = TextAnchor.MiddleCenter;
-        var body = UiFactory.Label(card.Transform, "Scene_Text", $"Layar \"{name}\" sedang disiapkan.", theme);
+        // The scene's code name means nothing to a player; it goes to the log for the developer.
+        Log.Info("[PlaceholderScene] '" + name + "' is not built yet");
+        var body = UiFactory.Label(card.Transform, "Scene_Text", "Bagian ini sedang disiapkan. Nantikan di versi berikutnya.", theme);
         body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 80), new Vector2(0, -100), new Vector2(0.5f, 1));
         body.Alignment = TextAnchor.MiddleCenter;
         var back = UiFactory.Button(card.Transform, "Back_Button", "← Kembali ke lobi", theme);
