@@ -70,6 +70,29 @@ public class CatalogueTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"items\":[{\"batikId\":\"1\",\"nama\":\"Kawung\"}]}", true, true, "[ARMotifPlayFabLoader] Data motif AR loaded: 1")]
+    [InlineData("[{\"batikId\":\"1\",\"nama\":\"Kawung\"}]", true, false, "[ARMotifPlayFabLoader] Gagal parse JSON")]
+    [InlineData("", true, false, "[ARMotifPlayFabLoader] TitleData kosong: MOTIF_LIST")]
+    [InlineData(null, true, false, "[ARMotifPlayFabLoader] TitleData kosong: MOTIF_LIST")]
+    [InlineData("{\"items\":[]}", false, false, "[ARMotifPlayFabLoader] MotifDatabase.Instance null")]
+    public void TheArLoaderFillsTheDatabaseFromTheObjectFormOnly(string? text, bool withDatabase, bool loaded, string log)
+    {
+        var db = withDatabase ? NewDatabase() : null;
+        // Kept inactive so it does not ask the backend itself; the answer is handed in below.
+        var go = new GameObject("ARMotifPlayFabLoader");
+        go.SetActive(false);
+        var loader = go.AddComponent<ARMotifPlayFabLoader>();
+        var data = new Dictionary<string, string>();
+        if (text != null) data[CatalogueJson.TitleDataKey] = text;
+
+        loader.OnTitleDataSuccess(data);
+
+        Assert.True(_t.Host.LogContains(log));
+        Assert.Equal(loaded, db?.IsDataLoaded ?? false);
+        if (loaded) Assert.Equal("Kawung", db!.GetByBatikId("1")!.nama);
+    }
+
+    [Theory]
     [InlineData("[{\"batikId\":\"1\",\"nama\":\"Kawung\"}]", 1)]
     [InlineData("\n {\"items\":[{\"nama\":\"Parang\"},{\"nama\":\"Sido\"}]}", 2)]
     [InlineData("\"items\"", -1)]
