@@ -258,7 +258,12 @@ public class CatalogueScreensTests : IAsyncLifetime
         overrides.AddDeletedFlag(motifs[1].batikId);
         overrides.UpsertImage(motifs[1].batikId, motifs[3].imageUrl);
         overrides.AddDeletedFlag(motifs[1].batikId);
-        WriteUserData(new Dictionary<string, string> { [ArtistOverrides.UserDataKey] = overrides.ToJson() });
+        // Only the key's presence counts: "false" still unlocks.
+        WriteUserData(new Dictionary<string, string>
+        {
+            [ArtistOverrides.UserDataKey] = overrides.ToJson(),
+            [MotifProgress.PlayedKey(motifs[4].batikId)] = "false",
+        });
 
         ShowBoard();
         WaitForBoard(1);
@@ -268,6 +273,7 @@ public class CatalogueScreensTests : IAsyncLifetime
         var truntum = Board.Tiles.Single(t => t.batikId == motifs[2].batikId).motifImage!.Sprite!;
         Assert.Equal(truntum.Pixels, kawung.Pixels);
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] Achievement spawned (TitleData + Overrides): 15"));
+        Assert.All(Board.Tiles, t => Assert.Equal(t.batikId != motifs[4].batikId, t.IsLocked));
 
         // The motif list shows the catalogue as stored.
         Assert.Equal(SampleMotifs, List.Tiles.Count);
