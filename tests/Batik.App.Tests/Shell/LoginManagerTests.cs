@@ -47,6 +47,8 @@ public class LoginManagerTests
         Assert.True(run.WaitForCanvas(canvas));
         Assert.Equal(storedRole, StoredSettings.GetString("UserRole"));
         Assert.Equal(!granted, run.Host.LogContains("Failed to save role: "));
+        // A refused role is never written, so the fetch finds no "Role" and falls back to the user.
+        Assert.Equal(!granted, run.Host.LogContains("ROLE TIDAK ADA → DEFAULT USER"));
         if (granted) Assert.True(run.Visible("Artist_MainMenu"));
         else Assert.True(run.Visible("User_BoardMenu"));
     }
