@@ -101,21 +101,32 @@ public sealed class AR_BatikListLoader : Component
     {
         if (!IsAlive) return;
         Log.Error(Tag + error.GenerateErrorReport());
-        // The tiles stay; only a "loading" line that would never end is taken away.
+        ClearLoadingLine();
+    }
+
+    // The tiles stay as they were; only a "loading" line that would never end is taken away.
+    private void ClearLoadingLine()
+    {
         if (_tiles.Count == 0 && summaryText != null) summaryText.Value = "";
     }
 
     private void Build(GetUserDataResult userData, Dictionary<string, string> titleData)
     {
-        if (!titleData.TryGetValue(titleDataKey, out var text)) return;
+        if (!titleData.TryGetValue(titleDataKey, out var text))
+        {
+            ClearLoadingLine();
+            return;
+        }
         if (string.IsNullOrWhiteSpace(text))
         {
             Log.Warning(Tag + "TitleData " + titleDataKey + " kosong");
+            ClearLoadingLine();
             return;
         }
         if (!JsonRecords.TryFromJson(text, out MotifWrapper wrapper, out string parseError))
         {
             Log.Error(Tag + "Gagal parse " + titleDataKey + ": " + parseError);
+            ClearLoadingLine();
             return;
         }
         if (wrapper.items == null) return;
