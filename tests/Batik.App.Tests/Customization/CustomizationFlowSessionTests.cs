@@ -44,6 +44,19 @@ public class CustomizationFlowSessionTests : IDisposable
     }
 
     [Fact]
+    public void TheStoredPendingMarkAloneAsksForPerspectiveAndProcessingClearsIt()
+    {
+        StoredSettings.SetInt(CustomizationFlowSession.PendingPerspectiveKey, 1);
+        Assert.True(CustomizationFlowSession.ShouldOpenPerspectiveTransform);
+        Assert.False(CustomizationFlowSession.HasSourceImage);
+
+        CustomizationFlowSession.SetProcessedImage(Cloth());
+        Assert.False(CustomizationFlowSession.ShouldOpenPerspectiveTransform);
+        Assert.False(StoredSettings.HasKey(CustomizationFlowSession.PendingPerspectiveKey));
+        Assert.True(CustomizationFlowSession.HasSourceImage);
+    }
+
+    [Fact]
     public void TheCachedFileStandsInForBytesLostWithTheProcess()
     {
         File.WriteAllBytes(CustomizationFlowSession.CachedImagePath, PictureCodec.EncodePng(Cloth()));

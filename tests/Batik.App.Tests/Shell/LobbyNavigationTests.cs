@@ -126,6 +126,27 @@ public class LobbyNavigationTests
     }
 
     [Fact]
+    public async Task AGuestsProfileShowsItsStoredIdAndAFailedAccountReadKeepsTheBoardHidden()
+    {
+        await using var run = await GuestLobby();
+        string id = StoredSettings.GetString("PlayerID", "");
+        Assert.NotEqual("", id);
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.Visible("BoardProfile"));
+        Assert.False(run.Visible("roleText"));
+        Assert.Equal("Player ID: " + id, run.Host.TextOf("IdText"));
+        run.Host.ClickObject("ProfileClose_Button");
+
+        // Taken for an account without a backend session: the read fails and the board stays closed.
+        StoredSettings.SetInt("IsGuest", 0);
+        Batik.App.Backend.GameBackendClient.Instance.ForgetAllCredentials();
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Host.LogContains("Error getting user info: ")));
+        run.Host.Step(2);
+        Assert.False(run.Visible("BoardProfile"));
+    }
+
+    [Fact]
     public async Task AnArtistBackFromThePhotoCaptureLandsOnTheCustomizeBoard()
     {
         await using var run = LobbyRun.Start();
