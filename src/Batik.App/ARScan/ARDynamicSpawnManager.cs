@@ -62,6 +62,8 @@ public sealed class ARDynamicSpawnManager : Component
         scanTimer.Start(ScanTimerName);
         isScanTimerRunning = true;
         hasScanFinished = false;
+        // Disabling does not stop routines; the time-out of an earlier scan must not end this one.
+        if (_timeout != null) StopCoroutine(_timeout);
         _timeout = StartCoroutine(ScanTimeout());
         Log.Info("[AR SCAN] Selected Batik ID = " + selectedBatikId);
 

@@ -71,11 +71,7 @@ public sealed class ARMotifView : Component
         string? error = null;
         yield return SupabaseStorage.Instance.LoadTexture(url, t => texture = t, e => error = e);
         _load = null;
-        if (error != null)
-        {
-            Log.Info("[ARMotifView] Gagal load image: " + error + " | URL: " + url);
-            yield break;
-        }
+        if (error != null) Log.Info("[ARMotifView] Gagal load image: " + error + " | URL: " + url);
         if (texture == null)
         {
             Log.Info("[ARMotifView] Texture null");

@@ -73,6 +73,18 @@ public class ARScanFailureTests
         Assert.Equal(ARScanStatusUI.InfoColour, rig.StatusColour);
     }
 
+    [Fact]
+    public async Task MotifViewWhosePictureCannotBeLoadedLogsTheErrorAndTheMissingTexture()
+    {
+        await using var rig = ARScanTestRig.Start();
+        var view = new GameObject("View").AddComponent<ARMotifView>();
+        view.Setup(new MotifItem { batikId = "kawung", nama = "Kawung", imageUrl = "motifs/tidak-ada.png" });
+        Assert.True(rig.Host.RunUntil(() => rig.Host.LogContains("[ARMotifView] Texture null"), 20), "no texture-null line");
+        Assert.True(rig.Host.LogContains("[ARMotifView] Gagal load image: "));
+        Assert.True(rig.Host.LogContains(" | URL: motifs/tidak-ada.png"));
+        Assert.Null(view.LoadedPicture);
+    }
+
     private static string UploadPlainPicture(ARScanTestRig rig)
     {
         var png = PictureCodec.EncodePng(Picture.Filled(256, 256, new Color32(200, 200, 200)));

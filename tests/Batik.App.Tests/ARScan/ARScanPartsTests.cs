@@ -117,4 +117,28 @@ public class ARScanPartsTests
         Assert.Equal(expected, content.Transform.LocalScale.X, 4);
         Assert.Equal(content.Transform.LocalScale.X, content.Transform.LocalScale.Z, 6);
     }
+
+    [Fact]
+    public void ScanEnabledAgainIsTimedOutOnlyByItsOwnTimeOut()
+    {
+        ARDynamicSpawnManager spawn = null!;
+        using var t = new AppTestHost(_ =>
+        {
+            spawn = new GameObject("Spawn").AddComponent<ARDynamicSpawnManager>();
+            spawn.scanTimeoutSeconds = 1;
+        });
+        var host = t.Host;
+        host.Step();
+        host.AdvanceTime(0.6);
+        spawn.Enabled = false;
+        host.Step();
+        spawn.Enabled = true;
+        host.Step();
+        host.AdvanceTime(0.6);
+        Assert.False(host.LogContains("[AR SCAN INVALID] No matching marker detected within timeout."), "the first scan's time-out ended the second");
+        Assert.True(spawn.isScanTimerRunning);
+        host.AdvanceTime(0.6);
+        Assert.True(host.LogContains("[PROCESS TIME] AR Scan Marker Invalid - No Matching Marker Detected: "));
+        Assert.False(spawn.isScanTimerRunning);
+    }
 }
