@@ -59,23 +59,23 @@ public sealed class Manager : Component
         if (!isQuizActive) return;
         score += PointsPerRightAnswer;
         if (scoreText != null) scoreText.Value = "Your Score: " + score.ToString(CultureInfo.InvariantCulture);
-        Advance("Correct answer! Moving to next level.");
+        if (AtLastLevel) { EndQuiz(); return; }
+        Log.Info("Correct answer! Moving to next level.");
+        Advance();
     }
 
     public void IncorrectAnswer()
     {
         if (!isQuizActive) return;
-        Advance("Incorrect answer! Moving to next level.");
+        Log.Info("Incorrect answer! Moving to next level.");
+        if (AtLastLevel) { EndQuiz(); return; }
+        Advance();
     }
 
-    private void Advance(string message)
+    private bool AtLastLevel => currentLevel >= Levels.Length - 1;
+
+    private void Advance()
     {
-        if (currentLevel >= Levels.Length - 1)
-        {
-            EndQuiz();
-            return;
-        }
-        Log.Info(message);
         Levels[currentLevel]?.SetActive(false);
         currentLevel++;
         Levels[currentLevel]?.SetActive(true);
