@@ -94,11 +94,12 @@ public sealed class Manager : Component
         isQuizActive = false;
         if (currentLevel < Levels.Length) Levels[currentLevel]?.SetActive(false);
         FinalReport?.SetActive(true);
-        double elapsed = Time.TimeAsDouble - startTime;
+        // Saved as a float: show that same value.
+        float elapsed = (float)(Time.TimeAsDouble - startTime);
         string shown = QuizManager.Seconds(elapsed);
         if (finalScoreText != null) finalScoreText.Value = "Final Score: " + score.ToString(CultureInfo.InvariantCulture);
         if (finalTimeText != null) finalTimeText.Value = "Final Time: " + shown + "s";
-        SaveUserData(score, (float)elapsed);
+        SaveUserData(score, elapsed);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Final Score: {score}"));
         Log.Info("Completion Time: " + shown + " seconds");
     }
