@@ -59,23 +59,23 @@ public sealed class Manager : Component
         if (!isQuizActive) return;
         score += PointsPerRightAnswer;
         if (scoreText != null) scoreText.Value = "Your Score: " + score.ToString(CultureInfo.InvariantCulture);
-        Advance("Correct answer! Moving to next level.");
+        if (AtLastLevel) { EndQuiz(); return; }
+        Log.Info("Correct answer! Moving to next level.");
+        Advance();
     }
 
     public void IncorrectAnswer()
     {
         if (!isQuizActive) return;
-        Advance("Incorrect answer! Moving to next level.");
+        Log.Info("Incorrect answer! Moving to next level.");
+        if (AtLastLevel) { EndQuiz(); return; }
+        Advance();
     }
 
-    private void Advance(string message)
+    private bool AtLastLevel => currentLevel >= Levels.Length - 1;
+
+    private void Advance()
     {
-        if (currentLevel >= Levels.Length - 1)
-        {
-            EndQuiz();
-            return;
-        }
-        Log.Info(message);
         Levels[currentLevel]?.SetActive(false);
         currentLevel++;
         Levels[currentLevel]?.SetActive(true);
@@ -94,11 +94,12 @@ public sealed class Manager : Component
         isQuizActive = false;
         if (currentLevel < Levels.Length) Levels[currentLevel]?.SetActive(false);
         FinalReport?.SetActive(true);
-        double elapsed = Time.TimeAsDouble - startTime;
+        // Saved as a float: show that same value.
+        float elapsed = (float)(Time.TimeAsDouble - startTime);
         string shown = QuizManager.Seconds(elapsed);
         if (finalScoreText != null) finalScoreText.Value = "Final Score: " + score.ToString(CultureInfo.InvariantCulture);
         if (finalTimeText != null) finalTimeText.Value = "Final Time: " + shown + "s";
-        SaveUserData(score, (float)elapsed);
+        SaveUserData(score, elapsed);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Final Score: {score}"));
         Log.Info("Completion Time: " + shown + " seconds");
     }

@@ -132,7 +132,8 @@ public sealed class QuizManager : Component
         isQuizActive = false;
         foreach (var q in allQuests) q?.SetActive(false);
         finalReportPanel?.SetActive(true);
-        double elapsed = Time.TimeAsDouble - startTime;
+        // The saver takes a float: show that same value so the screen and the stored time never differ by a hundredth.
+        float elapsed = (float)(Time.TimeAsDouble - startTime);
         ElapsedSeconds = elapsed;
         if (timeText != null) timeText.Value = "Time: " + Seconds(elapsed) + "s";
         if (finalScoreText != null) finalScoreText.Value = "Final Score: " + score.ToString(CultureInfo.InvariantCulture);
@@ -146,7 +147,7 @@ public sealed class QuizManager : Component
             Log.Warning("[QuizManager] Tidak ada soal yang dijawab; hasil tidak disimpan.");
             return;
         }
-        if (playfabSaver != null) playfabSaver.DebugForceSaveFromQuiz(score, (float)elapsed);
+        if (playfabSaver != null) playfabSaver.DebugForceSaveFromQuiz(score, elapsed);
         else Log.Error("[QuizManager] playfabSaver belum di-assign (drag GameManager ke field ini).");
     }
 

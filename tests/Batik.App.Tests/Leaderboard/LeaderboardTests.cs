@@ -81,6 +81,58 @@ public class LeaderboardTests : LiveAppTest
     }
 
     [Fact]
+    public void UnreadableBestTimesListThePlayersAtZeroAfterTheTimedOnes()
+    {
+        QuizPlayer.SignInNewPlayer(App.Host, "waktu-a", "Ayu");
+        Submit(80, 4520);
+        QuizPlayer.SignInNewPlayer(App.Host, "waktu-b", "Bayu");
+        Submit(80, 3875);
+        // Once the list has arrived the session is lost, so every best-time request fails.
+        void DropSession(Batik.Engine.Logging.LogEntry e) { if (e.Message.StartsWith("Received ", StringComparison.Ordinal)) Client.ForgetAllCredentials(); }
+        Batik.Engine.Log.Written += DropSession;
+        LeaderboardManager board;
+        try { board = OpenBoard(); }
+        finally { Batik.Engine.Log.Written -= DropSession; }
+
+        Assert.Equal(2, board.Rows.Count);
+        Assert.Equal(2, App.Host.LogCount("Failed to get BestTime from statistics: "));
+        Assert.All(board.Rows, r => Assert.Equal("0.00s", Shown(r).Time));
+        Assert.Equal(new[] { "1", "2" }, board.Rows.Select(r => Shown(r).Rank));
+    }
+
+    [Fact]
+    public void AFailedLeaderboardRequestIsLoggedAndShowsNoRows()
+    {
+        QuizPlayer.SignInNewPlayer(App.Host, "tanpa-sesi");
+        Submit(60, 2000);
+        Client.ForgetAllCredentials();
+        var board = OpenBoard();
+        Assert.Empty(board.Rows);
+        Assert.True(App.Host.LogContains("Failed to get leaderboard: "));
+        Assert.False(App.Host.LogContains("Received "));
+    }
+
+    [Fact]
+    public void ARowTemplateWithoutPlayerEntryStaysEmptyButTakesItsRank()
+    {
+        QuizPlayer.SignInNewPlayer(App.Host, "baris-a");
+        Submit(100, 3000);
+        QuizPlayer.SignInNewPlayer(App.Host, "baris-b");
+        Submit(40, 3000);
+        StoredSettings.SetInt("IsLoggedIn", 1);
+        App.Host.LoadScene(SceneNames.Leaderboard);
+        var board = GameObject.FindObjectOfType<LeaderboardManager>()!;
+        var bare = UiFactory.Rect(GameObject.Find("MainCanvas")!.Transform, "Bare_Row").GameObject;
+        bare.SetActive(false);
+        board.rowTemplate = bare;
+        Assert.True(App.Host.RunUntil(() => board.IsDone, 60), "the list was not finished");
+
+        Assert.Equal(new[] { "Row_1", "Row_2" }, board.Rows.Select(r => r.Name));
+        Assert.All(board.Rows, r => Assert.Null(r.GetComponent<PlayerEntry>()));
+        Assert.Equal(2, App.Host.LogCount("has no PlayerEntry"));
+    }
+
+    [Fact]
     public void AnEmptyBoardShowsNoRows()
     {
         QuizPlayer.SignInNewPlayer(App.Host, "sendiri");

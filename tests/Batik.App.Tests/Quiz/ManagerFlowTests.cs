@@ -60,4 +60,20 @@ public class ManagerFlowTests : IDisposable
         Assert.Equal(1, _t.Host.LogCount("[SaveUserData] GAGAL kirim statistik"));
         Assert.True(_t.Host.LogContains("Completion Time: 2.50 seconds"));
     }
+
+    [Theory]
+    // A right answer on the last level ends without the "moving on" line; a wrong one always logs it.
+    [InlineData("+++", 2, 0)]
+    [InlineData("++-", 2, 1)]
+    [InlineData("---", 0, 3)]
+    public void AnswerLinesAreLoggedAsTheLevelsAdvance(string answers, int correctLines, int incorrectLines)
+    {
+        _manager.ShowQuest1();
+        foreach (char a in answers)
+            if (a == '+') _manager.CorrectAnswer(); else _manager.IncorrectAnswer();
+
+        Assert.True(_manager.FinalReport!.ActiveSelf);
+        Assert.Equal(correctLines, _t.Host.LogCount("Correct answer! Moving to next level."));
+        Assert.Equal(incorrectLines, _t.Host.LogCount("Incorrect answer! Moving to next level."));
+    }
 }

@@ -94,6 +94,22 @@ public class QuizRunTests : IDisposable
     public void TimesAreSentInHundredthsTruncated(float seconds, int hundredths) => Assert.Equal(hundredths, Manager.BestTimeInt(seconds));
 
     [Fact]
+    public void TheTimeShownIsTheTimeSaved()
+    {
+        var quiz = Open(Pool(5));
+        _t!.Host.FrameSeconds = 0;
+        quiz.StartQuiz();
+        // Two frames whose sum lies just below 83.455 in double but rounds above it as a float.
+        foreach (float frame in new[] { 83f, 0.45499998f }) { _t.Host.FrameSeconds = frame; _t.Host.Step(); }
+        for (int i = 0; i < 5; i++) quiz.Answer(true);
+
+        Assert.True(quiz.HasEnded);
+        string shown = _t.Host.TextOf("Final_Time_Text");
+        Assert.True(_t.Host.LogContains("[Manager] DebugForceSaveFromQuiz score=" + quiz.score + ", time=" + shown["Total Time: ".Length..^1]),
+            shown + " | " + string.Join(" | ", _t.Host.LogLines.Where(l => l.Contains("DebugForceSaveFromQuiz"))));
+    }
+
+    [Fact]
     public void AQuestionWithoutQuestionDataNeverScores()
     {
         var quiz = Open(Pool(5));
