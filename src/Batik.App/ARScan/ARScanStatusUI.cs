@@ -41,17 +41,10 @@ public sealed class ARScanStatusUI : Component
         if (Instance == this) Instance = null;
     }
 
-    private (string Message, Color32 Colour)? _autoHiding;
-
     public void Show(string message, Color32 color, float autoHideSeconds = 0)
     {
         if (statusText == null) return;
-        message ??= "";
-        // Callers repeat a message every tracked frame; repeating it must neither restart its hide timer
-        // nor bring it back once it has hidden itself.
-        if (autoHideSeconds > 0 && _autoHiding == (message, color)) return;
-        _autoHiding = autoHideSeconds > 0 ? (message, color) : null;
-        statusText.Value = message;
+        statusText.Value = message ?? "";
         statusText.Color = color;
         SetVisible(true);
         SetSpinner(false);
@@ -68,7 +61,6 @@ public sealed class ARScanStatusUI : Component
     public void ShowLoading(string msg = "")
     {
         CancelHide();
-        _autoHiding = null;
         if (statusText != null) statusText.Value = "";
         SetVisible(true);
         SetSpinner(true);
@@ -76,7 +68,6 @@ public sealed class ARScanStatusUI : Component
 
     public void Hide()
     {
-        _autoHiding = null;
         SetSpinner(false);
         SetVisible(false);
     }
