@@ -24,6 +24,27 @@ public class ARScanPartsTests
     }
 
     [Fact]
+    public void TheSuccessMessageStaysWhileTrackingRepeatsItAndHidesAfterTheUpdatesStop()
+    {
+        ARScanStatusUI ui = null!;
+        using var t = new AppTestHost(_ => ui = StatusLine(out Text _, out GameObject _));
+        var host = t.Host;
+        host.Step();
+
+        // Tracking repeats the message on every update for four seconds: it never goes away meanwhile.
+        for (int frame = 0; frame < 240; frame++)
+        {
+            ui.ShowSuccess("Motif ditemukan: Kawung", 2.5f);
+            host.Step();
+            Assert.True(ui.IsShown, $"hidden at frame {frame}");
+        }
+        host.AdvanceTime(2.0);
+        Assert.True(ui.IsShown);
+        host.AdvanceTime(0.6);
+        Assert.False(ui.IsShown);
+    }
+
+    [Fact]
     public void StatusLineShowsLoadsAndHidesAsAsked()
     {
         ARScanStatusUI ui = null!; Text text = null!; GameObject spinner = null!;
