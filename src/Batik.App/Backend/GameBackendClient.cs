@@ -125,9 +125,10 @@ public sealed class GameBackendClient
     // --- server functions ----------------------------------------------------
 
     /// <summary>Runs a server function. A function that failed or refused still arrives here with <c>Error</c> set.</summary>
-    public void ExecuteCloudScript(string functionName, object? parameter, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError)
+    public void ExecuteCloudScript(string functionName, object? parameter, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError,
+        bool generatePlayStreamEvent = false)
         => Call<ExecuteCloudScriptResult>("ExecuteCloudScript",
-            new { FunctionName = functionName, FunctionParameter = parameter, GeneratePlayStreamEvent = false }, true, onSuccess, onError);
+            new { FunctionName = functionName, FunctionParameter = parameter, GeneratePlayStreamEvent = generatePlayStreamEvent }, true, onSuccess, onError);
 
     // --- transport -----------------------------------------------------------
 

@@ -133,7 +133,8 @@ public sealed class Manager : Component
                 if (result.Error != null) Log.Error("[SubmitQuizScore] CloudScript error: " + result.Error.Message);
                 else Log.Info("[SubmitQuizScore] SUKSES! " + (result.FunctionResult?.GetRawText() ?? "null"));
             },
-            error => Log.Error("[SubmitQuizScore] GAGAL: " + error.GenerateErrorReport()));
+            error => Log.Error("[SubmitQuizScore] GAGAL: " + error.GenerateErrorReport()),
+            generatePlayStreamEvent: true);
 
         var data = new Dictionary<string, string>
         {
