@@ -110,11 +110,12 @@ public static class UserCanvas
             screen.GameObject.SetActive(false);
             lobby.User_BoardMenu?.SetActive(true);
         }
-        LobbyUi.Header(screen, "Daftar Motif AR", "Ketuk motif untuk mulai memindai", Close, "ARList_Back_Button");
+        var header = LobbyUi.Header(screen, "Daftar Motif AR", "Ketuk motif untuk mulai memindai", Close, "ARList_Back_Button");
         var slot = LobbyUi.Body(screen, "ARBatikList_Slot");
         if (LobbyPanels.Build(LobbyPanels.ArMotifList, slot) is { } panel)
         {
             if (panel.Transform is RectTransform rt) rt.Stretch();
+            ShareOneTitleBand(header, panel.Transform);
             // The header above already leads back; the panel's own close would only hide the list and leave an empty screen.
             panel.Transform.FindDeep("Close_Button")?.GameObject.SetActive(false);
             panel.SetActive(true);
@@ -125,6 +126,24 @@ public static class UserCanvas
         else LobbyUi.FillPlaceholder(screen, "ARBatikList_Placeholder", "Daftar motif AR beserta bintang yang sudah kamu raih akan tampil di sini.");
         screen.GameObject.SetActive(false);
         return screen.GameObject;
+    }
+
+    /// <summary>
+    /// Two stacked indigo bands read as a glitch: the panel's own band goes, its live summary takes the place of the
+    /// host's fixed subtitle, and the grid moves up into the freed room.
+    /// </summary>
+    private static void ShareOneTitleBand(RectTransform hostHeader, Transform panel)
+    {
+        var ownBand = panel.Find("Header");
+        var summary = ownBand?.FindDeep("Summary_Text") as RectTransform;
+        var hostSubtitle = hostHeader.Find("Subtitle_Text") as RectTransform;
+        if (ownBand == null || summary == null || hostSubtitle == null) return;
+        summary.SetParent(hostHeader, worldPositionStays: false);
+        summary.AnchorMin = hostSubtitle.AnchorMin; summary.AnchorMax = hostSubtitle.AnchorMax; summary.Pivot = hostSubtitle.Pivot;
+        summary.SizeDelta = hostSubtitle.SizeDelta; summary.AnchoredPosition = hostSubtitle.AnchoredPosition;
+        hostSubtitle.GameObject.SetActive(false);
+        ownBand.GameObject.SetActive(false);
+        if (panel.FindDeep("ARBatik_Scroll") is RectTransform scroll) scroll.OffsetMax = Vector2.Zero;
     }
 
     // --- history -------------------------------------------------------------------------------
