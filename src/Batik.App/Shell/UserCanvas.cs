@@ -272,7 +272,8 @@ public static class UserCanvas
         lobby.roleText = ProfileLine(card, "roleText", "Role: User", bold: false);
         lobby.IdText = ProfileLine(card, "IdText", "Player ID: 0000", bold: false);
 
-        var slot = UiFactory.Rect(card, "Achievements_Slot").WithLayoutSize(280);
+        // Tall enough for three rows of tiles under the board's title band; the card still fits the stage.
+        var slot = UiFactory.Rect(card, "Achievements_Slot").WithLayoutSize(430);
         if (LobbyPanels.Build(LobbyPanels.Achievements, slot) is { } board)
         {
             if (board.Transform is RectTransform rt) rt.Stretch();
