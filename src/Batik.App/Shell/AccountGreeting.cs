@@ -8,6 +8,9 @@ namespace Batik.App.Shell;
 public sealed class AccountGreeting : Component
 {
     public Text? line;
+    /// <summary>Shown only while the signed-in account was refused the role it registered with.</summary>
+    public GameObject? roleNotice;
+    public Text? roleNoticeText;
 
     protected override void OnEnable() => Refresh();
 
@@ -18,5 +21,10 @@ public sealed class AccountGreeting : Component
         line.Value = StoredSettings.GetInt(SessionKeys.IsGuest, 0) == 1 || email.Length == 0
             ? "Bermain sebagai tamu"
             : "Masuk sebagai " + email;
+        if (roleNotice == null) return;
+        string refused = GameObject.FindObjectOfType<LoginManager>()?.refusedRole ?? "";
+        roleNotice.SetActive(refused.Length > 0);
+        if (refused.Length > 0 && roleNoticeText != null)
+            roleNoticeText.Value = "Peran \"" + refused + "\" belum diberikan untuk akun ini — kamu masuk sebagai User.";
     }
 }

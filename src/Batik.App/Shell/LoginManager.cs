@@ -36,6 +36,8 @@ public sealed class LoginManager : Component
     public GameObject? boardLogin;
     public GameObject? boardRegist;
     public Dropdown? roleDropdown;
+    /// <summary>The role asked for at registration that the backend would not store; the user menu tells the player.</summary>
+    public string refusedRole = "";
     public GameObject? loginPasswordVisibleIcon;
     public GameObject? loginPasswordInvisibleIcon;
     public GameObject? registerPasswordVisibleIcon;
@@ -338,6 +340,7 @@ public sealed class LoginManager : Component
         string username = email[..at];
         string role = roleDropdown?.SelectedText is { Length: > 0 } chosen ? chosen : Roles.User;
 
+        refusedRole = "";
         BeginBoardOperation(registerStatusText, "Sedang mendaftar…");
         activeProcess = "Register";
         registerTimer = StartTimer("Register");
@@ -369,6 +372,7 @@ public sealed class LoginManager : Component
             }, error =>
             {
                 Log.Error("Failed to save role: " + error.GenerateErrorReport());
+                refusedRole = role;
                 StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
                 StoredSettings.Save();
                 RememberAccountThen(FetchRole);
@@ -543,6 +547,7 @@ public sealed class LoginManager : Component
     private void FinishLogout()
     {
         logoutInFlight = false;
+        refusedRole = "";
         ClearCurrentSession();
         isLoggedIn = false;
         canvasLoadingPage?.SetActive(false);

@@ -41,6 +41,14 @@ public static class UserCanvas
         LobbyUi.Header(screen, "Wastrava", "Belajar dan berkarya dengan batik Nusantara");
         LobbyUi.GreetIn(screen);
         var list = LobbyUi.ScrollBody(screen, "UserMenu_Scroll");
+        if (screen.GameObject.GetComponent<AccountGreeting>() is { } greeting)
+        {
+            var notice = LobbyUi.Card(list, "RoleNotice_Card", 6);
+            notice.GameObject.GetComponent<Image>()!.Color = BatikTheme.SogaGold.WithAlpha(60);
+            greeting.roleNoticeText = LobbyUi.Paragraph(notice, "RoleNotice_Text", "", TextStyle.Body, theme.Ink);
+            greeting.roleNotice = notice.GameObject;
+            notice.GameObject.SetActive(false);
+        }
         LobbyUi.MenuTile(list, "Play_Button", "▶", "Main", "Pindai motif AR dan motif Surabaya", BatikTheme.Sogan, lobby.ShowPlay_Panel, 76);
         LobbyUi.MenuTile(list, "Quiz_Button", "?", "Kuis Batik", "Jawab benar atau salah secepatnya", BatikTheme.Indigo, lobby.OnQuizPlay, 76);
         LobbyUi.MenuTile(list, "Leaderboard_Button", "★", "Papan Peringkat", "Skor dan waktu terbaik pemain", BatikTheme.SogaGold, lobby.OnLeaderboard, 76);

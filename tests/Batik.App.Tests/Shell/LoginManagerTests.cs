@@ -51,6 +51,12 @@ public class LoginManagerTests
         Assert.Equal(!granted, run.Host.LogContains("ROLE TIDAK ADA → DEFAULT USER"));
         if (granted) Assert.True(run.Visible("Artist_MainMenu"));
         else Assert.True(run.Visible("User_BoardMenu"));
+        Assert.Equal(!granted, run.Visible("RoleNotice_Text"));
+        if (!granted)
+        {
+            Assert.Equal("Peran \"Batik Artist\" belum diberikan untuk akun ini — kamu masuk sebagai User.", run.Host.TextOf("RoleNotice_Text"));
+            run.Screenshot("lobby-role-refused.png");
+        }
     }
 
     [Fact]
