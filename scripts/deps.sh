@@ -24,7 +24,7 @@ batik_ensure_display() {
   if [ -n "${DISPLAY:-}" ] && [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ]; then return 0; fi
   local n
   for n in $(seq 90 130); do [ -e /tmp/.X11-unix/X$n ] || [ -e /tmp/.X$n-lock ] || break; done
-  Xvfb :$n -screen 0 1280x720x24 -nolisten tcp >/tmp/batik-xvfb-$n.log 2>&1 &
+  Xvfb :$n -screen 0 1280x720x24 -nolisten tcp -noreset >/tmp/batik-xvfb-$n.log 2>&1 &
   BATIK_XVFB_PID=$!
   trap 'kill $BATIK_XVFB_PID 2>/dev/null' EXIT
   for _ in $(seq 1 50); do [ -e /tmp/.X11-unix/X$n ] && break; sleep 0.1; done
