@@ -29,18 +29,14 @@ public sealed class CatalogueImageSeeder : IServicesStartupTask
     public void Run()
     {
         if (!_options.SeedCataloguePictures) return;
-        string? catalogue = AssetLocator.FindAsset(_host.AssetsDir, MotifListSeeder.AssetPath);
-        if (catalogue is null) return;
-        JsonArray? items;
-        try { items = (JsonNode.Parse(File.ReadAllText(catalogue)) as JsonObject)?["items"] as JsonArray; }
-        catch (System.Text.Json.JsonException) { items = null; }
-        if (items is null)
+        var catalogue = SampleCatalogueFile.Read(_host.AssetsDir, out string broken);
+        if (catalogue is null)
         {
-            _log.LogWarning("{Path} has no \"items\" array; no motif pictures seeded", catalogue);
+            if (broken.Length > 0) _log.LogWarning("{Path} has no \"items\" array; no motif pictures seeded", broken);
             return;
         }
         int stored = 0;
-        foreach (var item in items)
+        foreach (var item in catalogue.Items)
         {
             string? imageUrl = (item as JsonObject)?["imageUrl"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
             if (imageUrl is null || !imageUrl.StartsWith(StoragePath.MotifsFolder + "/", StringComparison.Ordinal)) continue;

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Batik.Services.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -8,7 +7,6 @@ namespace Batik.Services.GameBackend.Data;
 public sealed class MotifListSeeder : IServicesStartupTask
 {
     public const string Key = "MOTIF_LIST";
-    public const string AssetPath = "catalogue/motifs.json";
     private readonly TitleDataStore _titleData;
     private readonly ServicesHostContext _host;
     private readonly TimeProvider _time;
@@ -24,18 +22,9 @@ public sealed class MotifListSeeder : IServicesStartupTask
 
     public void Run()
     {
-        string text = """{"items":[]}""";
-        string? path = AssetLocator.FindAsset(_host.AssetsDir, AssetPath);
-        if (path is not null)
-        {
-            string raw = File.ReadAllText(path);
-            JsonNode? parsed;
-            try { parsed = JsonNode.Parse(raw); }
-            catch (System.Text.Json.JsonException) { parsed = null; }
-            // A broken asset must not become the live catalogue that every reader then fails on.
-            if (parsed is JsonObject { } root && root["items"] is JsonArray) text = raw;
-            else _log.LogWarning("{Path} has no \"items\" array; seeding an empty catalogue", path);
-        }
-        _titleData.SeedIfMissing(Key, text, _time.GetUtcNow().ToUnixTimeMilliseconds());
+        // A broken asset must not become the live catalogue that every reader then fails on.
+        var file = SampleCatalogueFile.Read(_host.AssetsDir, out string broken);
+        if (broken.Length > 0) _log.LogWarning("{Path} has no \"items\" array; seeding an empty catalogue", broken);
+        _titleData.SeedIfMissing(Key, file?.Text ?? """{"items":[]}""", _time.GetUtcNow().ToUnixTimeMilliseconds());
     }
 }
