@@ -63,7 +63,7 @@ internal static class World
         if (activeInHierarchy && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.CallAwake);
+            Guard(c, "Awake", static x => x.CallAwake());
             if (c.Destroyed || go.Destroyed) return;
         }
         bool shouldRun = activeInHierarchy && c.Enabled && go.ActiveInHierarchy;
@@ -72,13 +72,13 @@ internal static class World
             c.EnabledCalled = true;
             Active.Add(c);
             if (!c.Started && !PendingStarts.Contains(c)) PendingStarts.Add(c);
-            Guard(c, "OnEnable", c.CallOnEnable);
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
         }
         else if (!shouldRun && c.EnabledCalled)
         {
             c.EnabledCalled = false;
             Active.Remove(c);
-            Guard(c, "OnDisable", c.CallOnDisable);
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
         if (!go.ActiveInHierarchy && c.Routines.Count > 0) c.StopAllCoroutines();
     }
@@ -93,7 +93,7 @@ internal static class World
             {
                 if (c.Started || c.Destroyed || !c.EnabledCalled) continue;
                 c.Started = true;
-                Guard(c, "Start", c.CallStart);
+                Guard(c, "Start", static x => x.CallStart());
             }
         }
     }
@@ -101,13 +101,13 @@ internal static class World
     public static void RunUpdates()
     {
         foreach (var c in Active.ToArray())
-            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "Update", c.CallUpdate);
+            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "Update", static x => x.CallUpdate());
     }
 
     public static void RunLateUpdates()
     {
         foreach (var c in Active.ToArray())
-            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "LateUpdate", c.CallLateUpdate);
+            if (c.EnabledCalled && c.Started && !c.Destroyed) Guard(c, "LateUpdate", static x => x.CallLateUpdate());
     }
 
     public static void Broadcast(Action<Component> call, string what)
@@ -115,7 +115,7 @@ internal static class World
         foreach (var scene in AllScenes.ToArray())
             foreach (var root in scene.RootList.ToArray())
                 foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
-                    if (c.Awoken && !c.Destroyed) Guard(c, what, () => call(c));
+                    if (c.Awoken && !c.Destroyed) Guard(c, what, call);
     }
 
     public static void QueueDestroy(object target) => DestroyQueue.Add(target);
@@ -144,12 +144,12 @@ internal static class World
             {
                 c.EnabledCalled = false;
                 Active.Remove(c);
-                if (!quiet) Guard(c, "OnDisable", c.CallOnDisable);
+                if (!quiet) Guard(c, "OnDisable", static x => x.CallOnDisable());
             }
         foreach (var c in all)
         {
             c.StopAllCoroutines();
-            if (c.Awoken && !c.Destroyed && !quiet) Guard(c, "OnDestroy", c.CallOnDestroy);
+            if (c.Awoken && !c.Destroyed && !quiet) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
             c.Destroyed = true;
             PendingStarts.Remove(c);
         }
@@ -170,19 +170,20 @@ internal static class World
         {
             c.EnabledCalled = false;
             Active.Remove(c);
-            Guard(c, "OnDisable", c.CallOnDisable);
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
         c.StopAllCoroutines();
-        if (c.Awoken) Guard(c, "OnDestroy", c.CallOnDestroy);
+        if (c.Awoken) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         c.Destroyed = true;
         PendingStarts.Remove(c);
         c.GameObject.ComponentList.Remove(c);
     }
 
     /// <summary>Runs one lifecycle step; an exception is logged with the component's tag and never stops the loop.</summary>
-    public static void Guard(Component c, string step, Action action)
+    /// <remarks>The step takes the component as its argument so the per-frame calls allocate no closures.</remarks>
+    public static void Guard(Component c, string step, Action<Component> action)
     {
-        try { action(); }
+        try { action(c); }
         catch (Exception e)
         {
             Log.Error($"{c.LogTag} {step} failed on '{c.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
