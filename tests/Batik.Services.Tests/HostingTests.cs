@@ -13,12 +13,24 @@ public sealed class HostingTests : BackendTest
         Assert.Equal(B.Services.BaseAddress + "/gamebackend", manifest.GetProperty("gameBackend").GetString());
         Assert.StartsWith("http://127.0.0.1:", B.Services.BaseAddress);
         Assert.Equal(BackendFixture.TitleId, manifest.GetProperty("titleId").GetString());
+        Assert.Equal(B.Services.BaseAddress + "/imaging", manifest.GetProperty("imageBackend").GetString());
+        Assert.Equal(B.Services.BaseAddress + "/imaging/dists", manifest.GetProperty("similarity").GetString());
+        Assert.False(manifest.TryGetProperty("imageBackendKey", out _), "no key is configured, so none is written");
 
         string secret = B.SecretKey();
         Assert.True(secret.Length >= 43);
         Assert.DoesNotContain(secret, manifest.GetRawText());
         var mode = File.GetUnixFileMode(Path.Combine(B.DataDir, ServerSecrets.FileName));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+    }
+
+    [Fact]
+    public async Task Image_backend_answers_its_health_check()
+    {
+        using var http = new HttpClient();
+        var reply = await http.GetAsync(B.Services.Manifest["imageBackend"] + "/health");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("ok", JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("status").GetString());
     }
 
     [Fact]

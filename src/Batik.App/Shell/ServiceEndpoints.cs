@@ -13,6 +13,7 @@ public sealed class ServiceEndpoints
     public string Storage { get; init; } = "";
     public string StorageKey { get; init; } = "";
     public string ImageBackend { get; init; } = "";
+    public string ImageBackendKey { get; init; } = "";
     public string Similarity { get; init; } = "";
     public string Sheet { get; init; } = "";
 
@@ -25,7 +26,7 @@ public sealed class ServiceEndpoints
         return new ServiceEndpoints
         {
             GameBackend = V("gameBackend"), TitleId = V("titleId"), Storage = V("storage"), StorageKey = V("storageKey"),
-            ImageBackend = V("imageBackend"), Similarity = V("similarity"), Sheet = V("sheet"),
+            ImageBackend = V("imageBackend"), ImageBackendKey = V("imageBackendKey"), Similarity = V("similarity"), Sheet = V("sheet"),
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Batik.Services.GameBackend;
+using Batik.Services.ImageBackend;
 using Batik.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -48,7 +49,7 @@ public static class ServicesHost
         // ---- service families: one Add line each ----
         builder.Services.AddGameBackend(builder.Configuration);
         builder.Services.AddStorage(builder.Configuration);
-        // imaging:  builder.Services.AddImageBackend(builder.Configuration);
+        builder.Services.AddImageBackend(builder.Configuration);
         // sheet:    builder.Services.AddSheet(builder.Configuration);
         options.ConfigureServices?.Invoke(builder.Services);
 
@@ -61,7 +62,7 @@ public static class ServicesHost
             // ---- service families: one Map line each ----
             app.MapGameBackend();       // /gamebackend
             app.MapStorage();           // /storage
-            // imaging:  app.MapImageBackend(); // /imaging
+            app.MapImageBackend();      // /imaging
             // sheet:    app.MapSheet();        // /sheet
 
             await app.StartAsync(ct).ConfigureAwait(false);
