@@ -39,6 +39,11 @@ public static class ImagingEndpoint
         {
             await TryWriteErrorAsync(http, e.StatusCode, "bad request").ConfigureAwait(false);
         }
+        catch (InvalidDataException)
+        {
+            // A multipart body that breaks its own framing.
+            await TryWriteErrorAsync(http, 400, "the form cannot be read").ConfigureAwait(false);
+        }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Logger(http).LogError("{Method} {Route}: the design store failed: {Type}: {Message}", http.Request.Method, http.Request.Path.Value, e.GetType().Name, e.Message);
