@@ -32,6 +32,6 @@ public sealed class AddMotifToTitleDataFunction(MotifCatalogue catalogue) : IClo
             return items.Count;
         }).ConfigureAwait(false);
         context.Logs.Add($"motif {batikId} added");
-        return new { batikId, count };
+        return new MotifCountResult(batikId, count);
     }
 }

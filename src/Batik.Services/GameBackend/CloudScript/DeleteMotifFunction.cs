@@ -15,6 +15,6 @@ public sealed class DeleteMotifFunction(MotifCatalogue catalogue) : ICloudScript
             return items.Count;
         }).ConfigureAwait(false);
         context.Logs.Add($"motif {batikId} deleted");
-        return new { batikId, count };
+        return new MotifCountResult(batikId, count);
     }
 }

@@ -20,6 +20,6 @@ public sealed class SubmitQuizScoreFunction(StatisticsStore statistics) : ICloud
         if (time is <= 0 or > int.MaxValue) throw new CloudScriptFailure("bestTimeInt must be a positive number of hundredths of a second");
         var (changed, highScore, bestTime) = await statistics.SubmitQuizResultAsync(context.Caller.PlayFabId, score, time).ConfigureAwait(false);
         context.Logs.Add(changed ? "best result updated" : "best result kept");
-        return new { updated = changed, HighScore = highScore, BestTime = bestTime };
+        return new QuizScoreResult(changed, highScore, bestTime);
     }
 }
