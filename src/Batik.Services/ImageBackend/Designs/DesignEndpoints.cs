@@ -35,7 +35,7 @@ public static class DesignEndpoints
         var owner = await DesignPlayers.RequireAsync(http).ConfigureAwait(false);
         if (!await http.RequestServices.GetRequiredService<DesignLibrary>().DeleteAsync(owner.PlayFabId, id).ConfigureAwait(false))
             throw ImagingException.NotFound("design not found");
-        await ImagingEndpoint.WriteAsync(http, 200, new Dictionary<string, object> { ["id"] = id, ["deleted"] = true }).ConfigureAwait(false);
+        await ImagingEndpoint.WriteAsync(http, 200, new DeletedDesignAnswer(id, true)).ConfigureAwait(false);
     }
 
     private static int QueryNumber(HttpContext http, string name, int fallback, int min, int max)

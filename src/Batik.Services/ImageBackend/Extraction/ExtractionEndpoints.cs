@@ -67,7 +67,7 @@ public static class ExtractionEndpoints
             s.Reset();
             return s.ClickCount;
         }, http.RequestAborted).ConfigureAwait(false);
-        await ImagingEndpoint.WriteAsync(http, 200, new Dictionary<string, object> { ["session_id"] = id, ["click_count"] = count }).ConfigureAwait(false);
+        await ImagingEndpoint.WriteAsync(http, 200, new ResetAnswer(id, count)).ConfigureAwait(false);
     }
 
     private static async Task SaveAsync(HttpContext http, string id)

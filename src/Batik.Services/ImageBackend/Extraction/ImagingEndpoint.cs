@@ -90,7 +90,7 @@ public static class ImagingEndpoint
     private static async Task TryWriteErrorAsync(HttpContext http, int status, string message)
     {
         if (http.Response.HasStarted) return;
-        await WriteAsync(http, status, new Dictionary<string, string> { ["error"] = message }).ConfigureAwait(false);
+        await WriteAsync(http, status, new ImagingError(message)).ConfigureAwait(false);
     }
 
     private static ILogger Logger(HttpContext http) =>
