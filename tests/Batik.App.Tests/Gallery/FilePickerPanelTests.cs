@@ -1,5 +1,5 @@
 using Batik.App.Gallery;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Input;
 using Batik.Engine.UI;
