@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Batik.App.Shell;
 using Batik.Engine.Platform;
+using Batik.Services.Dashboard;
 using Batik.Services.Hosting;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Batik.Desktop;
 
@@ -25,6 +27,7 @@ public static class EmbeddedServices
         {
             DataDir = Path.Combine(dataDir, "services"),
             AssetsDir = Batik.Engine.Platform.AssetLocator.Find(),
+            ConfigureServices = s => s.AddSingleton<IPictureQualityRater, TrackerPictureQualityRater>(),
         });
         return (ServiceEndpoints.FromValues(running.Manifest), running);
     }

@@ -44,13 +44,7 @@ public static class SignedObjects
                 StorageRights.CheckReplace(grant.PlayerId, grant.MayReplaceAny, owner);
                 return true;
             }, http.RequestAborted).ConfigureAwait(false);
-            await StorageJson.WriteAsync(http, 200, new Dictionary<string, object>
-            {
-                ["Key"] = ObjectStore.Bucket + "/" + path.Value,
-                ["path"] = path.Value,
-                ["contentType"] = stored!.ContentType,
-                ["size"] = stored.Size,
-            }).ConfigureAwait(false);
+            await StorageJson.WriteAsync(http, 200, new UploadResult(ObjectStore.Bucket + "/" + path.Value, path.Value, stored!.ContentType, stored.Size)).ConfigureAwait(false);
         }
         finally
         {
