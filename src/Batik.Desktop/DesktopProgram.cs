@@ -1,4 +1,5 @@
-using Batik.App.Shell;
+using Batik.App;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
 using Batik.Engine.Platform;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Platform;
 using Batik.Services.Dashboard;
 using Batik.Services.Hosting;

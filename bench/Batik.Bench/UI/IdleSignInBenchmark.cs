@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Batik.App.Shell;
+using Batik.App;
+using Batik.App.Kernel;
 using Batik.Engine.Hosting;
 using Batik.Engine.Raylib;
 using Batik.Services.Hosting;
