@@ -59,6 +59,7 @@ internal sealed class RaylibInput
         var text = new System.Text.StringBuilder();
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) text.Append(char.ConvertFromUtf32(cp));
         s.Text = text.ToString();
+        ReadDroppedFiles(s);
         return s;
     }
 
@@ -68,5 +69,17 @@ internal sealed class RaylibInput
         foreach (var rk in queued)
             foreach (var (key, mapped) in KeyMap)
                 if (mapped == rk) s.AddKeyPress(key, releasedAgain: !isDown(rk));
+    }
+
+    private static unsafe void ReadDroppedFiles(InputSnapshot s)
+    {
+        if (!RL.IsFileDropped()) return;
+        var files = RL.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < files.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path) s.DroppedFiles.Add(path);
+        }
+        finally { RL.UnloadDroppedFiles(files); }
     }
 }

@@ -23,6 +23,8 @@ public sealed class InputSnapshot
     public Vector2 Scroll;
     public string Text = "";
     public readonly List<Touch> Touches = new();
+    /// <summary>Full paths of files dropped onto the window this frame.</summary>
+    public readonly List<string> DroppedFiles = new();
 
     /// <summary>Records one press of a key; a tap that was released again within the frame is released too.</summary>
     public void AddKeyPress(Key key, bool releasedAgain)
