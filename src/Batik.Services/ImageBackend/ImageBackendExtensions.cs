@@ -1,5 +1,6 @@
 using Batik.Services.Hosting;
 using Batik.Services.ImageBackend.Similarity;
+using Batik.Services.ImageBackend.Extraction;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -22,7 +23,7 @@ public static class ImageBackendExtensions
         services.AddSingleton<IServicesManifestContributor, ImageBackendManifestContributor>();
         // ---- parts of the family: one Add line each ----
         services.AddSimilarity(configuration);
-        // extraction:  services.AddExtraction(configuration);
+        services.AddExtraction(configuration);
         return services;
     }
 
@@ -32,7 +33,7 @@ public static class ImageBackendExtensions
         root.MapGet("/health", () => TypedResults.Ok(new ImageBackendHealth("ok")));
         // ---- parts of the family: one Map line each ----
         root.MapSimilarity();   // POST /dists
-        // extraction:  root.MapExtraction();   // /v1/sessions, /v1/designs
+        root.MapExtraction();   // /v1/sessions, /v1/designs
         return app;
     }
 }
