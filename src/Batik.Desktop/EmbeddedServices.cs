@@ -1,6 +1,8 @@
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Platform;
+using Batik.Services.Dashboard;
 using Batik.Services.Hosting;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Batik.Desktop;
 
@@ -24,6 +26,7 @@ public static class EmbeddedServices
         {
             DataDir = Path.Combine(dataDir, "services"),
             AssetsDir = Batik.Engine.Platform.AssetLocator.Find(),
+            ConfigureServices = s => s.AddSingleton<IPictureQualityRater, TrackerPictureQualityRater>(),
         });
         return (ServiceEndpoints.FromValues(running.Manifest), running);
     }

@@ -4,11 +4,7 @@ using Batik.Services.Hosting;
 namespace Batik.Services.GameBackend;
 
 /// <summary>Creates the server secret key on first start, so out-of-process services can read it from the secrets file.</summary>
-public sealed class GameBackendSecretKeyInitializer : IServicesStartupTask
+public sealed class GameBackendSecretKeyInitializer(ServerSecrets secrets) : IServicesStartupTask
 {
-    private readonly ServerSecrets _secrets;
-
-    public GameBackendSecretKeyInitializer(ServerSecrets secrets) => _secrets = secrets;
-
-    public void Run() => _secrets.GetOrCreate(ApiEndpoint.SecretKeyName);
+    public void Run() => secrets.GetOrCreate(ApiEndpoint.SecretKeyName);
 }

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Batik.Services.Dashboard;
 using Batik.Services.GameBackend;
 using Batik.Services.ImageBackend;
+using Batik.Services.Sheet;
 using Batik.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -50,7 +52,8 @@ public static class ServicesHost
         builder.Services.AddGameBackend(builder.Configuration);
         builder.Services.AddStorage(builder.Configuration);
         builder.Services.AddImageBackend(builder.Configuration);
-        // sheet:    builder.Services.AddSheet(builder.Configuration);
+        builder.Services.AddSheet(builder.Configuration);
+        builder.Services.AddDashboard(builder.Configuration);
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -63,7 +66,8 @@ public static class ServicesHost
             app.MapGameBackend();       // /gamebackend
             app.MapStorage();           // /storage
             app.MapImageBackend();      // /imaging
-            // sheet:    app.MapSheet();        // /sheet
+            app.MapSheet();             // /sheet
+            app.MapDashboard();         // /dashboard
 
             await app.StartAsync(ct).ConfigureAwait(false);
             string baseAddress = BoundAddress(app);

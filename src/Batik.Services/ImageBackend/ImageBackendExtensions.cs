@@ -1,4 +1,5 @@
 using Batik.Services.Hosting;
+using Batik.Services.ImageBackend.Extraction;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -21,7 +22,7 @@ public static class ImageBackendExtensions
         services.AddSingleton<IServicesManifestContributor, ImageBackendManifestContributor>();
         // ---- parts of the family: one Add line each ----
         // similarity:  services.AddSimilarity(configuration);
-        // extraction:  services.AddExtraction(configuration);
+        services.AddExtraction(configuration);
         return services;
     }
 
@@ -31,7 +32,7 @@ public static class ImageBackendExtensions
         root.MapGet("/health", () => TypedResults.Ok(new ImageBackendHealth("ok")));
         // ---- parts of the family: one Map line each ----
         // similarity:  root.MapSimilarity();   // POST /dists
-        // extraction:  root.MapExtraction();   // /v1/sessions, /v1/designs
+        root.MapExtraction();   // /v1/sessions, /v1/designs
         return app;
     }
 }

@@ -10,29 +10,17 @@ namespace Batik.Services.Storage;
 /// "motifs/&lt;name&gt;.&lt;ext&gt;" gets assets/catalogue/motifs/&lt;name&gt;.&lt;ext&gt;, owned by the system.
 /// Objects already stored are left alone, so it runs safely on every start.
 /// </summary>
-public sealed class CatalogueImageSeeder : IServicesStartupTask
+public sealed class CatalogueImageSeeder(ObjectStore store, StorageOptions options, ServicesHostContext host, ILogger<CatalogueImageSeeder> log) : IServicesStartupTask
 {
     public const string PicturesFolder = "catalogue/motifs";
-    private readonly ObjectStore _store;
-    private readonly ServicesHostContext _host;
-    private readonly StorageOptions _options;
-    private readonly ILogger<CatalogueImageSeeder> _log;
-
-    public CatalogueImageSeeder(ObjectStore store, StorageOptions options, ServicesHostContext host, ILogger<CatalogueImageSeeder> log)
-    {
-        _store = store;
-        _options = options;
-        _host = host;
-        _log = log;
-    }
 
     public void Run()
     {
-        if (!_options.SeedCataloguePictures) return;
-        var catalogue = SampleCatalogueFile.Read(_host.AssetsDir, out string broken);
+        if (!options.SeedCataloguePictures) return;
+        var catalogue = SampleCatalogueFile.Read(host.AssetsDir, out string broken);
         if (catalogue is null)
         {
-            if (broken.Length > 0) _log.LogWarning("{Path} has no \"items\" array; no motif pictures seeded", broken);
+            if (broken.Length > 0) log.LogWarning("{Path} has no \"items\" array; no motif pictures seeded", broken);
             return;
         }
         int stored = 0;
@@ -45,21 +33,21 @@ public sealed class CatalogueImageSeeder : IServicesStartupTask
             catch (StorageException) { continue; }
             string name = imageUrl[(StoragePath.MotifsFolder.Length + 1)..];
             if (name.Contains('/')) continue;
-            string? file = AssetLocator.FindAsset(_host.AssetsDir, Path.Combine(PicturesFolder, name));
+            string? file = AssetLocator.FindAsset(host.AssetsDir, Path.Combine(PicturesFolder, name));
             if (file is null)
             {
-                _log.LogInformation("No sample picture {Name} in the assets; {Path} not seeded", name, imageUrl);
+                log.LogInformation("No sample picture {Name} in the assets; {Path} not seeded", name, imageUrl);
                 continue;
             }
             byte[] data = File.ReadAllBytes(file);
             string? type = PictureType.Detect(data.AsSpan(0, Math.Min(data.Length, PictureType.HeaderLength)));
             if (type is null)
             {
-                _log.LogWarning("{File} is no PNG, JPEG or WebP picture; not seeded", file);
+                log.LogWarning("{File} is no PNG, JPEG or WebP picture; not seeded", file);
                 continue;
             }
-            if (_store.SeedAsync(path, data, type).GetAwaiter().GetResult()) stored++;
+            if (store.SeedAsync(path, data, type).GetAwaiter().GetResult()) stored++;
         }
-        if (stored > 0) _log.LogInformation("Seeded {Count} motif pictures into storage", stored);
+        if (stored > 0) log.LogInformation("Seeded {Count} motif pictures into storage", stored);
     }
 }

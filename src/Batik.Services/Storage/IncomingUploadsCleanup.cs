@@ -3,15 +3,11 @@ using Batik.Services.Hosting;
 namespace Batik.Services.Storage;
 
 /// <summary>Removes half-received uploads left by a stopped process; at start no upload can be in flight.</summary>
-public sealed class IncomingUploadsCleanup : IServicesStartupTask
+public sealed class IncomingUploadsCleanup(ObjectStore store) : IServicesStartupTask
 {
-    private readonly ObjectStore _store;
-
-    public IncomingUploadsCleanup(ObjectStore store) => _store = store;
-
     public void Run()
     {
-        string folder = Path.GetDirectoryName(_store.NewIncomingFile())!;
+        string folder = Path.GetDirectoryName(store.NewIncomingFile())!;
         foreach (string file in Directory.EnumerateFiles(folder, "*.part"))
         {
             try { File.Delete(file); }

@@ -21,7 +21,7 @@ public static class SignedObjects
     private static (ObjectStore Store, StoragePath Path, SignedUrl Grant) Accept(HttpContext http, string method, string bucket, string rawPath)
     {
         if (bucket != ObjectStore.Bucket) throw StorageException.NotFound("bucket not found");
-        var path = StoragePath.Parse(rawPath);
+        var path = StoragePath.ParseSigned(rawPath);
         var grant = http.RequestServices.GetRequiredService<UrlSigner>().Verify(method, bucket, path, http.Request.Query);
         return (http.RequestServices.GetRequiredService<ObjectStore>(), path, grant);
     }
@@ -44,13 +44,7 @@ public static class SignedObjects
                 StorageRights.CheckReplace(grant.PlayerId, grant.MayReplaceAny, owner);
                 return true;
             }, http.RequestAborted).ConfigureAwait(false);
-            await StorageJson.WriteAsync(http, 200, new Dictionary<string, object>
-            {
-                ["Key"] = ObjectStore.Bucket + "/" + path.Value,
-                ["path"] = path.Value,
-                ["contentType"] = stored!.ContentType,
-                ["size"] = stored.Size,
-            }).ConfigureAwait(false);
+            await StorageJson.WriteAsync(http, 200, new UploadResult(ObjectStore.Bucket + "/" + path.Value, path.Value, stored!.ContentType, stored.Size)).ConfigureAwait(false);
         }
         finally
         {

@@ -30,7 +30,7 @@ public static class StorageFunctions
         StorageRights.CheckUpload(player, path, store.Find(path)?.OwnerId);
         var (url, token) = http.RequestServices.GetRequiredService<UrlSigner>()
             .Issue(HttpMethods.Put, ObjectStore.Bucket, path, player.PlayFabId, player.IsAdministrator, options.UploadUrlLifetimeSeconds);
-        await StorageJson.WriteAsync(http, 200, new Dictionary<string, string> { ["signedUrl"] = url, ["token"] = token, ["path"] = path.Value })
+        await StorageJson.WriteAsync(http, 200, new UploadUrlResult(url, token, path.Value))
             .ConfigureAwait(false);
     }
 
@@ -45,7 +45,7 @@ public static class StorageFunctions
         if (found is null) throw StorageException.NotFound("object not found");
         var (url, _) = http.RequestServices.GetRequiredService<UrlSigner>()
             .Issue(HttpMethods.Get, ObjectStore.Bucket, path, player.PlayFabId, false, options.DownloadUrlLifetimeSeconds);
-        await StorageJson.WriteAsync(http, 200, new Dictionary<string, string> { ["signedUrl"] = url }).ConfigureAwait(false);
+        await StorageJson.WriteAsync(http, 200, new DownloadUrlResult(url)).ConfigureAwait(false);
     }
 
     private static async Task<(StoragePlayer Player, StoragePath Path)> AcceptAsync(HttpContext http)

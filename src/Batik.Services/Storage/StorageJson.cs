@@ -15,5 +15,5 @@ public static class StorageJson
     }
 
     public static Task WriteErrorAsync(HttpContext http, int status, string message) =>
-        WriteAsync(http, status, new Dictionary<string, string> { ["error"] = message });
+        WriteAsync(http, status, new StorageError(message));
 }

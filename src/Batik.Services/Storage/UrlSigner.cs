@@ -9,26 +9,18 @@ namespace Batik.Services.Storage;
 /// Makes and checks signed object URLs. The signature is HMAC-SHA256 with the server's signing key over
 /// method, bucket, path, expiry, player and replace right, so none of them can be changed by the holder.
 /// </summary>
-public sealed class UrlSigner
+public sealed class UrlSigner(StorageKeys keys, TimeProvider time)
 {
     public const string UploadRoute = "object/upload/sign";
     public const string DownloadRoute = "object/sign";
-    private readonly StorageKeys _keys;
-    private readonly TimeProvider _time;
-
-    public UrlSigner(StorageKeys keys, TimeProvider time)
-    {
-        _keys = keys;
-        _time = time;
-    }
 
     /// <summary>The signature of <paramref name="grant"/>, base64url.</summary>
-    public string Sign(SignedUrl grant) => Base64Url(HMACSHA256.HashData(_keys.SigningKey, Canonical(grant)));
+    public string Sign(SignedUrl grant) => Base64Url(HMACSHA256.HashData(keys.SigningKey, Canonical(grant)));
 
     /// <summary>A URL relative to the storage base ("/object/..."), and its signature token.</summary>
     public (string Url, string Token) Issue(string method, string bucket, StoragePath path, string playerId, bool mayReplaceAny, int lifetimeSeconds)
     {
-        long expires = _time.GetUtcNow().ToUnixTimeSeconds() + lifetimeSeconds;
+        long expires = time.GetUtcNow().ToUnixTimeSeconds() + lifetimeSeconds;
         var grant = new SignedUrl(method, bucket, path.Value, expires, playerId, mayReplaceAny);
         string token = Sign(grant);
         string route = method == HttpMethods.Put ? UploadRoute : DownloadRoute;
@@ -49,11 +41,11 @@ public sealed class UrlSigner
         var grant = new SignedUrl(method, bucket, path.Value, expires, player, query["replace"].ToString() == "any");
         // Compare the token text with the one this server would issue: base64 leaves spare bits in the last
         // character, so comparing decoded bytes would accept several spellings of one signature.
-        byte[] expected = Encoding.ASCII.GetBytes(Base64Url(HMACSHA256.HashData(_keys.SigningKey, Canonical(grant))));
+        byte[] expected = Encoding.ASCII.GetBytes(Base64Url(HMACSHA256.HashData(keys.SigningKey, Canonical(grant))));
         byte[] given = Encoding.ASCII.GetBytes(token.Length > 128 ? "" : token);
         if (!CryptographicOperations.FixedTimeEquals(expected, given)) throw StorageException.Forbidden("invalid signature");
         // Checked after the signature, so an expired answer is only given for URLs this server made.
-        if (_time.GetUtcNow().ToUnixTimeSeconds() >= expires) throw StorageException.Forbidden("the signed URL has expired");
+        if (time.GetUtcNow().ToUnixTimeSeconds() >= expires) throw StorageException.Forbidden("the signed URL has expired");
         return grant;
     }
 

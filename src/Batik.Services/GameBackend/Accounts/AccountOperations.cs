@@ -55,7 +55,7 @@ public static class AccountOperations
         var account = await accounts.CreateAsync(request.Email!, username, displayName, hash).ConfigureAwait(false);
         string ticket = await call.Service<SessionTickets>().IssueAsync(account.PlayerId).ConfigureAwait(false);
         await accounts.TouchLoginAsync(account.PlayerId).ConfigureAwait(false);
-        return new { PlayFabId = account.PlayerId, SessionTicket = ticket, Username = account.Username };
+        return new RegisterPlayFabUserResult(account.PlayerId, ticket, account.Username);
     }
 
     private static async Task<object> LoginWithCustomId(ApiCall call, LoginWithCustomIdRequest request)
@@ -77,14 +77,14 @@ public static class AccountOperations
     {
         AccountRules.CheckCustomId(request.CustomId);
         await call.Service<AccountStore>().LinkCustomIdAsync(call.Player.PlayFabId, request.CustomId!, request.ForceLink ?? false).ConfigureAwait(false);
-        return new { };
+        return EmptyResult.Instance;
     }
 
     private static async Task<object> UnlinkCustomId(ApiCall call, UnlinkCustomIdRequest request)
     {
         if (request.CustomId is not null) AccountRules.CheckCustomId(request.CustomId);
         await call.Service<AccountStore>().UnlinkCustomIdAsync(call.Player.PlayFabId, request.CustomId).ConfigureAwait(false);
-        return new { };
+        return EmptyResult.Instance;
     }
 
     private static Task<object> GetAccountInfo(ApiCall call, GetAccountInfoRequest request)
@@ -92,47 +92,29 @@ public static class AccountOperations
         var accounts = call.Service<AccountStore>();
         bool own = string.IsNullOrEmpty(request.PlayFabId) || request.PlayFabId == call.Player.PlayFabId;
         var account = accounts.Get(own ? call.Player.PlayFabId : request.PlayFabId!) ?? throw ApiErrors.AccountNotFound();
-        var titleInfo = new
-        {
-            account.DisplayName,
-            Created = WireTime.Format(account.Created),
-            FirstLogin = WireTime.Format(account.Created),
-            LastLogin = account.LastLogin is { } last ? WireTime.Format(last) : null,
-            isBanned = false,
-        };
-        // Another player's e-mail and credentials are private; custom ids are stored hashed and never returned.
-        object info = own
-            ? new
-            {
-                PlayFabId = account.PlayerId,
-                Created = WireTime.Format(account.Created),
-                account.Username,
-                TitleInfo = titleInfo,
-                PrivateInfo = new { account.Email },
-                CustomIdInfo = accounts.HasCustomId(account.PlayerId) ? new { } : null,
-            }
-            : new { PlayFabId = account.PlayerId, Created = WireTime.Format(account.Created), account.Username, TitleInfo = titleInfo };
-        return Task.FromResult<object>(new { AccountInfo = info });
+        string created = WireTime.Format(account.Created);
+        var titleInfo = new UserTitleInfo(account.DisplayName, created, created,
+            account.LastLogin is { } last ? WireTime.Format(last) : null, IsBanned: false);
+        // Another player's e-mail and credentials are private.
+        var info = own
+            ? new UserAccountInfo(account.PlayerId, created, account.Username, titleInfo, new UserPrivateInfo(account.Email),
+                accounts.HasCustomId(account.PlayerId) ? EmptyResult.Instance : null)
+            : new UserAccountInfo(account.PlayerId, created, account.Username, titleInfo);
+        return Task.FromResult<object>(new GetAccountInfoResult(info));
     }
 
     private static async Task<object> UpdateUserTitleDisplayName(ApiCall call, UpdateUserTitleDisplayNameRequest request)
     {
         string name = AccountRules.CheckDisplayName(request.DisplayName);
         await call.Service<AccountStore>().SetDisplayNameAsync(call.Player.PlayFabId, name).ConfigureAwait(false);
-        return new { DisplayName = name };
+        return new UpdateUserTitleDisplayNameResult(name);
     }
 
     private static async Task<object> SignInAsync(ApiCall call, Account account, bool newlyCreated)
     {
         string ticket = await call.Service<SessionTickets>().IssueAsync(account.PlayerId).ConfigureAwait(false);
         await call.Service<AccountStore>().TouchLoginAsync(account.PlayerId).ConfigureAwait(false);
-        return new
-        {
-            SessionTicket = ticket,
-            PlayFabId = account.PlayerId,
-            NewlyCreated = newlyCreated,
-            LastLoginTime = account.LastLogin is { } last ? WireTime.Format(last) : null,
-        };
+        return new LoginResult(ticket, account.PlayerId, newlyCreated, account.LastLogin is { } last ? WireTime.Format(last) : null);
     }
 
     private static void CheckTitle(ApiCall call, string? titleId)

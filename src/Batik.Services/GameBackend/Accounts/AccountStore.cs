@@ -7,27 +7,19 @@ using Microsoft.Data.Sqlite;
 namespace Batik.Services.GameBackend.Accounts;
 
 /// <summary>Accounts and their custom-id credentials. Custom ids are stored as SHA-256 digests.</summary>
-public sealed class AccountStore
+public sealed class AccountStore(ServicesDatabase db, TimeProvider time)
 {
     private const string Columns = "player_id, email, username, display_name, password_hash, created_at, last_login_at";
-    private readonly ServicesDatabase _db;
-    private readonly TimeProvider _time;
-
-    public AccountStore(ServicesDatabase db, TimeProvider time)
-    {
-        _db = db;
-        _time = time;
-    }
 
     public Account? Get(string playerId) =>
-        _db.Read(c => QueryOne(c, null, $"SELECT {Columns} FROM accounts WHERE player_id = $v", playerId));
+        db.Read(c => QueryOne(c, null, $"SELECT {Columns} FROM accounts WHERE player_id = $v", playerId));
 
     public Account? FindByEmail(string email) =>
-        _db.Read(c => QueryOne(c, null, $"SELECT {Columns} FROM accounts WHERE email_norm = $v", AccountRules.NormalizeEmail(email)));
+        db.Read(c => QueryOne(c, null, $"SELECT {Columns} FROM accounts WHERE email_norm = $v", AccountRules.NormalizeEmail(email)));
 
     /// <summary>Creates an e-mail account; refuses a taken e-mail (any letter case) or user name.</summary>
     public Task<Account> CreateAsync(string email, string? username, string? displayName, string passwordHash) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
             if (Exists(c, tx, "SELECT 1 FROM accounts WHERE email_norm = $v", AccountRules.NormalizeEmail(email)))
                 throw ApiErrors.EmailAddressNotAvailable();
@@ -52,7 +44,7 @@ public sealed class AccountStore
 
     /// <summary>Finds the account of a custom id, or creates a guest account holding it when allowed.</summary>
     public Task<(Account? Account, bool Created)> LoginWithCustomIdAsync(string customId, bool create) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
             byte[] hash = HashCustomId(customId);
             var existing = QueryOne(c, tx,
@@ -71,7 +63,7 @@ public sealed class AccountStore
 
     /// <summary>Binds a custom id to the account (one per account, as the hosted service allows).</summary>
     public Task LinkCustomIdAsync(string playerId, string customId, bool forceLink) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
             byte[] hash = HashCustomId(customId);
             string? owner = Scalar(c, tx, "SELECT player_id FROM custom_ids WHERE id_hash = $v", hash);
@@ -91,7 +83,7 @@ public sealed class AccountStore
 
     /// <summary>Removes the account's custom id; when one is named it must be the linked one.</summary>
     public Task UnlinkCustomIdAsync(string playerId, string? customId) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
             using var remove = Command(c, tx, customId is null
                 ? "DELETE FROM custom_ids WHERE player_id = $id"
@@ -103,7 +95,7 @@ public sealed class AccountStore
         });
 
     public bool HasCustomId(string playerId) =>
-        _db.Read(c => Exists(c, null, "SELECT 1 FROM custom_ids WHERE player_id = $v", playerId));
+        db.Read(c => Exists(c, null, "SELECT 1 FROM custom_ids WHERE player_id = $v", playerId));
 
     public Task SetDisplayNameAsync(string playerId, string displayName) =>
         UpdateAsync("UPDATE accounts SET display_name = $a WHERE player_id = $id", playerId, displayName);
@@ -115,7 +107,7 @@ public sealed class AccountStore
         UpdateAsync("UPDATE accounts SET last_login_at = $a WHERE player_id = $id", playerId, Now().ToUnixTimeMilliseconds());
 
     private Task UpdateAsync(string sql, string playerId, object value) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
             using var update = Command(c, tx, sql);
             update.Parameters.AddWithValue("$a", value);
@@ -123,7 +115,7 @@ public sealed class AccountStore
             return update.ExecuteNonQuery();
         });
 
-    private DateTimeOffset Now() => DateTimeOffset.FromUnixTimeMilliseconds(_time.GetUtcNow().ToUnixTimeMilliseconds());
+    private DateTimeOffset Now() => DateTimeOffset.FromUnixTimeMilliseconds(time.GetUtcNow().ToUnixTimeMilliseconds());
 
     private void InsertCustomId(SqliteConnection c, SqliteTransaction tx, byte[] hash, string playerId)
     {

@@ -6,19 +6,10 @@ namespace Batik.Services.GameBackend.Accounts;
 /// Elevated roles granted by an operator, keyed by e-mail so a grant can precede the account (an invitation).
 /// No client operation writes this table.
 /// </summary>
-public sealed class RoleGrants
+public sealed class RoleGrants(ServicesDatabase db, TimeProvider time)
 {
-    private readonly ServicesDatabase _db;
-    private readonly TimeProvider _time;
-
-    public RoleGrants(ServicesDatabase db, TimeProvider time)
-    {
-        _db = db;
-        _time = time;
-    }
-
     public IReadOnlyList<string> RolesOf(string? email) =>
-        string.IsNullOrEmpty(email) ? [] : _db.Read(c => RolesOf(c, email));
+        string.IsNullOrEmpty(email) ? [] : db.Read(c => RolesOf(c, email));
 
     internal static List<string> RolesOf(Microsoft.Data.Sqlite.SqliteConnection c, string? email)
     {
@@ -34,13 +25,13 @@ public sealed class RoleGrants
     public bool IsGranted(string? email, string role) => RolesOf(email).Contains(role, StringComparer.Ordinal);
 
     /// <summary>Returns false when the grant already existed.</summary>
-    public bool Grant(string email, string role) => _db.Write((c, tx) =>
+    public bool Grant(string email, string role) => db.Write((c, tx) =>
     {
         using var insert = AccountStore.Command(c, tx,
             "INSERT INTO role_grants (email_norm, role, granted_at) VALUES ($email, $role, $at) ON CONFLICT DO NOTHING");
         insert.Parameters.AddWithValue("$email", AccountRules.NormalizeEmail(email));
         insert.Parameters.AddWithValue("$role", role);
-        insert.Parameters.AddWithValue("$at", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("$at", time.GetUtcNow().ToUnixTimeMilliseconds());
         return insert.ExecuteNonQuery() == 1;
     });
 
@@ -48,7 +39,7 @@ public sealed class RoleGrants
     /// Removes a grant. The account's stored "Role" falls back to "User" when it named the revoked role, so
     /// the app does not keep showing a role the server no longer honours. Returns false when there was none.
     /// </summary>
-    public bool Revoke(string email, string role) => _db.Write((c, tx) =>
+    public bool Revoke(string email, string role) => db.Write((c, tx) =>
     {
         string norm = AccountRules.NormalizeEmail(email);
         using var delete = AccountStore.Command(c, tx, "DELETE FROM role_grants WHERE email_norm = $email AND role = $role");
@@ -61,7 +52,7 @@ public sealed class RoleGrants
         reset.Parameters.AddWithValue("$user", Roles.User);
         reset.Parameters.AddWithValue("$role", role);
         reset.Parameters.AddWithValue("$email", norm);
-        reset.Parameters.AddWithValue("$at", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        reset.Parameters.AddWithValue("$at", time.GetUtcNow().ToUnixTimeMilliseconds());
         reset.ExecuteNonQuery();
         return true;
     });

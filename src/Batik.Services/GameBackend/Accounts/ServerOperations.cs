@@ -19,17 +19,7 @@ public static class ServerOperations
         var check = call.Service<SessionTicketAuthenticator>().Check(request.SessionTicket);
         if (check.Status != SessionTicketStatus.Valid) throw ApiErrors.InvalidSessionTicket(check.Status == SessionTicketStatus.Expired);
         var player = check.Player!;
-        return Task.FromResult<object>(new
-        {
-            UserInfo = new
-            {
-                player.PlayFabId,
-                player.Username,
-                TitleInfo = new { player.DisplayName },
-                PrivateInfo = new { player.Email },
-            },
-            IsSessionTicketExpired = false,
-            player.Roles,
-        });
+        var user = new TicketUserInfo(player.PlayFabId, player.Username, new UserTitleInfo(player.DisplayName), new UserPrivateInfo(player.Email));
+        return Task.FromResult<object>(new AuthenticateSessionTicketResult(user, IsSessionTicketExpired: false, player.Roles));
     }
 }

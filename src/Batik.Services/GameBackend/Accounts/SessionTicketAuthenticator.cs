@@ -6,23 +6,14 @@ namespace Batik.Services.GameBackend.Accounts;
 /// Turns a session ticket into the player and the roles granted to them. In-process services may call it
 /// directly; out-of-process ones use "Server/AuthenticateSessionTicket".
 /// </summary>
-public sealed class SessionTicketAuthenticator
+public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesDatabase db)
 {
-    private readonly SessionTickets _tickets;
-    private readonly ServicesDatabase _db;
-
-    public SessionTicketAuthenticator(SessionTickets tickets, ServicesDatabase db)
-    {
-        _tickets = tickets;
-        _db = db;
-    }
-
     /// <summary>Runs on every authenticated request, so it is one connection and two indexed lookups.</summary>
     public SessionTicketCheck Check(string? ticket)
     {
         if (!SessionTickets.IsPlausible(ticket)) return new(SessionTicketStatus.Unknown, null);
-        long now = _tickets.NowMs();
-        return _db.Read(c =>
+        long now = tickets.NowMs();
+        return db.Read(c =>
         {
             using var query = AccountStore.Command(c, null,
                 "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at FROM session_tickets s " +

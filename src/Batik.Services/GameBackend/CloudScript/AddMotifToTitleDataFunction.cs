@@ -4,12 +4,8 @@ using System.Text.Json.Nodes;
 namespace Batik.Services.GameBackend.CloudScript;
 
 /// <summary>"AddMotifToTitleData" {batikId, nama, deskripsi, imageUrl}: appends a motif owned by the caller.</summary>
-public sealed class AddMotifToTitleDataFunction : ICloudScriptFunction
+public sealed class AddMotifToTitleDataFunction(MotifCatalogue catalogue) : ICloudScriptFunction
 {
-    private readonly MotifCatalogue _catalogue;
-
-    public AddMotifToTitleDataFunction(MotifCatalogue catalogue) => _catalogue = catalogue;
-
     public string Name => "AddMotifToTitleData";
 
     public async Task<object?> RunAsync(CloudScriptContext context)
@@ -19,7 +15,7 @@ public sealed class AddMotifToTitleDataFunction : ICloudScriptFunction
         string nama = MotifRules.Nama(context.RequireString("nama"));
         string deskripsi = MotifRules.Deskripsi(context.RequireString("deskripsi"));
         string imageUrl = MotifRules.ImageUrl(context.RequireString("imageUrl"));
-        int count = await _catalogue.EditAsync(items =>
+        int count = await catalogue.EditAsync(items =>
         {
             if (MotifCatalogue.Find(items, batikId) is not null) throw new CloudScriptFailure($"A motif with batikId {batikId} already exists");
             if (items.Count >= MotifRules.MaxMotifs) throw new CloudScriptFailure("The catalogue is full");
@@ -31,11 +27,11 @@ public sealed class AddMotifToTitleDataFunction : ICloudScriptFunction
                 ["imageUrl"] = imageUrl,
                 ["arImageName"] = "",
                 ["artistId"] = context.Caller.PlayFabId,
-                ["createdAt"] = _catalogue.Time.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture),
+                ["createdAt"] = catalogue.Time.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture),
             });
             return items.Count;
         }).ConfigureAwait(false);
         context.Logs.Add($"motif {batikId} added");
-        return new { batikId, count };
+        return new MotifCountResult(batikId, count);
     }
 }

@@ -26,10 +26,10 @@ public static class CloudScriptOperations
         var context = new CloudScriptContext(call.Player, request.FunctionParameter);
         var clock = Stopwatch.StartNew();
         object? result = null;
-        object? error = null;
+        CloudScriptError? error = null;
         if (function is null)
         {
-            error = new { Error = "CloudScriptNotFound", Message = $"No function named {request.FunctionName} was found to execute", StackTrace = "" };
+            error = new CloudScriptError("CloudScriptNotFound", $"No function named {request.FunctionName} was found to execute");
         }
         else
         {
@@ -40,27 +40,17 @@ public static class CloudScriptOperations
             catch (CloudScriptFailure e)
             {
                 context.Logs.Add("refused: " + e.Message);
-                error = new { Error = "CloudScriptAPIRequestError", e.Message, StackTrace = "" };
+                error = new CloudScriptError("CloudScriptAPIRequestError", e.Message);
             }
             catch (Exception e) when (e is not ApiException)
             {
                 call.Service<ILoggerFactory>().CreateLogger("GameBackend.CloudScript")
                     .LogError("{Function} failed: {Type}: {Message}", function.Name, e.GetType().Name, e.Message);
-                error = new { Error = "JavascriptException", Message = "The function failed on the server", StackTrace = "" };
+                error = new CloudScriptError("JavascriptException", "The function failed on the server");
             }
         }
-        return new
-        {
-            FunctionName = request.FunctionName,
-            Revision = 1,
-            FunctionResult = result,
-            Logs = context.Logs.Select(m => new { Level = "Info", Message = m }).ToList(),
-            ExecutionTimeSeconds = clock.Elapsed.TotalSeconds,
-            ProcessorTimeSeconds = 0.0,
-            MemoryConsumedBytes = 0,
-            APIRequestsIssued = 0,
-            HttpRequestsIssued = 0,
-            Error = error,
-        };
+        return new ExecuteCloudScriptResult(request.FunctionName, Revision: 1, result,
+            context.Logs.Select(m => new CloudScriptLogLine("Info", m)).ToList(), clock.Elapsed.TotalSeconds,
+            ProcessorTimeSeconds: 0, MemoryConsumedBytes: 0, APIRequestsIssued: 0, HttpRequestsIssued: 0, error);
     }
 }

@@ -9,27 +9,18 @@ namespace Batik.Services.GameBackend.CloudScript;
 /// Read-modify-write of the "MOTIF_LIST" title data inside one write transaction, so concurrent changes
 /// are applied one after another and none is lost. Unknown fields of stored motifs are kept.
 /// </summary>
-public sealed class MotifCatalogue
+public sealed class MotifCatalogue(ServicesDatabase db, TimeProvider time)
 {
-    private readonly ServicesDatabase _db;
-    private readonly TimeProvider _time;
-
-    public MotifCatalogue(ServicesDatabase db, TimeProvider time)
-    {
-        _db = db;
-        _time = time;
-    }
-
-    public TimeProvider Time => _time;
+    public TimeProvider Time => time;
 
     /// <summary>Runs <paramref name="edit"/> on the motif array and stores the result (unless it throws).</summary>
-    public Task<T> EditAsync<T>(Func<JsonArray, T> edit) => _db.WriteAsync((c, tx) =>
+    public Task<T> EditAsync<T>(Func<JsonArray, T> edit) => db.WriteAsync((c, tx) =>
     {
         string? text = TitleDataStore.Get(c, tx, MotifListSeeder.Key);
         JsonObject root = Parse(text);
         var items = (JsonArray)root["items"]!;
         T result = edit(items);
-        TitleDataStore.Set(c, tx, MotifListSeeder.Key, root.ToJsonString(), _time.GetUtcNow().ToUnixTimeMilliseconds());
+        TitleDataStore.Set(c, tx, MotifListSeeder.Key, root.ToJsonString(), time.GetUtcNow().ToUnixTimeMilliseconds());
         return result;
     });
 

@@ -6,12 +6,9 @@ namespace Batik.Services.GameBackend.CloudScript;
 /// "SubmitQuizScore" {score, bestTimeInt}: the only writer of the HighScore and BestTime statistics.
 /// bestTimeInt is the quiz time in hundredths of a second.
 /// </summary>
-public sealed class SubmitQuizScoreFunction : ICloudScriptFunction
+public sealed class SubmitQuizScoreFunction(StatisticsStore statistics) : ICloudScriptFunction
 {
     public const int MaxScore = 100;
-    private readonly StatisticsStore _statistics;
-
-    public SubmitQuizScoreFunction(StatisticsStore statistics) => _statistics = statistics;
 
     public string Name => "SubmitQuizScore";
 
@@ -21,8 +18,8 @@ public sealed class SubmitQuizScoreFunction : ICloudScriptFunction
         long time = context.RequireInteger("bestTimeInt");
         if (score is < 0 or > MaxScore) throw new CloudScriptFailure($"score must be from 0 to {MaxScore}");
         if (time is <= 0 or > int.MaxValue) throw new CloudScriptFailure("bestTimeInt must be a positive number of hundredths of a second");
-        var (changed, highScore, bestTime) = await _statistics.SubmitQuizResultAsync(context.Caller.PlayFabId, score, time).ConfigureAwait(false);
+        var (changed, highScore, bestTime) = await statistics.SubmitQuizResultAsync(context.Caller.PlayFabId, score, time).ConfigureAwait(false);
         context.Logs.Add(changed ? "best result updated" : "best result kept");
-        return new { updated = changed, HighScore = highScore, BestTime = bestTime };
+        return new QuizScoreResult(changed, highScore, bestTime);
     }
 }

@@ -36,6 +36,6 @@ public sealed class UpdateMotifFieldFunction : ICloudScriptFunction
             return 0;
         }).ConfigureAwait(false);
         context.Logs.Add($"motif {batikId}: {_field} updated");
-        return new { batikId, field = _field };
+        return new MotifFieldResult(batikId, _field);
     }
 }

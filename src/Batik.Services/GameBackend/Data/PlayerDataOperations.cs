@@ -21,7 +21,7 @@ public static class PlayerDataOperations
     private static Task<object> GetTitleData(ApiCall call, GetTitleDataRequest request)
     {
         if (request.Keys?.Any(k => k is null) == true) throw ApiErrors.InvalidParams("Keys must not hold null", "Keys");
-        return Task.FromResult<object>(new { Data = call.Service<TitleDataStore>().Get(request.Keys) });
+        return Task.FromResult<object>(new GetTitleDataResult(call.Service<TitleDataStore>().Get(request.Keys)));
     }
 
     private static Task<object> GetUserData(ApiCall call, GetUserDataRequest request)
@@ -31,7 +31,7 @@ public static class PlayerDataOperations
         if (!own && call.Service<AccountStore>().Get(playerId) is null) throw ApiErrors.AccountNotFound();
         // Another player's data is visible only where its owner marked it public.
         var (data, version) = call.Service<UserDataStore>().Get(playerId, request.Keys, publicOnly: !own);
-        return Task.FromResult<object>(new { PlayFabId = playerId, Data = data, DataVersion = version });
+        return Task.FromResult<object>(new GetUserDataResult(playerId, data, version));
     }
 
     private static async Task<object> UpdateUserData(ApiCall call, UpdateUserDataRequest request)
@@ -53,7 +53,7 @@ public static class PlayerDataOperations
         if (set.TryGetValue(RoleKey, out string? role) && role is not null) CheckRoleWrite(call, role);
 
         long version = await call.Service<UserDataStore>().UpdateAsync(call.Player.PlayFabId, set, remove, permission).ConfigureAwait(false);
-        return new { DataVersion = version };
+        return new UpdateUserDataResult(version);
     }
 
     /// <summary>The stored role may claim an elevated role only when an operator granted it to this account.</summary>

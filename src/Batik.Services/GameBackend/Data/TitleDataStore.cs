@@ -5,13 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Batik.Services.GameBackend.Data;
 
 /// <summary>Title-wide key/value texts such as the catalogue "MOTIF_LIST". Clients only read them.</summary>
-public sealed class TitleDataStore
+public sealed class TitleDataStore(ServicesDatabase db)
 {
-    private readonly ServicesDatabase _db;
-
-    public TitleDataStore(ServicesDatabase db) => _db = db;
-
-    public IReadOnlyDictionary<string, string> Get(IReadOnlyCollection<string>? keys) => _db.Read(c =>
+    public IReadOnlyDictionary<string, string> Get(IReadOnlyCollection<string>? keys) => db.Read(c =>
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (keys is { Count: > 0 })
@@ -45,7 +41,7 @@ public sealed class TitleDataStore
     }
 
     /// <summary>Sets the key only when it has no value yet; returns whether it did.</summary>
-    public bool SeedIfMissing(string key, string value, long nowMs) => _db.Write((c, tx) =>
+    public bool SeedIfMissing(string key, string value, long nowMs) => db.Write((c, tx) =>
     {
         if (Get(c, tx, key) is not null) return false;
         Set(c, tx, key, value, nowMs);

@@ -5,21 +5,13 @@ using Batik.Services.Hosting;
 namespace Batik.Services.GameBackend.Data;
 
 /// <summary>Per-player key/value texts with a data version that every change increments.</summary>
-public sealed class UserDataStore
+public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
 {
     public const string Private = "Private", Public = "Public";
     public const int MaxKeysPerPlayer = 5000;
-    private readonly ServicesDatabase _db;
-    private readonly TimeProvider _time;
-
-    public UserDataStore(ServicesDatabase db, TimeProvider time)
-    {
-        _db = db;
-        _time = time;
-    }
 
     public (Dictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys, bool publicOnly) =>
-        _db.Read(c =>
+        db.Read(c =>
         {
             var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
             using var query = AccountStore.Command(c, null,
@@ -41,9 +33,9 @@ public sealed class UserDataStore
 
     /// <summary>Sets and removes keys in one transaction (a null value removes); returns the new data version.</summary>
     public Task<long> UpdateAsync(string playerId, IReadOnlyDictionary<string, string?> set, IReadOnlyCollection<string> remove, string permission) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
-            long now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+            long now = time.GetUtcNow().ToUnixTimeMilliseconds();
             foreach (var (key, value) in set)
             {
                 if (value is null) continue;

@@ -32,13 +32,13 @@ public static class StatisticsOperations
             values[update.StatisticName!] = update.Value.Value;
         }
         await call.Service<StatisticsStore>().UpdateAsync(call.Player.PlayFabId, values).ConfigureAwait(false);
-        return new { };
+        return EmptyResult.Instance;
     }
 
     private static Task<object> GetPlayerStatistics(ApiCall call, GetPlayerStatisticsRequest request)
     {
         var stats = call.Service<StatisticsStore>().Get(call.Player.PlayFabId, request.StatisticNames);
-        return Task.FromResult<object>(new { Statistics = stats.Select(s => new { StatisticName = s.Name, s.Value, Version = 0 }).ToList() });
+        return Task.FromResult<object>(new GetPlayerStatisticsResult(stats.Select(s => new StatisticValue(s.Name, s.Value, 0)).ToList()));
     }
 
     private static Task<object> GetLeaderboard(ApiCall call, GetLeaderboardRequest request)
@@ -46,7 +46,7 @@ public static class StatisticsOperations
         string name = RequireName(request.StatisticName);
         if (request.StartPosition < 0) throw ApiErrors.InvalidParams("StartPosition must not be negative", "StartPosition");
         var entries = call.Service<StatisticsStore>().Leaderboard(name, request.StartPosition, MaxResults(request.MaxResultsCount));
-        return Task.FromResult<object>(new { Leaderboard = entries, Version = 0 });
+        return Task.FromResult<object>(new GetLeaderboardResult(entries, 0));
     }
 
     private static Task<object> GetLeaderboardAroundPlayer(ApiCall call, GetLeaderboardAroundPlayerRequest request)
@@ -54,7 +54,7 @@ public static class StatisticsOperations
         string name = RequireName(request.StatisticName);
         string playerId = string.IsNullOrEmpty(request.PlayFabId) ? call.Player.PlayFabId : request.PlayFabId;
         var entries = call.Service<StatisticsStore>().AroundPlayer(name, playerId, MaxResults(request.MaxResultsCount));
-        return Task.FromResult<object>(new { Leaderboard = entries, Version = 0 });
+        return Task.FromResult<object>(new GetLeaderboardResult(entries, 0));
     }
 
     private static string RequireName(string? name) =>

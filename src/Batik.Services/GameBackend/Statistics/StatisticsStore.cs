@@ -8,26 +8,17 @@ namespace Batik.Services.GameBackend.Statistics;
 /// Player statistics and their leaderboards. Ties rank the earlier achiever first (the time the value was
 /// last changed), then by player id, so positions are stable between pages.
 /// </summary>
-public sealed class StatisticsStore
+public sealed class StatisticsStore(ServicesDatabase db, TimeProvider time)
 {
-    private readonly ServicesDatabase _db;
-    private readonly TimeProvider _time;
-
-    public StatisticsStore(ServicesDatabase db, TimeProvider time)
-    {
-        _db = db;
-        _time = time;
-    }
-
     public Task UpdateAsync(string playerId, IReadOnlyDictionary<string, long> values) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
-            long now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+            long now = time.GetUtcNow().ToUnixTimeMilliseconds();
             foreach (var (name, value) in values) Set(c, tx, name, playerId, value, now);
             return 0;
         });
 
-    public IReadOnlyList<(string Name, long Value)> Get(string playerId, IReadOnlyCollection<string>? names) => _db.Read(c =>
+    public IReadOnlyList<(string Name, long Value)> Get(string playerId, IReadOnlyCollection<string>? names) => db.Read(c =>
     {
         using var query = AccountStore.Command(c, null, "SELECT name, value FROM statistics WHERE player_id = $id ORDER BY name");
         query.Parameters.AddWithValue("$id", playerId);
@@ -40,13 +31,13 @@ public sealed class StatisticsStore
     });
 
     public IReadOnlyList<LeaderboardEntry> Leaderboard(string name, int startPosition, int maxResults) =>
-        _db.Read(c => Page(c, name, startPosition, maxResults));
+        db.Read(c => Page(c, name, startPosition, maxResults));
 
     /// <summary>
     /// The page holding the player, with the player as near its middle as the board allows. A player without
     /// the statistic gets one entry of value 0 placed after everyone ranked.
     /// </summary>
-    public IReadOnlyList<LeaderboardEntry> AroundPlayer(string name, string playerId, int maxResults) => _db.Read(c =>
+    public IReadOnlyList<LeaderboardEntry> AroundPlayer(string name, string playerId, int maxResults) => db.Read(c =>
     {
         using var own = AccountStore.Command(c, null, "SELECT value, achieved_at FROM statistics WHERE name = $name AND player_id = $id");
         own.Parameters.AddWithValue("$name", name);
@@ -93,9 +84,9 @@ public sealed class StatisticsStore
     /// score with a shorter time sets the time, anything else changes nothing.
     /// </summary>
     public Task<(bool Changed, long HighScore, long BestTime)> SubmitQuizResultAsync(string playerId, long score, long bestTime) =>
-        _db.WriteAsync((c, tx) =>
+        db.WriteAsync((c, tx) =>
         {
-            long now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+            long now = time.GetUtcNow().ToUnixTimeMilliseconds();
             long? currentScore = Value(c, tx, StatisticRules.HighScore, playerId);
             long? currentTime = Value(c, tx, StatisticRules.BestTime, playerId);
             if (currentScore is null || score > currentScore)
