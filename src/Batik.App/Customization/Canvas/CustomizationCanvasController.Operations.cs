@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Batik.App.Customization.Export;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Input;
@@ -160,9 +160,8 @@ public sealed partial class CustomizationCanvasController
     public void OpenElementsSelectionPanel()
     {
         elementsSelectionPanel ??= Transform.Root.FindDeep("ElementsSelection_Panel")?.GameObject;
-        var nav = GameObject.GetComponentInParent<MenuNavigationManager>();
-        if (elementsSelectionPanel == null || nav == null) return;
-        nav.OpenMenu(elementsSelectionPanel);
+        if (elementsSelectionPanel == null || openMenu == null) return;
+        openMenu(elementsSelectionPanel);
     }
 
     private static RawImage EnsureThumbnail(Button slot)

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Batik.App.Customization.Export;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -33,6 +33,8 @@ public sealed partial class CustomizationCanvasController : Component
     public readonly ExportSettings export = new();
     /// <summary>Where DOWNLOAD saves; set by whoever builds the panel.</summary>
     public IPictureAlbum? album;
+    /// <summary>Opens a menu of the board through its navigation; set by the board.</summary>
+    public Action<GameObject>? openMenu;
 
     public readonly List<CustomizationElementLayer> layers = new();
     public readonly List<Button> trayButtons = new();

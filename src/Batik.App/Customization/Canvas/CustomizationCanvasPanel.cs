@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Batik.App.Customization.Export;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -14,7 +14,7 @@ public static class CustomizationCanvasPanel
 {
     public const string FreeDrawPanelName = "Freedraw_Panel";
 
-    public static CustomizationCanvasController Build(Transform parent, IPictureAlbum album, Action? back, Action? next)
+    public static CustomizationCanvasController Build(Transform parent, IPictureAlbum? album, Action? back, Action? next)
     {
         var screen = PanelParts.Screen(parent, CustomizationCanvasController.PanelName, "Susun Motif", "Seret, putar, dan ubah ukuran potongan", back);
         PanelParts.PictureArea(screen, Color32.White);
@@ -36,7 +36,6 @@ public static class CustomizationCanvasPanel
         // The scene wiring the controller leaves to the screen: the elements button toggles the tray, NEXT moves on.
         elements.OnClick.AddListener(controller.ToggleElementsTray);
         if (next != null) nextButton.OnClick.AddListener(next);
-        InstallFreeDrawPreparation();
         return controller;
     }
 
@@ -54,12 +53,11 @@ public static class CustomizationCanvasPanel
     }
 
     /// <summary>
-    /// Moving from the canvas to free draw first traces the outline sketch of the composition, through the menu
-    /// navigation's one preparation hook.
+    /// What the board runs before it moves from the canvas to free draw: the outline sketch of the composition.
+    /// Null (nothing to prepare) for every other move.
     /// </summary>
-    public static void InstallFreeDrawPreparation()
-        => MenuNavigationManager.TransitionPreparer = (_, current, target) =>
-            current.Name == CustomizationCanvasController.PanelName && target.Name == FreeDrawPanelName ? PrepareFreeDraw(current) : null;
+    public static IEnumerator? FreeDrawPreparation(GameObject current, GameObject target)
+        => current.Name == CustomizationCanvasController.PanelName && target.Name == FreeDrawPanelName ? PrepareFreeDraw(current) : null;
 
     private static IEnumerator PrepareFreeDraw(GameObject canvasMenu)
     {

@@ -101,7 +101,7 @@ internal static class SelectionLayout
             img.RaycastTarget = false;
             return;
         }
-        var label = UiFactory.Label(visual, "FallbackIcon", mode == TransformHandleMode.Delete ? "×" : "↻", Batik.App.Shell.LobbyUi.Theme,
+        var label = UiFactory.Label(visual, "FallbackIcon", mode == TransformHandleMode.Delete ? "×" : "↻", Batik.App.Kernel.LobbyUi.Theme,
             TextStyle.Body, FallbackIconColor, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch();
         label.AutoSize = true; label.MinSize = 8; label.MaxSize = 22;
