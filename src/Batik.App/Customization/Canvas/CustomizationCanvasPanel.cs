@@ -19,7 +19,7 @@ public static class CustomizationCanvasPanel
         var screen = PanelParts.Screen(parent, CustomizationCanvasController.PanelName, "Susun Motif", "Seret, putar, dan ubah ukuran potongan", back);
         PanelParts.PictureArea(screen, Color32.White);
         BuildTray(screen);
-        PanelParts.Hint(screen, "Canvas_Hint", "Roda: ukuran · Ctrl+roda: zoom · tombol tengah: geser", 226);
+        PanelParts.Hint(screen, "Canvas_Hint", "Roda: ukuran · Ctrl+roda: zoom · tengah: geser", 226);
         var tools = PanelParts.ToolRow(screen, "Canvas_Tools", 76);
         var elements = PanelParts.Tool(tools, "ElementsButtonn", "+ Elemen", ButtonStyle.Secondary);
         PanelParts.Tool(tools, "ROTATE", "↻ Putar");

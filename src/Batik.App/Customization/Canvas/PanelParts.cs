@@ -12,8 +12,9 @@ namespace Batik.App.Customization.Canvas;
 /// </summary>
 public static class PanelParts
 {
-    public const float AreaTop = LobbyUi.HeaderHeight + 12;
-    public const float AreaSide = 426;
+    public const float AreaTop = LobbyUi.HeaderHeight + 4;
+    public const float AreaSide = 392;
+    public const float ViewportMargin = 26;
     public const float RowHeight = 48;
 
     public static RectTransform Screen(Transform parent, string name, string title, string subtitle, Action? back)
@@ -23,16 +24,22 @@ public static class PanelParts
         return screen;
     }
 
-    /// <summary>The picture area: a white sheet of <see cref="AreaSide"/> units square under the header.</summary>
+    /// <summary>
+    /// The picture area: a white sheet of <see cref="AreaSide"/> units square under the header, in a viewport a little
+    /// larger, so the grips of a layer at the sheet's edge stay in reach.
+    /// </summary>
     public static RectTransform PictureArea(RectTransform screen, Color32 paper, float side = AreaSide)
     {
-        var frame = UiFactory.Panel(screen, "CanvasViewport", LobbyUi.Theme, BatikTheme.Indigo.WithAlpha(40), radius: 6);
-        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(side + 8, side + 8), new Vector2(0, -AreaTop + 4), new Vector2(0.5f, 1));
+        var frame = UiFactory.Panel(screen, "CanvasViewport", LobbyUi.Theme, BatikTheme.Indigo.WithAlpha(24), radius: 6);
+        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(side + 2 * ViewportMargin, side + 2 * ViewportMargin),
+            new Vector2(0, -AreaTop), new Vector2(0.5f, 1));
         frame.GameObject.AddComponent<RectMask>();
         var sheet = UiFactory.Rect(frame.Transform, "MainCanvas");
         sheet.Place(new Vector2(0.5f), new Vector2(side, side), Vector2.Zero, new Vector2(0.5f));
         var paperImage = sheet.GameObject.AddComponent<Image>();
         paperImage.Color = paper;
+        paperImage.ShadowColor = LobbyUi.Theme.Shadow;
+        paperImage.ShadowOffset = new Vector2(0, 2);
         return sheet;
     }
 
