@@ -23,12 +23,11 @@ public static class MissOverlay
             ? reference : PictureResampler.Resample(reference, capture.Width, capture.Height);
         using var edges = CannyEdgeDetection.EdgeMap(sized);
         var overlay = Picture.Filled(capture.Width, capture.Height, Ground);
-        var indexer = edges.GetGenericIndexer<byte>();
         for (int y = 0; y < capture.Height; y++)
             for (int x = 0; x < capture.Width; x++)
             {
                 // Matrix rows run top-down, picture rows bottom-up.
-                if (indexer[capture.Height - 1 - y, x] != 0) overlay.SetPixel(x, y, EdgeColour);
+                if (edges.At<byte>(capture.Height - 1 - y, x) != 0) overlay.SetPixel(x, y, EdgeColour);
                 if (IsStroke(capture.GetPixel(x, y), background)) overlay.SetPixel(x, y, StrokeColour);
             }
         return overlay;
