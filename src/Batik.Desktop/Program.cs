@@ -1,5 +1,6 @@
 using Batik.App;
 using Batik.App.Kernel;
+using Batik.Demo;
 using Batik.Desktop;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
@@ -26,6 +27,7 @@ catch (Exception e)
     return 4;
 }
 BatikApp.Configure(endpoints);
+DemoScenes.Register();
 if (!SceneRegistry.Contains(options.Scene))
 {
     Console.Error.WriteLine($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", SceneRegistry.Names.Order())}");
