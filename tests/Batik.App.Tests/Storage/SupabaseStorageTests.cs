@@ -5,23 +5,23 @@ using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
 using Batik.Engine.Imaging;
+using Batik.Testing;
 
-namespace Batik.Services.Storage.Tests.AppClient;
+namespace Batik.App.Tests.Storage;
 
-[Collection(EngineCollection.Name)]
 public sealed class SupabaseStorageTests : IAsyncLifetime
 {
-    private StorageFixture S = null!;
+    private LiveServices S = null!;
     private HeadlessHost _host = null!;
     private string _engineDir = "";
 
     public async Task InitializeAsync()
     {
-        S = await StorageFixture.StartAsync();
+        S = LiveServices.Start(withCatalogue: false);
         Log.ConsoleEnabled = false;
         _engineDir = Directory.CreateTempSubdirectory("batik-storage-app-").FullName;
         _host = HeadlessHost.Start(new EngineOptions { DataDir = _engineDir, LogToFile = false });
-        BatikContext.Configure(ServiceEndpoints.FromValues(S.Services.Manifest));
+        BatikContext.Configure(S.Endpoints);
     }
 
     public async Task DisposeAsync()
@@ -55,15 +55,12 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
 
     private void SignIn(string email, string? role = null)
     {
-        if (role != null) Assert.Equal(0, ServicesCommandLine(email, role));
+        if (role != null) S.Grant(email, role);
         int answers = 0;
         GameBackendClient.Instance.RegisterPlayFabUser(email, "rahasia-123", email.Split('@')[0], _ => answers++, e => Assert.Fail(e.ErrorMessage));
         Assert.True(_host.RunUntil(() => answers > 0, 20));
         Assert.True(GameBackendClient.Instance.IsSignedIn);
     }
-
-    private int ServicesCommandLine(string email, string role) =>
-        Batik.Services.Hosting.ServicesCommandLine.ChangeRole(true, email, role, S.DataDir, TextWriter.Null, TextWriter.Null);
 
     [Fact]
     public void UploadedPictureComesBackThroughLoadTextureAndLoadSprite()
@@ -96,7 +93,7 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         byte[] jpeg = TestPictures.Jpeg(20, 10);
         Assert.Null(Run<string>((ok, err) => Storage.UploadBytes(jpeg, "motifs/legacy.jpg", ok, err)).Error);
         string absolute = Run<string>((ok, err) => Storage.ResolveToHttpUrl("motifs/legacy.jpg", ok, err)).Value!;
-        Assert.StartsWith(S.StorageBase + "/object/sign/custom-batik/motifs/legacy.jpg?", absolute);
+        Assert.StartsWith(S.Endpoints.Storage + "/object/sign/custom-batik/motifs/legacy.jpg?", absolute);
 
         GameBackendClient.Instance.ForgetAllCredentials();
         Assert.Equal(absolute, Run<string>((ok, err) => Storage.ResolveToHttpUrl(absolute, ok, err)).Value);
@@ -134,7 +131,7 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         };
         Assert.Equal(0, outcome.Successes);
         Assert.StartsWith(message, outcome.Error);
-        Assert.Empty(S.Records());
+        Assert.Empty(S.StorageRecords());
     }
 
     private Outcome<string> Texture(string reference)

@@ -1,6 +1,6 @@
-namespace Batik.Services.Extraction.Tests;
+namespace Batik.Testing;
 
-/// <summary>A clock the test moves by hand, to expire sessions and signed addresses without waiting.</summary>
+/// <summary>A clock the test moves by hand, to expire tickets, sessions and signed addresses without waiting.</summary>
 public sealed class ManualTime : TimeProvider
 {
     private long _ticks = DateTimeOffset.UtcNow.UtcTicks;

@@ -1,6 +1,6 @@
 using Batik.App.Storage;
 
-namespace Batik.Services.Storage.Tests.AppClient;
+namespace Batik.App.Tests.Storage;
 
 public class TokenRedactionTests
 {

@@ -10,7 +10,7 @@ using Batik.Vision.Camera;
 using Batik.Vision.Engine;
 using Batik.Vision.Tracking;
 
-namespace Batik.App.Demo;
+namespace Batik.Demo;
 
 /// <summary>
 /// "Tracker_Demo": the simulated camera over a printed motif, with the tracker's outline drawn on the cloth,

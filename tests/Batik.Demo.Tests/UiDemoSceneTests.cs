@@ -1,14 +1,14 @@
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 
-namespace Batik.Engine.UI.Tests;
+namespace Batik.Demo.Tests;
 
-public class DemoSceneTests
+public class UiDemoSceneTests
 {
     [Fact]
     public void TheDemoScreenSignsInAndPicksAMotifThroughTheRealInputPath()
     {
-        using var t = UiTestHost.WithAppScene("UI_Demo");
+        using var t = new DemoTestHost(UiDemoScene.Name);
         Assert.True(t.Host.IsVisible("Login_Button"));
         t.Host.TypeInto("Email_Input", "sari@batik.id");
         t.Host.TypeInto("Password_Input", "malam123");
@@ -23,7 +23,7 @@ public class DemoSceneTests
     [Fact]
     public void TheDemoScreenRendersHeadlessWithItsCaptureCamera()
     {
-        using var t = UiTestHost.WithAppScene("UI_Demo");
+        using var t = new DemoTestHost(UiDemoScene.Name);
         var picture = t.Host.RenderScreen();
         Assert.Equal(1280, picture.Width);
         // The surround is indigo, the header on the stage too; the stage body is cream.

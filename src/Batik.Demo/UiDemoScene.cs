@@ -6,7 +6,7 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Demo;
+namespace Batik.Demo;
 
 /// <summary>
 /// Every widget on one screen, themed as the app's screens are: sign-in fields, choices, pictures (including a

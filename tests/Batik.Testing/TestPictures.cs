@@ -1,6 +1,6 @@
 using Batik.Engine.Imaging;
 
-namespace Batik.Services.Storage.Tests;
+namespace Batik.Testing;
 
 /// <summary>Small real pictures made by the engine's codec.</summary>
 public static class TestPictures

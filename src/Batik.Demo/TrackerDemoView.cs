@@ -7,7 +7,7 @@ using Batik.Engine.UI;
 using Batik.Vision.Engine;
 using Batik.Vision.Tracking;
 
-namespace Batik.App.Demo;
+namespace Batik.Demo;
 
 /// <summary>
 /// Shows the session's camera frame with the tracked outline drawn on it, and the tracker's figures:

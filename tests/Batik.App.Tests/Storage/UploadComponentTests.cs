@@ -5,14 +5,14 @@ using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
 using Batik.Engine.Imaging;
+using Batik.Testing;
 using Batik.Engine.UI;
 
-namespace Batik.Services.Storage.Tests.AppClient;
+namespace Batik.App.Tests.Storage;
 
-[Collection(EngineCollection.Name)]
 public sealed class UploadComponentTests : IAsyncLifetime
 {
-    private StorageFixture S = null!;
+    private LiveServices S = null!;
     private HeadlessHost _host = null!;
     private string _engineDir = "";
     private CloudinaryUploader _uploader = null!;
@@ -21,7 +21,7 @@ public sealed class UploadComponentTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        S = await StorageFixture.StartAsync();
+        S = LiveServices.Start(withCatalogue: false);
         Log.ConsoleEnabled = false;
         _engineDir = Directory.CreateTempSubdirectory("batik-storage-app-").FullName;
         SceneRegistry.Register("Storage_Uploaders", _ =>
@@ -41,7 +41,7 @@ public sealed class UploadComponentTests : IAsyncLifetime
         });
         _host = HeadlessHost.Start(new EngineOptions { DataDir = _engineDir, LogToFile = false, StartScene = "Storage_Uploaders" });
         _host.Step(2);
-        BatikContext.Configure(ServiceEndpoints.FromValues(S.Services.Manifest));
+        BatikContext.Configure(S.Endpoints);
     }
 
     public async Task DisposeAsync()
@@ -87,7 +87,7 @@ public sealed class UploadComponentTests : IAsyncLifetime
         _uploader2.StartCoroutine(_uploader2.UploadImage(TestPictures.Png(), p => stored = p, e => Assert.Fail(e)));
         Assert.True(_host.RunUntil(() => stored != null, 20));
         Assert.Matches("^submissions/[0-9a-f]{32}\\.png$", stored);
-        Assert.Equal(stored, Assert.Single(S.Records()).Path);
+        Assert.Equal(stored, Assert.Single(S.StorageRecords()).Path);
         Assert.True(_host.LogContains("🌟 Path dari Supabase: " + stored));
     }
 }

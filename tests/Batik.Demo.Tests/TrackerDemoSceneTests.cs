@@ -1,19 +1,15 @@
-using Batik.App.Demo;
-using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 
-namespace Batik.App.Tests.ARScan;
+namespace Batik.Demo.Tests;
 
 public class TrackerDemoSceneTests
 {
     [Fact]
     public void DemoOutlinesTheClothAndShowsTheFigures()
     {
-        BatikApp.Configure(ServiceEndpoints.Current);
-        using var t = new AppTestHost();
-        t.Host.LoadScene(TrackerDemoScene.Name);
+        using var t = new DemoTestHost(TrackerDemoScene.Name);
         var view = GameObject.FindObjectOfType<TrackerDemoView>()!;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!view.Figures.Contains("': Tracking") && watch.Elapsed.TotalSeconds < 15) { t.Host.Step(); Thread.Sleep(15); }

@@ -1,7 +1,7 @@
 using Batik.Engine;
 using Batik.Engine.Core;
 
-namespace Batik.App.Demo;
+namespace Batik.Demo;
 
 /// <summary>Turns its rect clockwise on the screen, about the axis out of the screen.</summary>
 public sealed class DemoSpinner : Component
