@@ -1,6 +1,6 @@
 using System.Numerics;
 using Batik.App.Customization.Canvas;
-using Batik.App.Customization.Export;
+using Batik.App.Gallery;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -18,7 +18,7 @@ public static class ColoringPanel
         ("BLACK", "Hitam", new Color32(30, 30, 30)), ("WHITE", "Putih", Color32.White), ("WATER", "Air", new Color32(170, 215, 240)),
     };
 
-    public static ColoringCanvasController Build(Transform parent, IPictureAlbum? album, Action? back)
+    public static ColoringCanvasController Build(Transform parent, DeviceGallery? gallery, Action? back)
     {
         var screen = PanelParts.Screen(parent, ColoringCanvasController.PanelName, "Warnai", "Campur cat, lalu ketuk bidangnya", back);
         PanelParts.PictureArea(screen, Color32.White);
@@ -33,7 +33,7 @@ public static class ColoringPanel
         PanelParts.Tool(actions, "SAVE_ALBUM", "Simpan", ButtonStyle.Primary);
         screen.GameObject.AddComponent<PaintMixerController>();
         var coloring = screen.GameObject.AddComponent<ColoringCanvasController>();
-        coloring.album = album;
+        coloring.gallery = gallery;
         return coloring;
     }
 

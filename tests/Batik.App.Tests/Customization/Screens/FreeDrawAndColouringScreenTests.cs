@@ -129,7 +129,7 @@ public class FreeDrawAndColouringScreenTests : IDisposable
         _r.Save("cusb-colouring.png");
 
         _r.T.Host.ClickObject("SAVE_ALBUM");
-        var saved = Directory.GetFiles(_r.AlbumFolder, "BatikColour_*.png");
+        var saved = _r.AlbumFiles("BatikColour_", 1);
         Assert.Single(saved);
         Assert.Equal(page.Picture.Pixels, PictureCodec.Decode(File.ReadAllBytes(saved[0]))!.Pixels);
         Assert.True(_r.T.Host.IsVisible("SuccessSave_Toast"));
