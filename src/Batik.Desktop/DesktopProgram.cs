@@ -1,5 +1,6 @@
 using Batik.App;
 using Batik.App.Kernel;
+using Batik.Demo;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
 using Batik.Engine.Platform;
@@ -25,6 +26,7 @@ public static class DesktopProgram
         try
         {
             BatikApp.Configure(endpoints);
+            DemoScenes.Register();
             if (!SceneRegistry.Contains(options.Scene))
             {
                 errors.WriteLine($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", SceneRegistry.Names.Order())}");
