@@ -16,6 +16,7 @@ public static class BatikApp
         BatikScenes.RegisterAll();
         Catalogue.CataloguePanels.Register();
         Shell.CustomizeBoard.Register();
+        Customization.Perspective.PerspectivePanel.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;
     }
