@@ -24,15 +24,16 @@ public sealed class LogThrottle
         double now = Time.RealtimeSinceStartupAsDouble;
         bool repeat = message == _lastMessage;
         if (repeat && now - _lastWritten < _interval) { _suppressed++; return; }
+        string written = message;
         if (_suppressed > 0)
         {
             string count = string.Create(CultureInfo.InvariantCulture, $" (and {_suppressed} more like it since the last line)");
-            if (repeat) message += count;
+            if (repeat) written += count;
             else Log.Write(level, _lastMessage + count);
         }
         _lastWritten = now;
         _lastMessage = message;
         _suppressed = 0;
-        Log.Write(level, message);
+        Log.Write(level, written);
     }
 }
