@@ -70,17 +70,16 @@ public sealed class CustomizationFlowLobbyBridge : Component
     public void BackToCapture() => OpenCapture();
 
     /// <summary>
-    /// Copies the reference panel's "MainCanvas" layout to every other one. Without a reference the perspective
-    /// panel's own picture area is the reference, so the areas still match without a layout made for other units.
+    /// Gives the perspective panel's picture area the layout of the reference panel's (the extraction panel it
+    /// hands over to), so the picture stays in place between the two steps. The other panels keep the layouts
+    /// their screens were built with; without a reference nothing changes.
     /// </summary>
     public void SynchronizeMainCanvasLayouts()
     {
         if (perspectiveTransformPanel?.Transform.Parent is not { } contentRoot) return;
-        var reference = FindMainCanvasInPanel(contentRoot, layoutReferencePanelName)
-            ?? FindMainCanvasInPanel(contentRoot, perspectiveTransformPanel.Name);
-        if (reference == null) return;
-        foreach (var rt in Descendants(contentRoot).Where(r => r.GameObject.Name == "MainCanvas" && !ReferenceEquals(r, reference)))
-            CopyLayout(reference, rt);
+        var reference = FindMainCanvasInPanel(contentRoot, layoutReferencePanelName);
+        var own = FindMainCanvasInPanel(contentRoot, perspectiveTransformPanel.Name);
+        if (reference != null && own != null && !ReferenceEquals(reference, own)) CopyLayout(reference, own);
     }
 
     /// <summary>The "MainCanvas" rect of the first direct child with the panel's name that has one.</summary>

@@ -36,10 +36,13 @@ public sealed class PerspectiveQuadGraphic : Graphic
     public void Refresh()
     {
         if (corners.Length != 4 || corners[0].Parent is not RectTransform parent) { _mask = _outline = Array.Empty<Vector2>(); return; }
-        // The handles are anchored on the viewport's pivot, the origin of its local coordinates.
-        var q = corners.Select(c => c.AnchoredPosition).ToArray();
+        // The handles sit on the viewport's pivot (its local origin); this graphic fills the viewport with its
+        // origin in the middle, so both are moved into the graphic's own coordinates.
         var r = parent.Rect;
-        Vector2 bl = new(r.XMin, r.YMin), tl = new(r.XMin, r.YMax), tr = new(r.XMax, r.YMax), br = new(r.XMax, r.YMin);
+        var middle = new Vector2(r.XMin + r.Width / 2, r.YMin + r.Height / 2);
+        var q = corners.Select(c => c.AnchoredPosition - middle).ToArray();
+        float hw = r.Width / 2, hh = r.Height / 2;
+        Vector2 bl = new(-hw, -hh), tl = new(-hw, hh), tr = new(hw, hh), br = new(hw, -hh);
         var mask = new List<Vector2>();
         AddQuad(mask, tl, tr, q[1], q[0]);
         AddQuad(mask, tr, br, q[2], q[1]);
