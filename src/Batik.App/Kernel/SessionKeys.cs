@@ -1,4 +1,4 @@
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>Stored-setting keys of the session and the lobby, shared by every screen that reads them.</summary>
 public static class SessionKeys
@@ -24,4 +24,7 @@ public static class SessionKeys
 
     /// <summary>Every key a session clear deletes.</summary>
     public static readonly string[] All = { IsLoggedIn, IsGuest, UserEmail, UserPassword, UserRole, Username, PlayerId };
+
+    /// <summary>The keys a guest session leaves behind when it is forgotten on pause or quit.</summary>
+    public static readonly string[] GuestKeys = { IsLoggedIn, IsGuest, UserRole, Username, PlayerId };
 }

@@ -1,6 +1,7 @@
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 
-namespace Batik.App.Shell;
+namespace Batik.App;
 
 /// <summary>Registers every scene of the app by name with the code that builds it.</summary>
 public static class BatikScenes
@@ -11,8 +12,10 @@ public static class BatikScenes
     {
         // Each subsystem registers its own scenes; one line each.
         SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
-        LobbyScene.Register();
+        SceneRegistry.Register(Demo.TrackerDemoScene.Name, Demo.TrackerDemoScene.Build);
+        Shell.LobbyScene.Register();
         Quiz.QuizScenes.Register();
+        Leaderboard.LeaderboardScenes.Register();
         ARScan.ARScanScenes.Register();
 
         // Scenes no subsystem has built yet still open, as a themed placeholder with a way back.

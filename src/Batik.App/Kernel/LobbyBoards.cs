@@ -1,4 +1,4 @@
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>
 /// Names of the artist and administrator boards. A subsystem that fills one registers a builder under its name

@@ -3,7 +3,7 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Platform;
 using Batik.Engine.UI;
 
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>
 /// The app's look in one place: batik dye colours (sogan brown, indigo, wax cream, soga gold, mengkudu red,

@@ -4,7 +4,7 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>
 /// The building blocks of the lobby's screens: full screens over the motif pattern, the indigo header bar,
@@ -61,14 +61,6 @@ public static class LobbyUi
             s.RectTransform.Place(new Vector2(0, 1), new Vector2(450 - left - 20, 24), new Vector2(left, -50));
         }
         return rt;
-    }
-
-    /// <summary>Puts the signed-in account (or the guest note) into a header's subtitle whenever the screen is shown.</summary>
-    public static void GreetIn(RectTransform screen)
-    {
-        var subtitle = screen.FindDeep("Subtitle_Text")?.GameObject.GetComponent<Text>();
-        if (subtitle == null) return;
-        screen.GameObject.AddComponent<AccountGreeting>().line = subtitle;
     }
 
     /// <summary>The area of a screen below its header.</summary>

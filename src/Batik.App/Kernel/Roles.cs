@@ -1,4 +1,4 @@
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>The role texts, compared exactly; anything else counts as <see cref="User"/>.</summary>
 public static class Roles

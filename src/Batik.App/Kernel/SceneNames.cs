@@ -1,4 +1,4 @@
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>The scenes of the app, by the names other scenes load them with.</summary>
 public static class SceneNames

@@ -4,7 +4,7 @@ using Batik.Engine.Core;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>A themed "coming soon" screen with a way back to the lobby, for scenes not built yet.</summary>
 public static class PlaceholderScene

@@ -1,7 +1,7 @@
 using Batik.Engine.Imaging;
 using Batik.Engine.Platform;
 
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>Small copies of the shipped catalogue pictures for menu entries, made once per process.</summary>
 public static class MotifThumbnails

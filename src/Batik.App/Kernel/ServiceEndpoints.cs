@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>
 /// Addresses and client-side values of the outside services, read from the services.json that the local
@@ -17,8 +17,12 @@ public sealed class ServiceEndpoints
     public string Similarity { get; init; } = "";
     public string Sheet { get; init; } = "";
 
-    /// <summary>The endpoints in use by this run.</summary>
-    public static ServiceEndpoints Current { get; set; } = new();
+    /// <summary>The endpoints in use by this run (those of <see cref="BatikContext.Current"/>).</summary>
+    public static ServiceEndpoints Current
+    {
+        get => BatikContext.Current.Endpoints;
+        set => BatikContext.Current.Endpoints = value;
+    }
 
     public static ServiceEndpoints FromValues(IReadOnlyDictionary<string, string> values)
     {

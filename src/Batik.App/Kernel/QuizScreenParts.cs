@@ -1,11 +1,10 @@
 using System.Numerics;
-using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Quiz;
+namespace Batik.App.Kernel;
 
 /// <summary>Pieces shared by the quiz and leaderboard screens: the themed backdrop, the header bar and bands of the stage.</summary>
 internal static class QuizScreenParts

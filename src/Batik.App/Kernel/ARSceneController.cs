@@ -1,6 +1,6 @@
 using Batik.Engine.Core;
 
-namespace Batik.App.Shell;
+namespace Batik.App.Kernel;
 
 /// <summary>
 /// The AR scan scene's controller. Its return flag lives here so the lobby can read it without the AR scene;
@@ -18,6 +18,6 @@ public partial class ARSceneController : Component
     internal static void ResetRun()
     {
         SceneNavigationState.OpenARBatikListOnLobby = false;
-        Shell.SceneNavigationState.OpenARBatikListOnLobby = false;
+        Kernel.SceneNavigationState.OpenARBatikListOnLobby = false;
     }
 }
