@@ -1,5 +1,6 @@
 using System.Collections;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 
@@ -9,7 +10,7 @@ namespace Batik.App.Shell;
 /// A stack of menus inside one board: opening a menu remembers the one it replaces, Back returns to it.
 /// A pending customization hand-over makes the perspective panel the first menu shown.
 /// </summary>
-public sealed class MenuNavigationManager : Component
+public sealed class MenuNavigationManager : Component, IMenuNavigation
 {
     public const string PerspectivePanelName = "PrespectiveTransform_Panel";
     private const string Tag = "[MenuNavigationManager]";
