@@ -17,6 +17,14 @@ public static class CutoutTrim
         return new Picture(width, height, trimmed);
     }
 
+    /// <summary>The opaque box as a texture rectangle, so a view can show a cut-out close up without copying it.</summary>
+    public static Batik.Engine.Rendering.Rect OpaqueUv(Picture picture)
+    {
+        if (!TryOpaqueBounds(picture, out int left, out int bottom, out int right, out int top)) return new(0, 0, 1, 1);
+        return new((float)left / picture.Width, (float)bottom / picture.Height,
+            (float)(right - left + 1) / picture.Width, (float)(top - bottom + 1) / picture.Height);
+    }
+
     /// <summary>Columns and rows (counted from the bottom) of the outermost pixels with any opacity.</summary>
     public static bool TryOpaqueBounds(Picture picture, out int left, out int bottom, out int right, out int top)
     {

@@ -131,6 +131,8 @@ public sealed partial class ExtractProcessController
         if (!TryReplaceTexture(ref maskTexture, parsed.mask_png_base64, maskOverlay) ||
             !TryReplaceTexture(ref cutoutTexture, parsed.cutout_png_base64, cutoutPreview))
             return "PNG hasil backend tidak dapat dibaca.";
+        // The preview shows the selection close up; the cut-out itself keeps the picture's size until it is registered.
+        if (cutoutPreview != null) cutoutPreview.UvRect = CutoutTrim.OpaqueUv(cutoutTexture!);
         answer = parsed;
         return null;
     }

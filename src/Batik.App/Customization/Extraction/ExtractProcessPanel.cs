@@ -22,9 +22,11 @@ public static class ExtractProcessPanel
     {
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(parent, ExtractProcessController.PanelName);
+        LobbyUi.Header(screen, "Potong Motif", "Ketuk motif pada kain untuk memilihnya", () => Navigation(screen)?.Back(), "ExtractBack_Button");
+        // Hidden before the controller is added, so it wakes with every reference set, when the board first opens it.
+        screen.GameObject.SetActive(false);
         var controller = screen.GameObject.AddComponent<ExtractProcessController>();
         controller.context = context;
-        LobbyUi.Header(screen, "Potong Motif", "Ketuk motif pada kain untuk memilihnya", () => Navigation(screen)?.Back(), "ExtractBack_Button");
 
         var modes = UiFactory.Rect(screen, "Mode_Row");
         modes.Place(new Vector2(0.5f, 1), new Vector2(410, 48), new Vector2(0, -ModeRowTop), new Vector2(0.5f, 1));
@@ -35,7 +37,6 @@ public static class ExtractProcessPanel
         controller.statusLine = StatusLine(screen, theme);
         BuildBottomRow(screen, controller, theme);
         controller.popupToast = SaveToasts.Build(screen);
-        screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
 

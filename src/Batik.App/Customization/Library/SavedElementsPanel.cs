@@ -23,9 +23,10 @@ public static class SavedElementsPanel
     {
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(parent, SavedElementsPanelController.PanelName);
-        screen.GameObject.SetActive(false);
         LobbyUi.Header(screen, "Elemen Tersimpan", "Ketuk elemen untuk menaruhnya di kanvas",
             () => screen.GameObject.GetComponentInParent<IMenuNavigation>()?.Back(), "ElementsBack_Button");
+        // Hidden before the controller is added, so it wakes with every reference set, when the board first opens it.
+        screen.GameObject.SetActive(false);
         var intro = UiFactory.Label(screen, "Library_Intro", "Potongan motif yang pernah kamu simpan.", theme, TextStyle.Body, theme.InkMuted, TextAnchor.MiddleCenter);
         intro.RectTransform.AnchorMin = new Vector2(0.08f, 0.77f); intro.RectTransform.AnchorMax = new Vector2(0.92f, 0.86f);
         intro.RectTransform.OffsetMin = intro.RectTransform.OffsetMax = Vector2.Zero;
@@ -91,6 +92,7 @@ public static class SavedElementsPanel
 
         var previewArea = Area(hit.Transform, "Preview_Area", new Vector2(0.16f, 0.23f), new Vector2(0.84f, 0.84f));
         var picture = UiFactory.RawImage(previewArea, "Preview", preview);
+        picture.UvRect = CutoutTrim.OpaqueUv(preview);
         picture.RaycastTarget = false;
         picture.GameObject.AddComponent<PictureAspectFit>();
         return (hit.GameObject, button);
