@@ -22,7 +22,7 @@ public static class ExtractProcessPanel
     {
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(parent, ExtractProcessController.PanelName);
-        LobbyUi.Header(screen, "Potong Motif", "Ketuk motif pada kain untuk memilihnya", () => Navigation(screen)?.Back(), "ExtractBack_Button");
+        LobbyUi.Header(screen, "Potong Motif", "Ketuk motif pada kain untuk memilihnya", () => Navigation(screen)?.BackOrLeave(), "ExtractBack_Button");
         // Hidden before the controller is added, so it wakes with every reference set, when the board first opens it.
         screen.GameObject.SetActive(false);
         var controller = screen.GameObject.AddComponent<ExtractProcessController>();

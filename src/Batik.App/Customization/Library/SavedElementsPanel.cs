@@ -24,7 +24,7 @@ public static class SavedElementsPanel
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(parent, SavedElementsPanelController.PanelName);
         LobbyUi.Header(screen, "Elemen Tersimpan", "Ketuk elemen untuk menaruhnya di kanvas",
-            () => screen.GameObject.GetComponentInParent<IMenuNavigation>()?.Back(), "ElementsBack_Button");
+            () => screen.GameObject.GetComponentInParent<IMenuNavigation>()?.BackOrLeave(), "ElementsBack_Button");
         // Hidden before the controller is added, so it wakes with every reference set, when the board first opens it.
         screen.GameObject.SetActive(false);
         var intro = UiFactory.Label(screen, "Library_Intro", "Potongan motif yang pernah kamu simpan.", theme, TextStyle.Body, theme.InkMuted, TextAnchor.MiddleCenter);
