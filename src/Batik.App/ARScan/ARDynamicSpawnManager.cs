@@ -123,10 +123,13 @@ public sealed class ARDynamicSpawnManager : Component
         }
     }
 
+    // Each tracked frame reports the marker again: these lines are written once, then at most once a second.
+    private readonly LogThrottle _markerLog = new(), _fallbackLog = new(), _foundLog = new(), _selectedLog = new(), _scannedLog = new(), _verdictLog = new();
+
     private void HandleMarker(ARTrackedImage image)
     {
         string name = image.ReferenceImageName;
-        Log.Info("[ARDynamicSpawnManager] Marker terbaca: " + name + " | trackingState: " + image.TrackingState);
+        _markerLog.Info("[ARDynamicSpawnManager] Marker terbaca: " + name + " | trackingState: " + image.TrackingState);
         if (image.TrackingState != TrackingState.Tracking)
         {
             if (spawnedObjects.TryGetValue(name, out var hidden) && hidden.IsAlive) hidden.SetActive(false);
@@ -135,7 +138,7 @@ public sealed class ARDynamicSpawnManager : Component
         var motif = MotifForMarker(name);
         if (motif == null || !IsChosenMotif(motif, name)) return;
 
-        Log.Info("[AR SCAN VALID] Marker sesuai dengan motif yang dipilih: " + motif.nama);
+        _verdictLog.Info("[AR SCAN VALID] Marker sesuai dengan motif yang dipilih: " + motif.nama);
         Status?.ShowSuccess(FoundMessagePrefix + motif.nama, 2.5f);
         if (contentTemplate == null)
         {
@@ -166,14 +169,14 @@ public sealed class ARDynamicSpawnManager : Component
         }
         if (!db.IsDataLoaded)
         {
-            Log.Warning("[ARDynamicSpawnManager] Data motif belum selesai dimuat");
+            _markerLog.Warning("[ARDynamicSpawnManager] Data motif belum selesai dimuat");
             return null;
         }
         var motif = db.GetByBatikId(name) ?? db.GetByMarkerName(name);
         if (motif == null)
         {
             string spaced = name.Replace('_', ' ');
-            Log.Info("[ARDynamicSpawnManager] Coba fallback: " + spaced);
+            _fallbackLog.Info("[ARDynamicSpawnManager] Coba fallback: " + spaced);
             motif = db.GetByMarkerName(spaced);
         }
         if (motif == null)
@@ -182,25 +185,25 @@ public sealed class ARDynamicSpawnManager : Component
             StopScanTimer(ScanTimerName + " Failed - No Data for Marker");
             return null;
         }
-        Log.Info("[ARDynamicSpawnManager] Data ditemukan untuk marker: " + motif.nama);
+        _foundLog.Info("[ARDynamicSpawnManager] Data ditemukan untuk marker: " + motif.nama);
         return motif;
     }
 
     /// <summary>Only the motif the player chose counts; any other ends the scan with a hint.</summary>
     private bool IsChosenMotif(MotifItem motif, string markerName)
     {
-        Log.Info("[AR SCAN] Selected batikId = " + selectedBatikId);
-        Log.Info("[AR SCAN] Scanned batikId = " + motif.batikId);
+        _selectedLog.Info("[AR SCAN] Selected batikId = " + selectedBatikId);
+        _scannedLog.Info("[AR SCAN] Scanned batikId = " + motif.batikId);
         if (string.IsNullOrEmpty(selectedBatikId))
         {
-            Log.Warning("[AR SCAN INVALID] SelectedBatikId kosong. Motif yang dipilih belum tersimpan.");
+            _verdictLog.Warning("[AR SCAN INVALID] SelectedBatikId kosong. Motif yang dipilih belum tersimpan.");
             StopScanTimer(ScanTimerName + " Invalid - Empty Selected Batik ID");
             Status?.ShowWarning(ARDynamicImageLoader.NoMotifMessage);
             return false;
         }
         if (!string.Equals(motif.batikId, selectedBatikId, StringComparison.Ordinal))
         {
-            Log.Warning("[AR SCAN INVALID] Motif tidak sesuai. Selected batikId: " + selectedBatikId + " | Scanned batikId: " + motif.batikId + " | Scanned marker: " + markerName);
+            _verdictLog.Warning("[AR SCAN INVALID] Motif tidak sesuai. Selected batikId: " + selectedBatikId + " | Scanned batikId: " + motif.batikId + " | Scanned marker: " + markerName);
             StopScanTimer(ScanTimerName + " Invalid - Wrong Motif");
             Status?.ShowWarning(WrongMotifMessage);
             return false;
