@@ -11,4 +11,7 @@ public interface IMenuNavigation
     void OpenMenu(GameObject? target);
 
     void Back();
+
+    /// <summary>Back to the previous menu, or out of the board when this is its first menu.</summary>
+    void BackOrLeave();
 }

@@ -121,6 +121,15 @@ public sealed class MenuNavigationManager : Component, IMenuNavigation
         onMenuOpened.Invoke(found);
     }
 
+    /// <summary>What leaving the board from its first menu does; set by the board that owns this stack.</summary>
+    public Action? leaveBoard;
+
+    public void BackOrLeave()
+    {
+        if (CanGoBack) Back();
+        else leaveBoard?.Invoke();
+    }
+
     public void BackToRoot()
     {
         EnsureInitialized();

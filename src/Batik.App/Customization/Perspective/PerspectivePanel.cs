@@ -25,7 +25,7 @@ public static class PerspectivePanel
     {
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(content, PanelName);
-        LobbyUi.Header(screen, "Luruskan Foto Kain", "Putar, lalu seret empat sudut ke tepi kain", () => LeaveBoard(content), "Perspective_Back_Button");
+        LobbyUi.Header(screen, "Luruskan Foto Kain", "Putar, lalu seret empat sudut ke tepi kain", () => BackOrLeave(content), "Perspective_Back_Button");
         var controller = screen.GameObject.AddComponent<PerspectiveTransformController>();
         controller.context = context;
         controller.perspectivePanel = screen.GameObject;
@@ -126,11 +126,6 @@ public static class PerspectivePanel
             : "Ketuk ATUR SUDUT untuk meluruskan, PUTAR untuk memutar.";
     }
 
-    /// <summary>Back from the first step: the board holding the content closes and the artist's main menu shows again.</summary>
-    private static void LeaveBoard(Transform content)
-    {
-        var board = content.Parent ?? content;
-        board.GameObject.SetActive(false);
-        board.Parent?.Find("Artist_MainMenu")?.GameObject.SetActive(true);
-    }
+    /// <summary>Back: the board's previous menu, or out of the board from its first step.</summary>
+    private static void BackOrLeave(Transform content) => content.GameObject.GetComponent<IMenuNavigation>()?.BackOrLeave();
 }

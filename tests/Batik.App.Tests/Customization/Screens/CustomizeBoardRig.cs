@@ -27,13 +27,9 @@ internal sealed class CustomizeBoardRig : IDisposable
         _dataDir = Directory.CreateTempSubdirectory("batik-board-").FullName;
         T = new AppTestHost(Build, _dataDir);
         T.Host.Step(3);
-        // The board opens on the first step of the pipeline that is built (the perspective panel once it is
-        // registered); these screens start where the artist has gone on to the canvas.
-        if (!ReferenceEquals(Nav.CurrentMenu, Canvas.GameObject))
-        {
-            Nav.ReplaceMenu(Canvas.GameObject);
-            T.Host.Step(2);
-        }
+        // The board opens on its first step (extraction, when that panel is registered); these tests start on the canvas.
+        Nav.OpenMenu(Canvas.GameObject);
+        T.Host.Step(3);
     }
 
     private readonly string _dataDir;
