@@ -59,11 +59,12 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
 
     private void SignIn(string email, string? role = null)
     {
-        if (role != null) Assert.Equal(0, ServicesCommandLine(email, role));
         int answers = 0;
         GameBackendClient.Instance.RegisterPlayFabUser(email, "rahasia-123", email.Split('@')[0], _ => answers++, e => Assert.Fail(e.ErrorMessage));
         Assert.True(_host.RunUntil(() => answers > 0, 20));
         Assert.True(GameBackendClient.Instance.IsSignedIn);
+        // Roles are granted to registered accounts only.
+        if (role != null) Assert.Equal(0, ServicesCommandLine(email, role));
     }
 
     private int ServicesCommandLine(string email, string role) =>
