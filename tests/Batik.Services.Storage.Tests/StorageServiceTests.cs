@@ -393,6 +393,29 @@ public sealed class StorageServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, (await S.UploadUrl(ticket, "submissions/a.png")).Status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task PicturesLeftWithoutTheirDatabaseAreKeptAsideAndNotOverwritten(bool deleted)
+    {
+        var (_, guest) = await S.Guest("device-5");
+        byte[] picture = TestPictures.Png(9, 9);
+        await S.Upload(guest, "submissions/kept.png", picture);
+        string dataDir = S.DataDir;
+        await S.Services.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (string file in Directory.GetFiles(dataDir, "batik.db*"))
+            if (deleted || !file.EndsWith(".db", StringComparison.Ordinal)) File.Delete(file);
+            else File.WriteAllBytes(file, []);
+
+        await using var again = await StorageFixture.StartAsync(dataDir: dataDir, keepDataDir: true);
+        Assert.Empty(again.Records());
+        string kept = Assert.Single(again.StoredFiles(), f => f.EndsWith("kept.png", StringComparison.Ordinal));
+        Assert.StartsWith("orphaned-", kept);
+        Assert.Equal(picture, File.ReadAllBytes(Path.Combine(again.StorageRoot, kept)));
+        Assert.DoesNotContain(again.StoredFiles(), f => f.StartsWith("custom-batik", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task DownloadOfAMissingMotifIsNotFound()
     {

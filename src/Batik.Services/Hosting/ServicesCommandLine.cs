@@ -54,7 +54,7 @@ public static class ServicesCommandLine
                     AssetsDir = named.GetValueOrDefault("--assets-dir"),
                     Settings = settings,
                     HandleShutdownSignals = true,
-                }, output, ct).ConfigureAwait(false);
+                }, output, error, ct).ConfigureAwait(false);
             case "grant-role" or "revoke-role" when positional.Count == 2:
                 return ChangeRole(args[0] == "grant-role", positional[0], positional[1], dataDir, output, error);
             default:
@@ -95,9 +95,16 @@ public static class ServicesCommandLine
     // Player ids are 16 hexadecimal digits, as the game backend issues them.
     private static bool IsPlayerId(string text) => text.Length == 16 && text.All(Uri.IsHexDigit);
 
-    private static async Task<int> ServeAsync(ServicesHostOptions options, TextWriter output, CancellationToken ct)
+    private static async Task<int> ServeAsync(ServicesHostOptions options, TextWriter output, TextWriter error, CancellationToken ct)
     {
-        await using var running = await ServicesHost.StartAsync(options, ct).ConfigureAwait(false);
+        RunningServices running;
+        try { running = await ServicesHost.StartAsync(options, ct).ConfigureAwait(false); }
+        catch (ServicesStartupException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        await using var _ = running;
         output.WriteLine($"Batik services listening on {running.BaseAddress}");
         output.WriteLine($"client settings: {Path.Combine(running.DataDir, ServicesHost.ManifestFileName)}");
         await running.WaitForShutdownAsync(ct).ConfigureAwait(false);
