@@ -148,4 +148,23 @@ public class InputFieldTests
         t.Host.TypeInto("Email_Input", typed);
         Assert.Equal(expected, email.Text);
     }
+
+    [Fact]
+    public void QuickTapsWithinOneFrameEachCount()
+    {
+        using var t = Form(out var email, out _, out _);
+        t.Host.TypeInto("Email_Input", "seniman.qa@contoh.id");
+        t.Host.Input.TapKey(Key.Backspace, 15);
+        t.Host.Step(2);
+        Assert.Equal("senim", email.Text);
+        t.Host.Input.TapKey(Key.Left, 2);
+        t.Host.Step(2);
+        Assert.Equal(3, email.CaretPosition);
+        t.Host.Input.HoldKey(Key.LeftControl);
+        t.Host.Input.TapKey(Key.A);
+        t.Host.Step(2);
+        t.Host.Input.ReleaseKey(Key.LeftControl);
+        t.Host.Step();
+        Assert.Equal("senim", email.SelectedText);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class SheetServices : IAsyncLifetime
         DataDir = DataDir,
         AssetsDir = Path.Combine(DataDir, "no-assets"),
         Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = TitleId, ["GameBackend:PasswordIterations"] = "1000" },
+        ConfigureServices = s => s.AddSingleton<Batik.Services.Dashboard.IPictureQualityRater, Batik.Desktop.TrackerPictureQualityRater>(),
     });
 
     public async Task DisposeAsync()
@@ -67,6 +68,39 @@ public sealed class SheetServices : IAsyncLifetime
         if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
         using var response = await Http.SendAsync(request);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>Calls the game backend as the player with <paramref name="ticket"/>; returns the answer's "data".</summary>
+    public async Task<JsonElement> Client(string operation, object body, string ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Running.Manifest["gameBackend"] + "/Client/" + operation) { Content = JsonContent.Create(body) };
+        request.Headers.Add("X-Authorization", ticket);
+        using var response = await Http.SendAsync(request);
+        var root = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+        Assert.True(response.IsSuccessStatusCode, root.ToString());
+        return root.GetProperty("data").Clone();
+    }
+
+    /// <summary>Stores a picture the way the app does: a signed upload address from the storage function, then a PUT.</summary>
+    public async Task Upload(string ticket, string path, byte[] bytes, string contentType)
+    {
+        string storage = Running.Manifest["storage"], key = Running.Manifest["storageKey"];
+        using var ask = new HttpRequestMessage(HttpMethod.Post, storage + "/functions/v1/get-upload-url")
+        {
+            Content = JsonContent.Create(new { playFabSessionTicket = ticket, path }),
+        };
+        ask.Headers.Add("apikey", key);
+        ask.Headers.Add("Authorization", "Bearer " + key);
+        using var answer = await Http.SendAsync(ask);
+        string signed = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("signedUrl").GetString()!;
+        using var put = new HttpRequestMessage(HttpMethod.Put, signed.StartsWith("http", StringComparison.Ordinal) ? signed : storage + "/" + signed.TrimStart('/'))
+        {
+            Content = new ByteArrayContent(bytes),
+        };
+        put.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+        put.Headers.Add("x-upsert", "true");
+        using var stored = await Http.SendAsync(put);
+        Assert.True(stored.IsSuccessStatusCode, await stored.Content.ReadAsStringAsync());
     }
 
     public IReadOnlyList<SheetRow> Rows() => Running.Services.GetRequiredService<SheetRowStore>().List();

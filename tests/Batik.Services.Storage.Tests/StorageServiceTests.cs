@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using Batik.Services.Hosting;
 using System.Security.Cryptography;
+using Batik.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;

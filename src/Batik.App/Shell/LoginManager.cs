@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
 using Batik.App.Backend;
-using Batik.App.Backend.Models;
 using Batik.App.Catalogue;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Logging;
@@ -17,7 +17,7 @@ namespace Batik.App.Shell;
 /// remembered account, the role fetch that picks the user, artist or administrator canvas, and logout.
 /// The password is never kept: a remember-me credential linked to the account stands in for it.
 /// </summary>
-public sealed class LoginManager : Component
+public sealed class LoginManager : ContextComponent
 {
     private const string Tag = "[LoginManager]";
     private static readonly Regex UsernamePattern = new(@"^[a-zA-Z0-9._-]+\z", RegexOptions.CultureInvariant);
@@ -36,8 +36,6 @@ public sealed class LoginManager : Component
     public GameObject? boardLogin;
     public GameObject? boardRegist;
     public Dropdown? roleDropdown;
-    /// <summary>The role asked for at registration that the backend would not store; the user menu tells the player.</summary>
-    public string refusedRole = "";
     public GameObject? loginPasswordVisibleIcon;
     public GameObject? loginPasswordInvisibleIcon;
     public GameObject? registerPasswordVisibleIcon;
@@ -46,21 +44,27 @@ public sealed class LoginManager : Component
     public GameObject? canvasArtist;
     public GameObject? canvasAdmin;
     public GameObject? canvasLoadingPage;
+    /// <summary>The lobby's menu logic; the lobby scene puts it on the same object.</summary>
+    public Lobby_Function? lobby;
 
     /// <summary>Status lines of the two boards: validation messages and backend errors are shown there as well as logged.</summary>
     public Text? loginStatusText;
     public Text? registerStatusText;
+
+    /// <summary>Shown on the sign-in board when the automatic sign-in could not reach the backend: tries it again.</summary>
+    public Button? retryAutoLoginButton;
+
+    /// <summary>Shown when the automatic sign-in could not reach the backend (the account stays remembered).</summary>
+    public const string CannotConnectMessage = "Tidak dapat terhubung, coba lagi";
 
     /// <summary>The backend title identifier; empty takes the one of the configured endpoints.</summary>
     public string titleId = "";
 
     private bool isLoginPasswordVisible;
     private bool isRegisterPasswordVisible;
-    private bool isLoggedIn;
-    private string activeProcess = "";
-    private ProcessTimer? loginTimer;
-    private ProcessTimer? registerTimer;
-    private ProcessTimer? guestTimer;
+    // The timed board operation in flight (sign-in, registration or guest play) and its label.
+    private ProcessTimer? boardTimer;
+    private string boardProcess = "";
     private ProcessTimer? logoutTimer;
     private static bool hasPreparedInitialLoginScreen;
     private bool startsFromLoginThisLoad;
@@ -70,13 +74,16 @@ public sealed class LoginManager : Component
     private bool logoutInFlight;
 
     private readonly List<(Button Button, Action Handler)> _bindings = new();
+    // The remembered account whose automatic sign-in was interrupted, for the retry button.
+    private (string Email, string Credential)? _interruptedAutoLogin;
 
-    public bool IsLoggedIn => isLoggedIn;
+    public bool IsLoggedIn => Session.IsLoggedIn;
     public bool IsBusy => boardOperationInFlight;
 
-    private static GameBackendClient Client => GameBackendClient.Instance;
+    private GameBackendClient Client => Context.Backend;
+    private PlayerSession Session => Context.Session;
 
-    private static RememberedSignIn Remembered => new(Client, new CredentialProtector(Application.Folders.DataDir));
+    private RememberedSignIn Remembered => new(Client, new CredentialProtector(Application.Folders.DataDir));
 
     /// <summary>A new app run prepares its sign-in screen again.</summary>
     internal static void ResetRun() => hasPreparedInitialLoginScreen = false;
@@ -85,7 +92,8 @@ public sealed class LoginManager : Component
 
     protected override void Awake()
     {
-        Client.TitleId = titleId.Length > 0 ? titleId : ServiceEndpoints.Current.TitleId;
+        Client.TitleId = titleId.Length > 0 ? titleId : Context.Endpoints.TitleId;
+        lobby ??= GameObject.GetComponent<Lobby_Function>();
         if (loginButton == null || registerButtonL == null || registerButton == null || HaveAccount == null || playAsGuestButton == null
             || boardLogin == null || boardRegist == null || canvasUser == null || canvasAdmin == null || canvasArtist == null || canvasLoadingPage == null)
         {
@@ -98,11 +106,8 @@ public sealed class LoginManager : Component
         if (hasPreparedInitialLoginScreen) return;
         hasPreparedInitialLoginScreen = true;
 
-        int storedLoggedIn = StoredSettings.GetInt(SessionKeys.IsLoggedIn, 0);
-        int storedGuest = StoredSettings.GetInt(SessionKeys.IsGuest, 0);
-        string email = StoredSettings.GetString(SessionKeys.UserEmail, "");
-        string credential = StoredSettings.GetString(SessionKeys.UserPassword, "");
-        if (storedLoggedIn == 1 && storedGuest != 1 && email.Length > 0 && credential.Length > 0)
+        string email = Session.Email;
+        if (Session.IsLoggedIn && !Session.IsGuest && email.Length > 0 && Session.RememberedCredential.Length > 0)
         {
             startsFromLoginThisLoad = false;
             CustomizationFlowSession.Clear();
@@ -112,7 +117,7 @@ public sealed class LoginManager : Component
         else
         {
             startsFromLoginThisLoad = true;
-            ClearCurrentSession();
+            ClearSession();
             CustomizationFlowSession.Clear();
             ShowSignInScreen();
         }
@@ -126,6 +131,8 @@ public sealed class LoginManager : Component
         Bind(playAsGuestButton, OnPlayAsGuestClicked);
         Bind(registerButtonL, OnBoardRegistClicked);
         Bind(HaveAccount, OnHaveAccountClicked);
+        Bind(retryAutoLoginButton, OnRetryAutoLoginClicked);
+        retryAutoLoginButton?.GameObject.SetActive(false);
         foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
         {
             if (field == null) continue;
@@ -136,19 +143,18 @@ public sealed class LoginManager : Component
         SetIcons(registerPasswordVisibleIcon, registerPasswordInvisibleIcon, visible: false);
 
         if (startsFromLoginThisLoad) return;
-        isLoggedIn = StoredSettings.GetInt(SessionKeys.IsLoggedIn, 0) == 1;
-        if (!isLoggedIn)
+        if (!Session.IsLoggedIn)
         {
             ShowSignInScreen();
             return;
         }
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) != 1)
+        if (!Session.IsGuest)
         {
-            string email = StoredSettings.GetString(SessionKeys.UserEmail, "");
-            string credential = StoredSettings.GetString(SessionKeys.UserPassword, "");
+            string email = Session.Email;
+            string credential = Session.RememberedCredential;
             if (email.Length == 0 || credential.Length == 0)
             {
-                boardLogin?.SetActive(true);
+                OpenWithoutCredential();
                 return;
             }
             AutoLogin(email, credential);
@@ -158,14 +164,31 @@ public sealed class LoginManager : Component
         Log.Info("Guest session detected, opening User canvas");
         boardLogin?.SetActive(false);
         boardRegist?.SetActive(false);
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-        StoredSettings.Save();
+        Session.SetRole(Roles.User);
         OpenCanvasByRole(Roles.User);
         if (ARSceneController.SceneNavigationState.OpenARBatikListOnLobby)
         {
             ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = false;
-            Lobby()?.OpenARBatikListFromBack();
+            lobby?.OpenARBatikListFromBack();
         }
+    }
+
+    /// <summary>
+    /// A stored account without a credential (its creation failed): a session of this run goes on in its role,
+    /// otherwise the sign-in board, never an empty lobby.
+    /// </summary>
+    private void OpenWithoutCredential()
+    {
+        if (Session.HasTicket)
+        {
+            OpenCanvasByRole(Session.Role);
+            return;
+        }
+        Log.Info(Tag + " Stored account without a credential; showing the sign-in board");
+        string email = Session.Email;
+        ClearSession();
+        ShowSignInScreen();
+        if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
     }
 
     protected override void OnDestroy()
@@ -185,8 +208,7 @@ public sealed class LoginManager : Component
     protected override void OnApplicationQuit()
     {
         if (!Enabled) return;
-        var timer = new ProcessTimer();
-        timer.Start("Application Quit");
+        var timer = StartTimer("Application Quit");
         ClearGuestSession();
         timer.Stop("Application Quit");
     }
@@ -245,7 +267,7 @@ public sealed class LoginManager : Component
     public void ApplyUserRoleToUI(Dropdown? dropdown)
     {
         if (dropdown == null) return;
-        int index = StoredSettings.GetString(SessionKeys.UserRole, "Guest") switch
+        int index = Session.StoredRole switch
         {
             Roles.User => 0,
             Roles.BatikArtist => 1,
@@ -267,58 +289,36 @@ public sealed class LoginManager : Component
             ShowErrorMessage("Email and password are required.", loginStatusText);
             return;
         }
-        BeginBoardOperation(loginStatusText, "Sedang masuk…");
-        activeProcess = "Login";
-        loginTimer = StartTimer("Login");
-        Client.LoginWithEmailAddress(email, password, result =>
+        BeginBoardOperation(loginStatusText, "Sedang masuk…", "Login");
+        Client.LoginWithEmailAddress(email, password, result => Guarded(loginStatusText, () =>
         {
             Log.Info("Login success PlayFabId=" + result.PlayFabId);
-            StoredSettings.SetInt(SessionKeys.IsGuest, 0);
-            isLoggedIn = true;
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetString(SessionKeys.UserEmail, email);
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
-            boardLogin?.SetActive(false);
-            HideCanvases();
-            canvasLoadingPage?.SetActive(true);
+            Session.SignedIn(result.PlayFabId, email);
+            ShowLoadingPage();
             RememberAccountThen(FetchRole);
-        }, OnLoginFailure);
+        }), OnLoginFailure);
     }
 
     /// <summary>Links a fresh remember-me credential to the signed-in account and keeps only its protected form.</summary>
     private void RememberAccountThen(Action next)
     {
-        Remembered.Create(protectedCredential =>
+        Remembered.Create(protectedCredential => Guarded(loginStatusText, () =>
         {
-            StoredSettings.SetString(SessionKeys.UserPassword, protectedCredential);
-            StoredSettings.Save();
+            Session.Remember(protectedCredential);
             next();
-        }, error =>
+        }), error => Guarded(loginStatusText, () =>
         {
             Log.Warning(Tag + " Remember-me credential not created; the next start shows the sign-in board: " + error.GenerateErrorReport());
-            StoredSettings.DeleteKey(SessionKeys.UserPassword);
-            StoredSettings.Save();
+            Session.ForgetCredential();
             next();
-        });
+        }));
     }
 
     private void OnLoginFailure(BackendError error)
     {
         canvasLoadingPage?.SetActive(false);
         ShowErrorMessage(error.GenerateErrorReport(), loginStatusText, error.ErrorMessage);
-        if (activeProcess == "Login" && loginTimer != null)
-        {
-            loginTimer.Stop("Login Failed");
-            loginTimer = null;
-            activeProcess = "";
-        }
-        else if (activeProcess == "Play As Guest" && guestTimer != null)
-        {
-            guestTimer.Stop("Play As Guest Failed");
-            guestTimer = null;
-            activeProcess = "";
-        }
+        StopBoardTimer(" Failed");
         EndBoardOperation();
     }
 
@@ -340,44 +340,31 @@ public sealed class LoginManager : Component
         string username = email[..at];
         string role = roleDropdown?.SelectedText is { Length: > 0 } chosen ? chosen : Roles.User;
 
-        refusedRole = "";
-        BeginBoardOperation(registerStatusText, "Sedang mendaftar…");
-        activeProcess = "Register";
-        registerTimer = StartTimer("Register");
-        Client.RegisterPlayFabUser(email, password, username, result =>
+        BeginBoardOperation(registerStatusText, "Sedang mendaftar…", "Register");
+        Client.RegisterPlayFabUser(email, password, username, result => Guarded(registerStatusText, () =>
         {
             Log.Info("Registration successful!");
-            isLoggedIn = true;
-            StoredSettings.SetInt(SessionKeys.IsGuest, 0);
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetString(SessionKeys.UserEmail, email);
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
-            boardLogin?.SetActive(false);
+            Session.SignedIn(result.PlayFabId, email);
             boardRegist?.SetActive(false);
-            HideCanvases();
-            canvasLoadingPage?.SetActive(true);
+            ShowLoadingPage();
 
             if (at > 0)
                 Client.UpdateUserTitleDisplayName(username,
                     name => Log.Info("DisplayName set to: " + name),
                     error => Log.Error("Failed to set DisplayName: " + error.GenerateErrorReport()));
 
-            Client.UpdateUserData(new Dictionary<string, string> { [SessionKeys.BackendRoleKey] = role }, () =>
+            Client.UpdateUserData(new Dictionary<string, string> { [SessionKeys.BackendRoleKey] = role }, () => Guarded(registerStatusText, () =>
             {
                 Log.Info("Role successfully saved: " + role);
-                StoredSettings.SetString(SessionKeys.UserRole, role);
-                StoredSettings.Save();
+                Session.SetRole(role);
                 RememberAccountThen(FetchRole);
-            }, error =>
+            }), error => Guarded(registerStatusText, () =>
             {
                 Log.Error("Failed to save role: " + error.GenerateErrorReport());
-                refusedRole = role;
-                StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-                StoredSettings.Save();
+                Session.RoleRefused(role);
                 RememberAccountThen(FetchRole);
-            });
-        }, OnRegisterFailure);
+            }));
+        }), OnRegisterFailure);
     }
 
     /// <summary>The first failed registration test's message, or null when the fields pass.</summary>
@@ -394,12 +381,7 @@ public sealed class LoginManager : Component
     private void OnRegisterFailure(BackendError error)
     {
         ShowErrorMessage(error.GenerateErrorReport(), registerStatusText, error.ErrorMessage);
-        if (activeProcess == "Register" && registerTimer != null)
-        {
-            registerTimer.Stop("Register Failed");
-            registerTimer = null;
-            activeProcess = "";
-        }
+        StopBoardTimer(" Failed");
         EndBoardOperation();
     }
 
@@ -408,67 +390,74 @@ public sealed class LoginManager : Component
     public void OnPlayAsGuestClicked()
     {
         if (boardOperationInFlight) return;
-        BeginBoardOperation(loginStatusText, "Menyiapkan sesi tamu…");
-        activeProcess = "Play As Guest";
-        guestTimer = StartTimer("Play As Guest");
-        ClearCurrentSession();
-        StoredSettings.Save();
-        StoredSettings.SetInt(SessionKeys.IsGuest, 1);
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-        StoredSettings.Save();
-        Client.LoginWithCustomId(Guid.NewGuid().ToString("D"), createAccount: true, result =>
+        BeginBoardOperation(loginStatusText, "Menyiapkan sesi tamu…", "Play As Guest");
+        Guarded(loginStatusText, () =>
         {
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetInt(SessionKeys.IsGuest, 1);
-            StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-            StoredSettings.SetString(SessionKeys.Username, "Guest");
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
-            boardLogin?.SetActive(false);
-            HideCanvases();
-            canvasLoadingPage?.SetActive(true);
-            FetchRole();
-        }, OnLoginFailure);
+            ClearSession();
+            Session.BeginGuest();
+            Client.LoginWithCustomId(Guid.NewGuid().ToString("D"), createAccount: true, result => Guarded(loginStatusText, () =>
+            {
+                Session.SignedInAsGuest(result.PlayFabId);
+                ShowLoadingPage();
+                FetchRole();
+            }), OnLoginFailure);
+        });
     }
 
     // --- automatic sign-in and role ------------------------------------------------------
 
-    /// <summary>Signs the remembered account in with its protected credential; a failure keeps it stored for the next start.</summary>
+    /// <summary>
+    /// Signs the remembered account in with its protected credential. A refusal forgets the credential; a backend
+    /// that cannot be reached keeps everything and offers to try again.
+    /// </summary>
     public void AutoLogin(string email, string protectedCredential)
     {
+        _interruptedAutoLogin = null;
+        retryAutoLoginButton?.GameObject.SetActive(false);
         canvasLoadingPage?.SetActive(true);
         boardLogin?.SetActive(false);
         boardRegist?.SetActive(false);
         HideCanvases();
-        BeginBoardOperation(null, "");
-        Remembered.SignIn(protectedCredential, result =>
+        BeginBoardOperation(null, "", process: null);
+        Remembered.SignIn(protectedCredential, result => Guarded(loginStatusText, () =>
         {
             Log.Info("Auto-login success!");
-            isLoggedIn = true;
-            StoredSettings.SetInt(SessionKeys.IsGuest, 0);
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
+            Session.SignedIn(result.PlayFabId);
             Log.Info("LOGIN PlayFabId=" + result.PlayFabId);
             boardLogin?.SetActive(false);
             boardRegist?.SetActive(false);
             FetchRole();
             Log.Info("Auto-login PlayFabId=" + result.PlayFabId);
-        }, error =>
+        }), error => Guarded(loginStatusText, () => OnAutoLoginFailure(email, protectedCredential, error)));
+    }
+
+    private void OnAutoLoginFailure(string email, string protectedCredential, BackendError error)
+    {
+        Log.Warning("Auto-login failed: " + error.GenerateErrorReport());
+        EndBoardOperation();
+        ShowSignInScreen();
+        if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
+        if (error.IsTransient)
         {
-            Log.Warning("Auto-login failed: " + error.GenerateErrorReport());
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 0);
-            EndBoardOperation();
-            ShowSignInScreen();
-            if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
-            SetStatus(loginStatusText, "Sesi tersimpan tidak berlaku lagi. Silakan masuk kembali.", error: true);
-        });
+            _interruptedAutoLogin = (email, protectedCredential);
+            retryAutoLoginButton?.GameObject.SetActive(true);
+            SetStatus(loginStatusText, CannotConnectMessage, error: true);
+            return;
+        }
+        Session.AutoSignInRefused();
+        SetStatus(loginStatusText, "Sesi tersimpan tidak berlaku lagi. Silakan masuk kembali.", error: true);
+    }
+
+    public void OnRetryAutoLoginClicked()
+    {
+        if (boardOperationInFlight || _interruptedAutoLogin is not { } pending) return;
+        AutoLogin(pending.Email, pending.Credential);
     }
 
     public void FetchRole()
     {
         Log.Info("FETCH ROLE DIPANGGIL. PlayFabId=" + Client.PlayFabId);
-        Client.GetUserData(result =>
+        Client.GetUserData(result => Guarded(loginStatusText, () =>
         {
             Log.Info("FETCH ROLE SUCCESS");
             string role;
@@ -482,10 +471,9 @@ public sealed class LoginManager : Component
                 role = Roles.User;
                 Log.Info("ROLE TIDAK ADA → DEFAULT USER");
             }
-            StoredSettings.SetString(SessionKeys.UserRole, role);
-            StoredSettings.Save();
+            Session.SetRole(role);
             OpenCanvasByRole(role);
-        }, error =>
+        }), error =>
         {
             Log.Error("FETCH ROLE ERROR: " + error.GenerateErrorReport());
             OpenCanvasByRole(Roles.User);
@@ -506,17 +494,14 @@ public sealed class LoginManager : Component
             case Roles.BatikArtist:
                 canvasArtist?.SetActive(true);
                 Log.Info("ARTIST CANVAS AKTIF");
-                Lobby()?.ResetArtistUI();
+                lobby?.ResetArtistUI();
                 break;
             default:
                 canvasUser?.SetActive(true);
                 Log.Info("USER CANVAS AKTIF");
                 break;
         }
-        if (activeProcess == "Login" && loginTimer != null) { loginTimer.Stop("Login"); loginTimer = null; }
-        else if (activeProcess == "Register" && registerTimer != null) { registerTimer.Stop("Register"); registerTimer = null; }
-        else if (activeProcess == "Play As Guest" && guestTimer != null) { guestTimer.Stop("Play As Guest"); guestTimer = null; }
-        activeProcess = "";
+        StopBoardTimer("");
         EndBoardOperation();
         SetStatus(loginStatusText, "", error: false);
         SetStatus(registerStatusText, "", error: false);
@@ -529,8 +514,8 @@ public sealed class LoginManager : Component
     {
         if (logoutInFlight) return;
         logoutTimer = StartTimer("Logout");
-        string credential = StoredSettings.GetString(SessionKeys.UserPassword, "");
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) == 1 || credential.Length == 0 || !Client.IsSignedIn)
+        string credential = Session.RememberedCredential;
+        if (Session.IsGuest || credential.Length == 0 || !Session.HasTicket)
         {
             FinishLogout();
             return;
@@ -547,9 +532,7 @@ public sealed class LoginManager : Component
     private void FinishLogout()
     {
         logoutInFlight = false;
-        refusedRole = "";
-        ClearCurrentSession();
-        isLoggedIn = false;
+        ClearSession();
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);
         canvasArtist?.SetActive(false);
@@ -560,7 +543,6 @@ public sealed class LoginManager : Component
         // The next person at this screen must not be able to sign in with the password still in the field.
         foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
             if (field != null) field.Text = "";
-        var lobby = Lobby();
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();
         lobby?.ResetArtistUI();
@@ -572,7 +554,6 @@ public sealed class LoginManager : Component
 
     private void ShowSignInScreen()
     {
-        isLoggedIn = false;
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);
         canvasArtist?.SetActive(false);
@@ -582,31 +563,34 @@ public sealed class LoginManager : Component
         boardLogin?.Transform.SetAsLastSibling();
     }
 
-    /// <summary>Forgets every trace of the signed-in player: backend credentials, session settings and the hand-over holders.</summary>
-    public static void ClearCurrentSession()
+    /// <summary>Forgets every trace of the signed-in player: the session and the hand-over holders of the screens.</summary>
+    private void ClearSession()
     {
-        Client.ForgetAllCredentials();
-        foreach (var key in SessionKeys.All) StoredSettings.DeleteKey(key);
-        StoredSettings.DeleteKey(SessionKeys.SelectedBatikId);
         SelectedBatikSession.CurrentMotif = null;
         SelectedBatikData.Clear();
         ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = false;
         CustomizationFlowSession.Clear();
-        StoredSettings.Save();
+        Session.Clear();
         Log.Info(Tag + " Current session cleared");
     }
 
     /// <summary>A guest session never outlives the app going to the background or quitting.</summary>
-    public static void ClearGuestSession()
+    private void ClearGuestSession()
     {
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) != 1) return;
+        if (!Session.IsGuest) return;
         Log.Info("Guest session cleared on app quit/pause");
-        foreach (var key in new[] { SessionKeys.IsLoggedIn, SessionKeys.IsGuest, SessionKeys.UserRole, SessionKeys.Username, SessionKeys.PlayerId })
-            StoredSettings.DeleteKey(key);
-        StoredSettings.Save();
+        Session.ClearIfGuest();
     }
 
     // --- helpers --------------------------------------------------------------------------------
+
+    /// <summary>A board operation went through: the boards give way to the loading page until the role is known.</summary>
+    private void ShowLoadingPage()
+    {
+        boardLogin?.SetActive(false);
+        HideCanvases();
+        canvasLoadingPage?.SetActive(true);
+    }
 
     private void HideCanvases()
     {
@@ -622,13 +606,29 @@ public sealed class LoginManager : Component
         return timer;
     }
 
-    private static Lobby_Function? Lobby() => GameObject.FindObjectOfType<Lobby_Function>(includeInactive: true);
-
-    private void BeginBoardOperation(Text? status, string progress)
+    private void BeginBoardOperation(Text? status, string progress, string? process)
     {
+        if (status != null)
+        {
+            _interruptedAutoLogin = null;
+            retryAutoLoginButton?.GameObject.SetActive(false);
+        }
+        if (process != null)
+        {
+            boardProcess = process;
+            boardTimer = StartTimer(process);
+        }
         boardOperationInFlight = true;
         SetBoardButtonsInteractable(false);
         if (status != null) SetStatus(status, progress, error: false);
+    }
+
+    /// <summary>Stops the board operation's timer, its label followed by the outcome (empty when it went through).</summary>
+    private void StopBoardTimer(string outcome)
+    {
+        boardTimer?.Stop(boardProcess + outcome);
+        boardTimer = null;
+        boardProcess = "";
     }
 
     private void EndBoardOperation()
@@ -639,8 +639,29 @@ public sealed class LoginManager : Component
 
     private void SetBoardButtonsInteractable(bool on)
     {
-        foreach (var b in new[] { loginButton, registerButton, playAsGuestButton, registerButtonL, HaveAccount })
+        foreach (var b in new[] { loginButton, registerButton, playAsGuestButton, registerButtonL, HaveAccount, retryAutoLoginButton })
             if (b != null) b.Interactable = on;
+    }
+
+    /// <summary>
+    /// Runs a step of a board operation; when it throws (a settings file that cannot be written, say) the operation
+    /// ends with the error on the board's status line and the buttons usable again, instead of staying busy.
+    /// </summary>
+    private void Guarded(Text? statusLine, Action step)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            Log.Exception(Tag + " Sign-in step failed:", e);
+            StopBoardTimer(" Failed");
+            EndBoardOperation();
+            ShowSignInScreen();
+            if (statusLine == registerStatusText) OnBoardRegistClicked();
+            string shown = e is IOException or UnauthorizedAccessException
+                ? "Data tidak dapat disimpan di perangkat ini: " + e.Message
+                : "Terjadi kesalahan: " + e.Message;
+            SetStatus(statusLine, shown, error: true);
+        }
     }
 
     /// <summary>Logs the message as an error and shows it (or its short form) on the board's status line.</summary>

@@ -48,12 +48,21 @@ public sealed class HeadlessInput
 
     public void TypeText(string text) => _next.Text += text;
 
+    /// <summary>Drops files onto the window at the current pointer position in the next frame.</summary>
+    public void DropFiles(params string[] paths) => _next.DroppedFiles.AddRange(paths);
+
     /// <summary>Presses a key in the next frame and releases it in the one after.</summary>
     public void PressKey(Key key)
     {
         _next.KeysPressed.Add(key);
         _next.HeldKeys.Add(key);
         _later.Enqueue(s => { s.KeysReleased.Add(key); s.HeldKeys.Remove(key); });
+    }
+
+    /// <summary>Presses and releases a key within the next frame, as a quick tap does.</summary>
+    public void TapKey(Key key, int times = 1)
+    {
+        for (int i = 0; i < times; i++) _next.AddKeyPress(key, releasedAgain: true);
     }
 
     public void HoldKey(Key key) { _next.KeysPressed.Add(key); _next.HeldKeys.Add(key); }

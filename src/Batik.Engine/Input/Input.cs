@@ -26,6 +26,15 @@ public static class Input
     /// <summary>Pressed this frame or repeated by the keyboard while held.</summary>
     public static bool GetKeyDownOrRepeat(Key k) => _current.KeysPressed.Contains(k) || _current.KeysRepeated.Contains(k);
 
+    /// <summary>How many times the key was pressed or repeated this frame (several quick taps can fall in one frame).</summary>
+    public static int GetKeyPressCount(Key k)
+    {
+        int presses = 0;
+        foreach (var p in _current.KeyPresses) if (p == k) presses++;
+        if (presses == 0 && _current.KeysPressed.Contains(k)) presses = 1;
+        return presses + (_current.KeysRepeated.Contains(k) ? 1 : 0);
+    }
+
     public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
     public static bool Alt => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
@@ -33,6 +42,9 @@ public static class Input
     public static int TouchCount => _current.Touches.Count;
     public static Touch GetTouch(int index) => _current.Touches[index];
     public static IReadOnlyList<Touch> Touches => _current.Touches;
+
+    /// <summary>Files dropped onto the window this frame (full paths), empty on most frames.</summary>
+    public static IReadOnlyList<string> DroppedFiles => _current.DroppedFiles;
 
     /// <summary>The system clipboard; the headless host keeps it in memory.</summary>
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();

@@ -219,18 +219,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         }
         else if (Input.Input.InputString.Length > 0 && !ReadOnly) Insert(Input.Input.InputString);
 
-        if (Input.Input.GetKeyDownOrRepeat(Key.Backspace) && !ReadOnly)
-        {
-            if (SelectionAnchor != CaretPosition) DeleteSelection();
-            else if (CaretPosition > 0) { _text = _text.Remove(CaretPosition - 1, 1); CaretPosition--; SelectionAnchor = CaretPosition; }
-        }
-        if (Input.Input.GetKeyDownOrRepeat(Key.Delete) && !ReadOnly)
-        {
-            if (SelectionAnchor != CaretPosition) DeleteSelection();
-            else if (CaretPosition < _text.Length) _text = _text.Remove(CaretPosition, 1);
-        }
-        if (Input.Input.GetKeyDownOrRepeat(Key.Left)) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Min(SelectionAnchor, CaretPosition) : CaretPosition - 1, shift);
-        if (Input.Input.GetKeyDownOrRepeat(Key.Right)) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Max(SelectionAnchor, CaretPosition) : CaretPosition + 1, shift);
+        if (!ReadOnly) for (int n = Input.Input.GetKeyPressCount(Key.Backspace); n > 0; n--) DeleteBackward();
+        if (!ReadOnly) for (int n = Input.Input.GetKeyPressCount(Key.Delete); n > 0; n--) DeleteForward();
+        for (int n = Input.Input.GetKeyPressCount(Key.Left); n > 0; n--) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Min(SelectionAnchor, CaretPosition) : CaretPosition - 1, shift);
+        for (int n = Input.Input.GetKeyPressCount(Key.Right); n > 0; n--) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Max(SelectionAnchor, CaretPosition) : CaretPosition + 1, shift);
         if (Input.Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
 
@@ -248,6 +240,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
             DeactivateInputField();
         }
         else if (Input.Input.GetKeyDown(Key.Escape)) DeactivateInputField();
+    }
+
+    private void DeleteBackward()
+    {
+        if (SelectionAnchor != CaretPosition) DeleteSelection();
+        else if (CaretPosition > 0) { _text = _text.Remove(CaretPosition - 1, 1); CaretPosition--; SelectionAnchor = CaretPosition; }
+    }
+
+    private void DeleteForward()
+    {
+        if (SelectionAnchor != CaretPosition) DeleteSelection();
+        else if (CaretPosition < _text.Length) _text = _text.Remove(CaretPosition, 1);
     }
 
     private void MoveCaret(int to, bool extend)

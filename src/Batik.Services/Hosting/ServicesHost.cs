@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Batik.Services.Dashboard;
 using Batik.Services.GameBackend;
 using Batik.Services.ImageBackend;
 using Batik.Services.Sheet;
@@ -74,6 +75,7 @@ public static class ServicesHost
         builder.Services.AddStorage(builder.Configuration);
         builder.Services.AddImageBackend(builder.Configuration);
         builder.Services.AddSheet(builder.Configuration);
+        builder.Services.AddDashboard(builder.Configuration);
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -88,6 +90,7 @@ public static class ServicesHost
             app.MapStorage();           // /storage
             app.MapImageBackend();      // /imaging
             app.MapSheet();             // /sheet
+            app.MapDashboard();         // /dashboard
 
             await app.StartAsync(ct).ConfigureAwait(false);
             string baseAddress = BoundAddress(app);

@@ -1,6 +1,6 @@
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -186,5 +186,20 @@ public class GameBackendClientTests : LiveAppTest
         Assert.NotNull(Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e)).Ok);
         var (name, _) = Await<string>((s, e) => Client.UpdateUserTitleDisplayName("Sari", s, e));
         Assert.Equal("Sari", name);
+    }
+
+    [Theory]
+    [InlineData("""{"Role":null,"star_k1":{"Value":"4"}}""")]
+    [InlineData("""{"Role":{"Value":null},"star_k1":{"Value":"4"}}""")]
+    public async Task ANullInsideUserDataIsTreatedAsMissing(string data)
+    {
+        await using var odd = await OddBackend(op => op == "LoginWithEmailAddress"
+            ? (200, """{"code":200,"status":"OK","data":{"SessionTicket":"T1","PlayFabId":"A1"}}""")
+            : (200, $$$"""{"code":200,"status":"OK","data":{"Data":{{{data}}},"DataVersion":3}}"""));
+        Assert.NotNull(Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e)).Ok);
+        var (result, err) = Await<GetUserDataResult>((s, e) => Client.GetUserData(s, e));
+        Assert.Null(err);
+        Assert.Equal(new[] { "star_k1" }, result!.Data.Keys);
+        Assert.False(result.Data.TryGetValue(SessionKeys.BackendRoleKey, out _));
     }
 }

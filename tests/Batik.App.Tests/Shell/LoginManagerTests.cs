@@ -1,6 +1,7 @@
 using Batik.App.Backend;
 using Batik.App.Catalogue;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.App.Shell;
 using Batik.Engine.Imaging;
 using Batik.Engine.Platform;
@@ -131,11 +132,13 @@ public class LoginManagerTests
         Assert.True(run.WaitFor(() => run.Host.LogContains("Auto-login failed: ")));
         run.Host.Step(2);
         Assert.True(run.Visible("boardLogin"));
+        // A refused credential is forgotten; the e-mail stays to fill the field in.
         Assert.Equal(0, StoredSettings.GetInt("IsLoggedIn", -1));
         Assert.Equal("dewi@batik.id", StoredSettings.GetString("UserEmail"));
-        Assert.Equal(credential, StoredSettings.GetString("UserPassword"));
+        Assert.False(StoredSettings.HasKey("UserPassword"));
         Assert.Equal("dewi@batik.id", run.Host.TextOf("EmailL_Input"));
-        Assert.NotEqual("", run.Host.TextOf("LoginStatus_Text"));
+        Assert.Equal("Sesi tersimpan tidak berlaku lagi. Silakan masuk kembali.", run.Host.TextOf("LoginStatus_Text"));
+        Assert.False(run.Visible("RetryAutoLogin_Button"));
     }
 
     [Fact]

@@ -15,6 +15,18 @@ public sealed class RoleGrants(ServicesDatabase db, TimeProvider time)
 
     public IReadOnlyList<string> RolesOf(string playerId) => db.Read(c => RolesOf(c, playerId));
 
+    /// <summary>Whether the account named by e-mail or player id holds <paramref name="role"/>.</summary>
+    public bool IsGranted(string account, string role) => db.Read(c =>
+    {
+        using var query = AccountStore.Command(c, null,
+            "SELECT 1 FROM account_roles r JOIN accounts a ON a.player_id = r.player_id " +
+            "WHERE r.role = $role AND (a.player_id = $id OR a.email_norm = $email)");
+        query.Parameters.AddWithValue("$role", role);
+        query.Parameters.AddWithValue("$id", account.ToUpperInvariant());
+        query.Parameters.AddWithValue("$email", AccountRules.NormalizeEmail(account));
+        return query.ExecuteScalar() is not null;
+    });
+
     internal static List<string> RolesOf(SqliteConnection c, string playerId, SqliteTransaction? tx = null)
     {
         var roles = new List<string>();
