@@ -61,4 +61,20 @@ public class LogFileTests
             "[Test] tracked frame (and 59 more like it since the last line)",
         }, lines);
     }
+
+    [Fact]
+    public void ADifferentLineIsWrittenAtOnceAfterTheCountOfTheRepeatedOne()
+    {
+        using var t = new TestHost();
+        var throttle = new LogThrottle();
+        for (int frame = 0; frame < 10; frame++) { throttle.Info("[Test] marker Kawung"); t.Host.Step(); }
+        throttle.Info("[Test] marker Parang");
+        var lines = t.Host.LogLines.Where(l => l.StartsWith("[Test] marker", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[]
+        {
+            "[Test] marker Kawung",
+            "[Test] marker Kawung (and 9 more like it since the last line)",
+            "[Test] marker Parang",
+        }, lines);
+    }
 }

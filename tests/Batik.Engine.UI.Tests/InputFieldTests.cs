@@ -167,4 +167,21 @@ public class InputFieldTests
         t.Host.Step();
         Assert.Equal("senim", email.SelectedText);
     }
+
+    [Fact]
+    public void AClickIntoTextTheUserDidNotTypeSelectsItAll()
+    {
+        using var t = Form(out var email, out _, out _);
+        email.Text = "seniman.qa@contoh.id";
+        t.Host.ClickObject("Email_Input");
+        Assert.Equal("seniman.qa@contoh.id", email.SelectedText);
+        t.Host.Input.TypeText("dua@contoh.id");
+        t.Host.Step(2);
+        Assert.Equal("dua@contoh.id", email.Text);
+
+        // Once the user typed, a click places the caret where it lands.
+        t.Host.ClickObject("Password_Input");
+        t.Host.ClickObject("Email_Input");
+        Assert.Equal("", email.SelectedText);
+    }
 }

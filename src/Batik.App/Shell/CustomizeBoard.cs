@@ -30,9 +30,9 @@ public static class CustomizeBoard
         var menus = UpstreamPanels.Select(name => LobbyPanels.Build(name, content, context)).OfType<GameObject>().ToList();
         void Back() { if (nav.CanGoBack) nav.Back(); else Leave(parent); }
         GameObject? freeDraw = null, coloring = null;
-        var canvas = CustomizationCanvasPanel.Build(content, null, Back, () => nav.OpenMenu(freeDraw));
+        var canvas = CustomizationCanvasPanel.Build(content, context.Gallery, Back, () => nav.OpenMenu(freeDraw));
         freeDraw = FreeDrawPanel.Build(content, Back, () => nav.OpenMenu(coloring)).GameObject;
-        coloring = ColoringPanel.Build(content, null, Back).GameObject;
+        coloring = ColoringPanel.Build(content, context.Gallery, Back).GameObject;
         canvas.openMenu = nav.OpenMenu;
         menus.AddRange(new[] { canvas.GameObject, freeDraw, coloring });
         nav.managedMenus = menus;

@@ -141,6 +141,9 @@ public sealed class LoginManager : ContextComponent
         }
         SetIcons(loginPasswordVisibleIcon, loginPasswordInvisibleIcon, visible: false);
         SetIcons(registerPasswordVisibleIcon, registerPasswordInvisibleIcon, visible: false);
+        ClearStatusOnEdit(loginStatusText, emailInputL, passwordInputL);
+        ClearStatusOnEdit(registerStatusText, emailInput, passwordInput, confirmPasswordInput);
+        roleDropdown?.OnValueChanged.AddListener(_ => SetStatus(registerStatusText, "", error: false));
 
         if (startsFromLoginThisLoad) return;
         if (!Session.IsLoggedIn)
@@ -211,6 +214,12 @@ public sealed class LoginManager : ContextComponent
         var timer = StartTimer("Application Quit");
         ClearGuestSession();
         timer.Stop("Application Quit");
+    }
+
+    /// <summary>An old message goes away as soon as the user edits one of its board's fields.</summary>
+    private static void ClearStatusOnEdit(Text? status, params InputField?[] fields)
+    {
+        foreach (var field in fields) field?.OnValueChanged.AddListener(_ => SetStatus(status, "", error: false));
     }
 
     private void Bind(Button? button, Action handler)
@@ -540,9 +549,7 @@ public sealed class LoginManager : ContextComponent
         boardLogin?.SetActive(true);
         boardLogin?.Transform.SetAsLastSibling();
         boardRegist?.SetActive(false);
-        // The next person at this screen must not be able to sign in with the password still in the field.
-        foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
-            if (field != null) field.Text = "";
+        ResetForms();
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();
         lobby?.ResetArtistUI();
@@ -550,6 +557,21 @@ public sealed class LoginManager : ContextComponent
         lobby?.ResetAdminUI();
         logoutTimer?.Stop("Logout");
         logoutTimer = null;
+    }
+
+    /// <summary>
+    /// The next person at this screen starts from empty forms: no e-mail, password, chosen role or status of the
+    /// previous account, passwords hidden again.
+    /// </summary>
+    private void ResetForms()
+    {
+        foreach (var field in new[] { emailInputL, passwordInputL, emailInput, passwordInput, confirmPasswordInput })
+            if (field != null) field.Text = "";
+        if (roleDropdown != null) roleDropdown.Value = 0;
+        if (isLoginPasswordVisible) ToggleLoginPasswordVisibility();
+        if (isRegisterPasswordVisible) ToggleRegisterPasswordVisibility();
+        SetStatus(loginStatusText, "", error: false);
+        SetStatus(registerStatusText, "", error: false);
     }
 
     private void ShowSignInScreen()

@@ -11,12 +11,15 @@ namespace Batik.Engine.UI;
 /// <summary>
 /// A single-line text field: click or Tab to focus, type, move the caret (arrows, Home, End), select (shift with
 /// keys, or drag the mouse), Backspace/Delete, Ctrl+A/C/V/X with the clipboard, Enter submits, Escape leaves.
-/// A password or PIN content type masks what is shown; switching it at run time keeps the text.
+/// A password or PIN content type masks what is shown; switching it at run time keeps the text. A click into
+/// text the program put there (not typed by the user) selects all of it.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, ISelectHandler, IDeselectHandler
 {
     private string _text = "";
     private float _blinkStart;
+    // Whether the text is the user's own typing; text put in by the program (a remembered e-mail) is not.
+    private bool _typedByUser;
 
     public Text? TextComponent { get; set; }
     public Graphic? Placeholder { get; set; }
@@ -54,6 +57,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         if (value == _text) { ForceLabelUpdate(); return; }
         _text = value;
+        _typedByUser = false;
         CaretPosition = Math.Min(CaretPosition, _text.Length);
         SelectionAnchor = Math.Min(SelectionAnchor, _text.Length);
         ForceLabelUpdate();
@@ -168,6 +172,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         base.OnPointerDown(e);
         if (!IsInteractable() || e.Button != PointerButton.Left) return;
+        if (!IsFocused && !_typedByUser && _text.Length > 0)
+        {
+            // A click into text the user did not type selects it all, so typing replaces it instead of landing mid-text.
+            SelectionAnchor = 0;
+            CaretPosition = _text.Length;
+            _blinkStart = Time.RealtimeSinceStartup;
+            ForceLabelUpdate();
+            return;
+        }
         int index = IndexAt(e.Position);
         CaretPosition = index;
         if (!Input.Input.Shift) SelectionAnchor = index;
@@ -228,6 +241,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
 
         if (_text != before)
         {
+            _typedByUser = true;
             _blinkStart = Time.RealtimeSinceStartup;
             ForceLabelUpdate();
             OnValueChanged.Invoke(_text);

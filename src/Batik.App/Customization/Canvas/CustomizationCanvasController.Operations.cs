@@ -206,7 +206,7 @@ public sealed partial class CustomizationCanvasController
             return;
         }
         var picture = CompositionExport.RenderDownload(Composition, SyncedExportSettings());
-        AlbumSaving.Save(album ?? new FolderPictureAlbum(), picture, export.GalleryAlbum, AlbumFileNames.CustomizationPrefix, Tag);
+        AlbumSaving.Save(gallery ?? BatikContext.Current.Gallery, picture, AlbumFileNames.CustomizationPrefix, Tag);
     }
 
     /// <summary>The outline sketch free draw starts from, traced from the composition rendered off-screen.</summary>

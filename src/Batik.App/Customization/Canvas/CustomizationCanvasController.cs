@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Batik.App.Customization.Export;
+using Batik.App.Gallery;
 using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -31,8 +32,8 @@ public sealed partial class CustomizationCanvasController : Component
     public GameObject? elementsTray, elementsSelectionPanel;
     public float trayItemSpacing = 8, trayThumbnailPadding = 0.08f;
     public readonly ExportSettings export = new();
-    /// <summary>Where DOWNLOAD saves; set by whoever builds the panel.</summary>
-    public IPictureAlbum? album;
+    /// <summary>Where DOWNLOAD saves; set by the board from the run's context.</summary>
+    public DeviceGallery? gallery;
     /// <summary>Opens a menu of the board through its navigation; set by the board.</summary>
     public Action<GameObject>? openMenu;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Batik.App.Customization.Export;
+using Batik.App.Gallery;
 using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -14,7 +14,7 @@ public static class CustomizationCanvasPanel
 {
     public const string FreeDrawPanelName = "Freedraw_Panel";
 
-    public static CustomizationCanvasController Build(Transform parent, IPictureAlbum? album, Action? back, Action? next)
+    public static CustomizationCanvasController Build(Transform parent, DeviceGallery? gallery, Action? back, Action? next)
     {
         var screen = PanelParts.Screen(parent, CustomizationCanvasController.PanelName, "Susun Motif", "Seret, putar, dan ubah ukuran potongan", back);
         PanelParts.PictureArea(screen, Color32.White);
@@ -32,7 +32,7 @@ public static class CustomizationCanvasPanel
         PanelParts.Tool(actions, "DOWNLOAD", "Unduh");
         var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary);
         var controller = screen.GameObject.AddComponent<CustomizationCanvasController>();
-        controller.album = album;
+        controller.gallery = gallery;
         // The scene wiring the controller leaves to the screen: the elements button toggles the tray, NEXT moves on.
         elements.OnClick.AddListener(controller.ToggleElementsTray);
         if (next != null) nextButton.OnClick.AddListener(next);

@@ -1,22 +1,23 @@
 using Batik.App.Feedback;
+using Batik.App.Gallery;
 using Batik.Engine;
 using Batik.Engine.Imaging;
 
 namespace Batik.App.Customization.Export;
 
-/// <summary>Saving a finished picture under a fresh name and telling the player how it went.</summary>
+/// <summary>Saving a finished picture to the album under prefix + time and telling the player how it went.</summary>
 public static class AlbumSaving
 {
-    /// <summary>Saves under prefix + time; logs with the given tag and shows the save toast. Returns the file name used.</summary>
-    public static string Save(IPictureAlbum album, Picture picture, string albumName, string prefix, string logTag, Action<bool>? done = null)
+    /// <summary>Starts the save (the picture must not change until it answers); returns the file name asked for.</summary>
+    public static string Save(DeviceGallery gallery, Picture picture, string prefix, string logTag, Action<bool>? done = null)
     {
-        string name = AlbumFileNames.Shared.Next(prefix, DateTime.Now, n => album.Contains(albumName, n));
-        album.Save(picture, albumName, name, (ok, path) =>
+        string name = AlbumFileNames.For(prefix, DateTime.Now);
+        gallery.SaveToAlbum(picture, name, result =>
         {
-            if (ok) Log.Info(logTag + " Hasil tersimpan: " + path);
+            if (result.Success) Log.Info(logTag + " Hasil tersimpan: " + result.Path);
             else Log.Warning(logTag + " Hasil gagal disimpan.");
-            ShowResult(ok);
-            done?.Invoke(ok);
+            ShowResult(result.Success);
+            done?.Invoke(result.Success);
         });
         return name;
     }

@@ -6,7 +6,6 @@ namespace Batik.App.Customization.Export;
 public sealed class ExportSettings
 {
     public int ExportSize { get; set; } = 1024;
-    public string GalleryAlbum { get; set; } = "Wastrava";
     public int FreeDrawTextureMaxSize { get; set; } = 1024;
     public float OutlineThreshold { get; set; } = 0.16f;
     public int OutlineThickness { get; set; } = 1;

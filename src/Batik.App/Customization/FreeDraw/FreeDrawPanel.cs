@@ -12,7 +12,7 @@ public static class FreeDrawPanel
 {
     public static FreeDrawController Build(Transform parent, Action? back, Action? next)
     {
-        var screen = PanelParts.Screen(parent, FreeDrawController.PanelName, "Gambar Bebas", "Tebalkan garis sketsa atau gambar motif baru", back);
+        var screen = PanelParts.Screen(parent, FreeDrawController.PanelName, "Gambar Bebas", "Tebalkan sketsa atau gambar baru", back);
         PanelParts.PictureArea(screen, Color32.White);
         Slider(screen, "SIZESLIDER", "Ukuran", 222);
         Slider(screen, "OPACITYSLIDER", "Pekat", 180);
@@ -26,7 +26,7 @@ public static class FreeDrawPanel
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
         var nextButton = PanelParts.Tool(actions, "NEXT", "Warnai →", ButtonStyle.Primary);
         if (next != null) nextButton.OnClick.AddListener(next);
-        PanelParts.Hint(screen, "FreeDraw_Hint", "Roda: zoom · tombol tengah atau spasi: geser · Ctrl+Z: urungkan", 76);
+        PanelParts.Hint(screen, "FreeDraw_Hint", "Roda: zoom · spasi+seret: geser · Ctrl+Z: urungkan", 76);
         return screen.GameObject.AddComponent<FreeDrawController>();
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Batik.App.Customization.Canvas;
 using Batik.App.Customization.Export;
+using Batik.App.Gallery;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Input;
@@ -24,9 +26,8 @@ public sealed class ColoringCanvasController : Component, IPointerDownHandler, I
     public RawImage? displayImage;
     public PaintMixerController? mixer;
     public Button? saveToAlbumButton, undoButton, redoButton, resetViewButton;
-    public string galleryAlbum = "Wastrava";
-    /// <summary>Where SIMPAN saves; set by whoever builds the panel.</summary>
-    public IPictureAlbum? album;
+    /// <summary>Where SIMPAN saves; set by the board from the run's context.</summary>
+    public DeviceGallery? gallery;
 
     private Picture? _shownSource;
     private bool _panning, controlsBound;
@@ -143,7 +144,7 @@ public sealed class ColoringCanvasController : Component, IPointerDownHandler, I
     public void SaveToAlbum()
     {
         if (Page == null) return;
-        LastSavedName = AlbumSaving.Save(album ?? new FolderPictureAlbum(), Page.Picture.Clone(), galleryAlbum, AlbumFileNames.ColouringPrefix, Tag);
+        LastSavedName = AlbumSaving.Save(gallery ?? BatikContext.Current.Gallery, Page.Picture.Clone(), AlbumFileNames.ColouringPrefix, Tag);
     }
 
     private void UpdateButtons()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Batik.App.Customization.Canvas;
-using Batik.App.Customization.Export;
+using Batik.App.Gallery;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -18,22 +18,22 @@ public static class ColoringPanel
         ("BLACK", "Hitam", new Color32(30, 30, 30)), ("WHITE", "Putih", Color32.White), ("WATER", "Air", new Color32(170, 215, 240)),
     };
 
-    public static ColoringCanvasController Build(Transform parent, IPictureAlbum? album, Action? back)
+    public static ColoringCanvasController Build(Transform parent, DeviceGallery? gallery, Action? back)
     {
-        var screen = PanelParts.Screen(parent, ColoringCanvasController.PanelName, "Warnai", "Campur cat, simpan warnanya, lalu ketuk bidang", back);
+        var screen = PanelParts.Screen(parent, ColoringCanvasController.PanelName, "Warnai", "Campur cat, lalu ketuk bidangnya", back);
         PanelParts.PictureArea(screen, Color32.White);
         var pigments = PanelParts.ToolRow(screen, "Mixer_Pigments", 164);
         foreach (var (name, label, colour) in Pigments) Pigment(pigments, name, label, colour);
         BuildMixRow(screen);
-        PanelParts.Hint(screen, "Coloring_Hint", "Ketuk bidang untuk menuang cat · roda: zoom · Ctrl+Z: urungkan", 76);
+        PanelParts.Hint(screen, "Coloring_Hint", "Simpan warna, lalu ketuk bidang untuk menuang cat", 76);
         var actions = PanelParts.ToolRow(screen, "Coloring_Actions", 18);
         PanelParts.Tool(actions, "UNDO", "↶");
         PanelParts.Tool(actions, "REDO", "↷");
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
-        PanelParts.Tool(actions, "SAVE_ALBUM", "Simpan ke Album", ButtonStyle.Primary).WithLayoutSize(PanelParts.RowHeight, flexibleWidth: 3);
+        PanelParts.Tool(actions, "SAVE_ALBUM", "Simpan", ButtonStyle.Primary);
         screen.GameObject.AddComponent<PaintMixerController>();
         var coloring = screen.GameObject.AddComponent<ColoringCanvasController>();
-        coloring.album = album;
+        coloring.gallery = gallery;
         return coloring;
     }
 

@@ -127,7 +127,7 @@ public class CanvasScreenTests : IDisposable
         Assert.NotNull(C.Selected);
         _r.T.Host.ClickObject("DOWNLOAD");
         _r.T.Host.ClickObject("DOWNLOAD");
-        var files = Directory.GetFiles(_r.AlbumFolder, "BatikCustomization_*.png").OrderBy(f => f.Length).ToArray();
+        var files = _r.AlbumFiles("BatikCustomization_", 2);
         Assert.Equal(2, files.Length);
         var saved = PictureCodec.Decode(File.ReadAllBytes(files[0]))!;
         var expected = CompositionRenderer.Render(C, 1024, 1024, Color32.White);

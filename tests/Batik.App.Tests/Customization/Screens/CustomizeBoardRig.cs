@@ -24,14 +24,26 @@ internal sealed class CustomizeBoardRig : IDisposable
     public CustomizeBoardRig()
     {
         CustomizationFlowSession.Clear();
-        T = new AppTestHost(Build);
+        _dataDir = Directory.CreateTempSubdirectory("batik-board-").FullName;
+        T = new AppTestHost(Build, _dataDir);
         T.Host.Step(3);
     }
 
-    public string AlbumFolder => Path.Combine(Batik.Engine.Platform.Application.PersistentDataPath, "Albums", "Wastrava");
+    private readonly string _dataDir;
+
+    public string AlbumFolder => Path.Combine(_dataDir, "Wastrava");
+
+    /// <summary>The album's pictures with this prefix once the asynchronous saves have answered.</summary>
+    public string[] AlbumFiles(string prefix, int expected)
+    {
+        T.Host.RunUntil(() => Directory.Exists(AlbumFolder) && Directory.GetFiles(AlbumFolder, prefix + "*.png").Length >= expected
+            && T.Host.IsVisible("SuccessSave_Toast"));
+        return Directory.Exists(AlbumFolder) ? Directory.GetFiles(AlbumFolder, prefix + "*.png").OrderBy(f => f.Length).ThenBy(f => f).ToArray() : Array.Empty<string>();
+    }
 
     private void Build(Scene scene)
     {
+        Batik.Engine.Settings.StoredSettings.SetString(Batik.App.Gallery.GallerySettings.AlbumFolderKey, AlbumFolder);
         var root = LobbyUi.RootCanvas("canvasArtist", 1);
         LobbyUi.FullScreen(root.RectTransform, "Artist_MainMenu").GameObject.SetActive(false);
         var board = LobbyUi.FullScreen(root.RectTransform, LobbyBoards.ArtistCustomize);
@@ -92,5 +104,7 @@ internal sealed class CustomizeBoardRig : IDisposable
     {
         CustomizationFlowSession.Clear();
         T.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
     }
 }
