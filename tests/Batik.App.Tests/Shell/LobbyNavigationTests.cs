@@ -156,7 +156,8 @@ public class LobbyNavigationTests
         Assert.True(run.WaitForCanvas("Artist_MainMenu"));
         run.Host.ClickObject("ArtistCustomize_Button");
         Assert.True(run.Visible("Artist_CustomizeBoard"));
-        run.Host.ClickObject("Customization_Panel_Back_Button");
+        // Back from the board's first step, whichever subsystem provides it, leaves the board.
+        run.Host.ClickObject(FirstStepBackButton());
         Assert.True(run.Visible("Artist_MainMenu"));
 
         // The capture scene hands its photo over and loads the lobby.
@@ -184,5 +185,13 @@ public class LobbyNavigationTests
             login.ApplyUserRoleToUI(dd);
             Assert.Equal(expected, dd.Value);
         }
+    }
+
+    /// <summary>The header's back button of the menu the customize board opened on.</summary>
+    private static string FirstStepBackButton()
+    {
+        var nav = GameObject.FindObjectOfType<MenuNavigationManager>()!;
+        var header = nav.CurrentMenu!.Transform.FindDeep(nav.CurrentMenu.Name + "_Header")!;
+        return header.GameObject.GetComponentsInChildren<Button>().First(b => b.Name.EndsWith("Back_Button", StringComparison.Ordinal)).Name;
     }
 }
