@@ -1,4 +1,4 @@
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Platform;
 using Batik.Services.Dashboard;
 using Batik.Services.Hosting;

@@ -1,4 +1,5 @@
-using Batik.App.Shell;
+using Batik.App;
+using Batik.App.Kernel;
 using Batik.Desktop;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;

@@ -52,6 +52,19 @@ internal sealed class RaylibInput
         var text = new System.Text.StringBuilder();
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) text.Append(char.ConvertFromUtf32(cp));
         s.Text = text.ToString();
+        ReadDroppedFiles(s);
         return s;
+    }
+
+    private static unsafe void ReadDroppedFiles(InputSnapshot s)
+    {
+        if (!RL.IsFileDropped()) return;
+        var files = RL.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < files.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path) s.DroppedFiles.Add(path);
+        }
+        finally { RL.UnloadDroppedFiles(files); }
     }
 }

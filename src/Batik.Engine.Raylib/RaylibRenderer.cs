@@ -30,12 +30,33 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly float _emToRaylib;
     private readonly GlyphAtlas _atlas;
 
+    public int MaxTextureSize { get; } = QueryMaxTextureSize();
+
     public RaylibRenderer()
     {
         // raylib sizes fonts by ascender-to-descender height, Skia by the em: convert so glyphs match the layout.
         _emToRaylib = FontLibrary.AscentPerSize + FontLibrary.DescentPerSize;
         _atlas = new GlyphAtlas(() => _codepoints);
         _atlas.Get(false, 24);
+    }
+
+    private const int GlMaxTextureSize = 0x0D33;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegerv(int name, out int value);
+
+    // raylib keeps the limit to itself; the GL context it made is current on this thread, so ask GL directly.
+    private static int QueryMaxTextureSize()
+    {
+        try
+        {
+            GlGetIntegerv(GlMaxTextureSize, out int size);
+            return size > 0 ? size : 4096;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 4096;
+        }
     }
 
     /// <summary>Once per frame: drops textures of collected pictures and rebuilds atlases that lack new codepoints.</summary>

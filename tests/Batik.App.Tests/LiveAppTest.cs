@@ -1,5 +1,5 @@
 using Batik.App.Backend;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 
 namespace Batik.App.Tests;
 

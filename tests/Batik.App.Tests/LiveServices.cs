@@ -1,4 +1,4 @@
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Services.Hosting;
 
 namespace Batik.App.Tests;

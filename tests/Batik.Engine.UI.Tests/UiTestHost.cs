@@ -30,7 +30,7 @@ public sealed class UiTestHost : IDisposable
 
     public static UiTestHost WithAppScene(string sceneName, int width = 1280, int height = 720)
     {
-        Batik.App.Shell.BatikScenes.RegisterAll();
+        Batik.App.BatikScenes.RegisterAll();
         return new UiTestHost(sceneName, width, height);
     }
 

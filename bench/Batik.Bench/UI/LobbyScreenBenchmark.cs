@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;

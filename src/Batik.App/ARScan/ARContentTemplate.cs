@@ -1,5 +1,5 @@
 using System.Numerics;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;

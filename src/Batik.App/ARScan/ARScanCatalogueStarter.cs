@@ -1,5 +1,6 @@
 using Batik.App.Backend;
 using Batik.App.Catalogue;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Settings;
@@ -11,16 +12,16 @@ namespace Batik.App.ARScan;
 /// the desktop starts straight into this scene), it first signs in as a guest of this device and takes the first
 /// shipped motif, so the scan can be tried without the lobby.
 /// </summary>
-public sealed class ARScanCatalogueStarter : Component
+public sealed class ARScanCatalogueStarter : ContextComponent
 {
     public const string PreviewCustomIdPrefix = "ar-scan-preview-";
 
     public bool previewWhenStartedAlone = true;
 
     /// <summary>Called while the scene is built, before any component wakes, so every part sees the same choice.</summary>
-    public static void ChoosePreviewMotifIfAlone(bool previewWhenStartedAlone)
+    public static void ChoosePreviewMotifIfAlone(bool previewWhenStartedAlone, PlayerSession session)
     {
-        if (!previewWhenStartedAlone || GameBackendClient.Instance.IsSignedIn || SelectedBatikSession.CurrentMotif != null) return;
+        if (!previewWhenStartedAlone || session.HasTicket || SelectedBatikSession.CurrentMotif != null) return;
         if (ShippedCatalogue.Motifs().FirstOrDefault() is not { } motif) return;
         SelectedBatikSession.CurrentMotif = motif;
         SelectedBatikData.Set(motif);
@@ -29,7 +30,7 @@ public sealed class ARScanCatalogueStarter : Component
 
     protected override void Start()
     {
-        var client = GameBackendClient.Instance;
+        var client = Context.Backend;
         if (client.IsSignedIn || !previewWhenStartedAlone)
         {
             StartLoader();
@@ -54,6 +55,6 @@ public sealed class ARScanCatalogueStarter : Component
 
     private void StartLoader()
     {
-        if (GetComponent<ARMotifPlayFabLoader>() == null) AddComponent<ARMotifPlayFabLoader>();
+        if (GetComponent<ARMotifPlayFabLoader>() == null) AddComponent<ARMotifPlayFabLoader>().context = Context;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -26,12 +26,12 @@ public static class ARScanScene
         "Kamera simulasi: panah / Ctrl+seret geser kain · Ctrl+roda jarak · Ctrl+seret kanan miring · Q/E putar kain\n" +
         "Konten AR: seret untuk memutar · roda / cubit untuk ukuran · Atur ulang mengembalikan";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, BatikContext context)
     {
         // Frame-paced behaviour (spinner, gestures, the tracker's confirm frames) is tuned for 60 fps.
         if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
         var theme = BatikTheme.Default;
-        ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone);
+        ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
 
         // The session first, so it steps the camera and tracker before the scene's other components each frame.
         var sessionGo = GameObject.Create("AR Session");
@@ -64,7 +64,9 @@ public static class ARScanScene
 
         var dbGo = GameObject.Create("MotifDatabase");
         dbGo.AddComponent<MotifDatabase>();
-        dbGo.AddComponent<ARScanCatalogueStarter>().previewWhenStartedAlone = ARScanSceneOptions.PreviewWhenStartedAlone;
+        var starter = dbGo.AddComponent<ARScanCatalogueStarter>();
+        starter.context = context;
+        starter.previewWhenStartedAlone = ARScanSceneOptions.PreviewWhenStartedAlone;
 
         var template = ARContentTemplate.Build(ArLayer);
 

@@ -1,13 +1,10 @@
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 
 namespace Batik.App.ARScan;
 
-/// <summary>Registers the AR scan scene and the tracker demo.</summary>
+/// <summary>Registers the AR scan scene.</summary>
 public static class ARScanScenes
 {
-    public static void Register()
-    {
-        SceneRegistry.Register(ARScanScene.Name, ARScanScene.Build);
-        SceneRegistry.Register(Demo.TrackerDemoScene.Name, Demo.TrackerDemoScene.Build);
-    }
+    public static void Register() => SceneRegistry.Register(ARScanScene.Name, scene => ARScanScene.Build(scene, BatikContext.Current));
 }

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Batik.App.Backend.Models;
-using Batik.App.Shell;
 using Batik.Engine;
 using Batik.Engine.Web;
 
@@ -18,25 +17,29 @@ public sealed class GameBackendClient
     // A null where a model holds none is a broken answer, reported as such instead of reaching the callers.
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, RespectNullableAnnotations = true };
 
-    public static GameBackendClient Instance { get; private set; } = new();
-
-    /// <summary>Starts a new run with no session (hosts call this when the engine restarts).</summary>
-    public static void ResetInstance() => Instance = new GameBackendClient();
+    /// <summary>The client of the run in progress; the app's per-run context creates it, sets it here and owns it.</summary>
+    public static GameBackendClient Instance { get; internal set; } = new();
 
     private string _baseUrl = "";
     private string _titleId = "";
 
-    /// <summary>Base address such as "http://127.0.0.1:5000/gamebackend"; defaults to the current endpoints.</summary>
+    public GameBackendClient(string baseUrl = "", string titleId = "")
+    {
+        BaseUrl = baseUrl;
+        TitleId = titleId;
+    }
+
+    /// <summary>Base address such as "http://127.0.0.1:5000/gamebackend".</summary>
     public string BaseUrl
     {
-        get => _baseUrl.Length > 0 ? _baseUrl : ServiceEndpoints.Current.GameBackend;
+        get => _baseUrl;
         set => _baseUrl = (value ?? "").TrimEnd('/');
     }
 
     /// <summary>The backend title identifier, sent with every sign-in and registration.</summary>
     public string TitleId
     {
-        get => _titleId.Length > 0 ? _titleId : ServiceEndpoints.Current.TitleId;
+        get => _titleId;
         set => _titleId = value ?? "";
     }
 

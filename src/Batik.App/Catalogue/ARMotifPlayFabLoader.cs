@@ -1,18 +1,19 @@
 using Batik.App.Backend;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 
 namespace Batik.App.Catalogue;
 
 /// <summary>Fills the AR scene's <see cref="MotifDatabase"/> from the catalogue in title data when the scene starts.</summary>
-public sealed class ARMotifPlayFabLoader : Component
+public sealed class ARMotifPlayFabLoader : ContextComponent
 {
     public string titleDataKey = CatalogueJson.TitleDataKey;
 
     protected override void Start() => LoadMotifsForAR();
 
     public void LoadMotifsForAR()
-        => GameBackendClient.Instance.GetTitleData(new[] { titleDataKey }, OnTitleDataSuccess, OnError);
+        => Context.Backend.GetTitleData(new[] { titleDataKey }, OnTitleDataSuccess, OnError);
 
     public void OnTitleDataSuccess(Dictionary<string, string> data)
     {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -16,7 +16,7 @@ namespace Batik.App.Catalogue;
 /// The lobby's AR motif list: one tile per catalogue motif (as stored, no overrides) with the player's stars.
 /// A tap hands the motif to the AR scan scene and opens it.
 /// </summary>
-public sealed class AR_BatikListLoader : Component
+public sealed class AR_BatikListLoader : ContextComponent
 {
     private const string Tag = "[AR_BatikListLoader] ";
 
@@ -71,11 +71,11 @@ public sealed class AR_BatikListLoader : Component
 
     private IEnumerator LoadWhenSignedIn()
     {
-        if (!GameBackendClient.Instance.IsClientLoggedIn())
+        if (!Context.Backend.IsClientLoggedIn())
         {
             // Once, not per frame: a player who takes a minute to sign in would flood the log.
             Log.Info(Tag + "WAITING LOGIN...");
-            while (!GameBackendClient.Instance.IsClientLoggedIn()) yield return null;
+            while (!Context.Backend.IsClientLoggedIn()) yield return null;
         }
         Log.Info(Tag + "LOGIN READY → LOAD MOTIF");
         LoadMotifList();
@@ -84,11 +84,11 @@ public sealed class AR_BatikListLoader : Component
     /// <summary>Reads the player's user data and the catalogue again and rebuilds every tile.</summary>
     public void LoadMotifList()
     {
-        GameBackendClient.Instance.GetUserData(userData =>
+        Context.Backend.GetUserData(userData =>
         {
             if (!IsAlive) return;
             Log.Info(Tag + "USER DATA LOADED");
-            GameBackendClient.Instance.GetTitleData(new[] { titleDataKey }, titleData =>
+            Context.Backend.GetTitleData(new[] { titleDataKey }, titleData =>
             {
                 if (!IsAlive) return;
                 Log.Info(Tag + "TITLE DATA LOADED");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
@@ -12,7 +12,7 @@ public static class AchievementsBoardPanel
 {
     public static readonly Vector2 TileSize = new(130, 130);
 
-    public static GameObject Build(Transform parent)
+    public static GameObject Build(Transform parent, BatikContext context)
     {
         var theme = BatikTheme.Default;
         CatalogueStorage.EnsureInScene();
@@ -30,6 +30,7 @@ public static class AchievementsBoardPanel
         var go = panel.GameObject;
         go.SetActive(false);
         var board = go.AddComponent<ProfileAchievementGenerator>();
+        board.context = context;
         board.contentParent = grid;
         board.itemTemplate = template.GameObject;
         board.summaryText = summary;

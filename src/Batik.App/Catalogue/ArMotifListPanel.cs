@@ -1,5 +1,5 @@
 using System.Numerics;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
@@ -13,7 +13,7 @@ public static class ArMotifListPanel
     public static readonly Vector2 TileSize = new(202, 286);
     private const float PictureSide = 182;
 
-    public static GameObject Build(Transform parent)
+    public static GameObject Build(Transform parent, BatikContext context)
     {
         var theme = BatikTheme.Default;
         CatalogueStorage.EnsureInScene();
@@ -24,6 +24,7 @@ public static class ArMotifListPanel
         var template = BuildTile(CataloguePanelParts.TemplateHolder(root), theme);
 
         var loader = panel.GameObject.AddComponent<AR_BatikListLoader>();
+        loader.context = context;
         loader.content = grid;
         loader.itemTemplate = template;
         loader.summaryText = summary;

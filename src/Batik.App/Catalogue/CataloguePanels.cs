@@ -1,4 +1,4 @@
-using Batik.App.Shell;
+using Batik.App.Kernel;
 
 namespace Batik.App.Catalogue;
 
@@ -7,7 +7,7 @@ public static class CataloguePanels
 {
     public static void Register()
     {
-        LobbyPanels.Register(LobbyPanels.ArMotifList, parent => ArMotifListPanel.Build(parent));
-        LobbyPanels.Register(LobbyPanels.Achievements, parent => AchievementsBoardPanel.Build(parent));
+        LobbyPanels.Register(LobbyPanels.ArMotifList, ArMotifListPanel.Build);
+        LobbyPanels.Register(LobbyPanels.Achievements, AchievementsBoardPanel.Build);
     }
 }

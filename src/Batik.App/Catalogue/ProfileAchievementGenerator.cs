@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -14,7 +15,7 @@ namespace Batik.App.Catalogue;
 /// The profile's achievements board: a tile per catalogue motif as this account sees it (its own overrides
 /// applied), unlocked once the player has a "played_" record for the motif. Rebuilt each time it is shown.
 /// </summary>
-public sealed class ProfileAchievementGenerator : Component
+public sealed class ProfileAchievementGenerator : ContextComponent
 {
     private const string Tag = "[ProfileAchievementGenerator] ";
     public const string OVERRIDE_KEY = ArtistOverrides.UserDataKey;
@@ -58,7 +59,7 @@ public sealed class ProfileAchievementGenerator : Component
         RemoveTiles();
         // Only the latest refresh builds: an earlier one still in flight would add a second set of tiles.
         int refresh = ++_refresh;
-        GameBackendClient.Instance.GetUserData(
+        Context.Backend.GetUserData(
             result => { if (IsCurrent(refresh)) OnUserData(result, refresh); },
             error => { if (IsCurrent(refresh)) OnUserDataError(error, refresh); });
     }
@@ -75,7 +76,7 @@ public sealed class ProfileAchievementGenerator : Component
     private void OnUserData(GetUserDataResult userData, int refresh)
     {
         overrides = ArtistOverrides.FromUserDataValue(userData.Data.GetValueOrDefault(OVERRIDE_KEY)?.Value);
-        GameBackendClient.Instance.GetTitleData(new[] { titleDataKey },
+        Context.Backend.GetTitleData(new[] { titleDataKey },
             data => { if (IsCurrent(refresh)) Build(data, userData); },
             error => { if (IsAlive) Log.Error(Tag + "GetTitleData error: " + error.GenerateErrorReport()); });
     }
@@ -90,7 +91,7 @@ public sealed class ProfileAchievementGenerator : Component
     {
         Log.Error(Tag + "GetUserData error: " + error.GenerateErrorReport());
         RemoveTiles();
-        GameBackendClient.Instance.GetTitleData(new[] { titleDataKey },
+        Context.Backend.GetTitleData(new[] { titleDataKey },
             data => { if (IsCurrent(refresh)) Build(data, null); },
             e => { if (IsAlive) Log.Error(Tag + "GetTitleData error: " + e.GenerateErrorReport()); });
     }

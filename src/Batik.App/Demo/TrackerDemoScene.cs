@@ -1,6 +1,6 @@
 using System.Numerics;
 using Batik.App.ARScan;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;

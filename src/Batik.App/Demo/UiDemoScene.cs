@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Settings;
@@ -14,7 +14,7 @@ namespace Batik.App.Leaderboard;
 /// Lists the top players of "HighScore", each with the best time the backend keeps paired with that score,
 /// ranked by score and then time. Signed-in players only; others are sent to the sign-in scene.
 /// </summary>
-public sealed class LeaderboardManager : Component
+public sealed class LeaderboardManager : ContextComponent
 {
     public const string HighScoreStatistic = "HighScore", BestTimeStatistic = "BestTime";
     public const int MaxEntries = 50;
@@ -35,11 +35,11 @@ public sealed class LeaderboardManager : Component
     public IReadOnlyList<GameObject> Rows => _rows;
     public bool IsDone { get; private set; }
 
-    private static GameBackendClient Backend => GameBackendClient.Instance;
+    private GameBackendClient Backend => Context.Backend;
 
     protected override void Start()
     {
-        isLoggedIn = StoredSettings.GetInt("IsLoggedIn", 0) == 1;
+        isLoggedIn = Context.Session.IsLoggedIn;
         if (isLoggedIn) ShowLeaderboard();
         else
         {

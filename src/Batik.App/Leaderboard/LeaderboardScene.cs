@@ -1,7 +1,5 @@
 using System.Numerics;
-using Batik.App.Backend;
-using Batik.App.Quiz;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
@@ -17,13 +15,14 @@ public static class LeaderboardScene
 
     private static readonly Color32 Silver = Color32.FromHex("#C9C5BC"), Bronze = Color32.FromHex("#B9855A");
 
-    public static void Build(Scene scene) => Build();
+    public static void Build(Scene scene, BatikContext context) => Build(context);
 
-    public static LeaderboardManager Build()
+    public static LeaderboardManager Build(BatikContext context)
     {
         var theme = BatikTheme.Default;
         var root = QuizScreenParts.Backdrop(theme, "MainCanvas");
         var manager = UiFactory.Rect(root, "LeaderboardManager").GameObject.AddComponent<LeaderboardManager>();
+        manager.context = context;
         QuizScreenParts.Header(root, theme, "Papan Peringkat", "50 besar · skor tertinggi, waktu tercepat", manager.BackToMenu);
 
         var heads = UiFactory.Rect(root, "Column_Heads");
@@ -50,7 +49,7 @@ public static class LeaderboardScene
         play.OnClick.AddListener(() => SceneManager.LoadScene(SceneNames.Quiz));
 
         manager.rowTemplate = RowTemplate(root, theme);
-        manager.onRowCreated = (row, rank, player) => StyleRow(row, rank, player, theme);
+        manager.onRowCreated = (row, rank, player) => StyleRow(row, rank, player, theme, context.Session.TicketPlayerId);
         return manager;
     }
 
@@ -96,12 +95,11 @@ public static class LeaderboardScene
     }
 
     /// <summary>Medal colours for the podium and a gold edge on the signed-in player's own row.</summary>
-    private static void StyleRow(GameObject row, int rank, RankedPlayer player, UiTheme theme)
+    private static void StyleRow(GameObject row, int rank, RankedPlayer player, UiTheme theme, string own)
     {
         var badge = row.Transform.Find("Rank_Badge")?.GameObject.GetComponent<Image>();
         if (badge != null)
             badge.Color = rank switch { 1 => BatikTheme.SogaGold, 2 => Silver, 3 => Bronze, _ => theme.SurfaceAlt };
-        var own = GameBackendClient.Instance.PlayFabId;
         if (own.Length > 0 && player.Entry.PlayFabId == own && row.GetComponent<Image>() is { } background)
         {
             background.Color = Color32.Lerp(theme.Surface, BatikTheme.SogaGold, 0.18f);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Batik.App.Backend;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
@@ -12,7 +12,7 @@ namespace Batik.App.Quiz;
 /// function keeps the best score and time as a pair; user data keeps the latest run). It also runs the older
 /// fixed-sequence quiz on its own when its level objects are set.
 /// </summary>
-public sealed class Manager : Component
+public sealed class Manager : ContextComponent
 {
     public const int PointsPerRightAnswer = 10;
 
@@ -31,7 +31,7 @@ public sealed class Manager : Component
 
     private bool _ended;
 
-    private static GameBackendClient Backend => GameBackendClient.Instance;
+    private GameBackendClient Backend => Context.Backend;
 
     protected override void Start()
     {

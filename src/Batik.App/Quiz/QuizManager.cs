@@ -1,5 +1,5 @@
 using System.Globalization;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.UI;

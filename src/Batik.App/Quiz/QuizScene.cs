@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
@@ -17,15 +17,19 @@ public static class QuizScene
     private const float StatusTop = QuizScreenParts.HeaderHeight + 14, StatusHeight = 64;
     private const float ContentTop = StatusTop + StatusHeight + 14;
 
-    public static void Build(Scene scene) => Build(QuizQuestionBank.Load(QuizQuestionBank.DefaultPath));
+    public static void Build(Scene scene, BatikContext context) => Build(QuizQuestionBank.Load(QuizQuestionBank.DefaultPath), context);
 
-    public static QuizManager Build(IReadOnlyList<QuizQuestion> pool)
+    /// <summary>The quiz over these questions, for the run in progress.</summary>
+    public static QuizManager Build(IReadOnlyList<QuizQuestion> pool) => Build(pool, BatikContext.Current);
+
+    public static QuizManager Build(IReadOnlyList<QuizQuestion> pool, BatikContext context)
     {
         var theme = BatikTheme.Default;
         var root = QuizScreenParts.Backdrop(theme, "MainCanvas");
 
         var saverObject = UiFactory.Rect(root, "GameManager");
         var saver = saverObject.GameObject.AddComponent<Manager>();
+        saver.context = context;
         var quiz = UiFactory.Rect(root, "QuizManager").GameObject.AddComponent<QuizManager>();
         quiz.playfabSaver = saver;
 

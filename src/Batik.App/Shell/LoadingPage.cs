@@ -1,5 +1,6 @@
 using System.Numerics;
 using Batik.App.Feedback;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Batik.App.Kernel;
 using Batik.Engine.Imaging;
 
 namespace Batik.App.Shell;

@@ -1,3 +1,4 @@
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 
 namespace Batik.App.Shell;

@@ -1,4 +1,5 @@
 using Batik.App.Feedback;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;
 
@@ -14,28 +15,30 @@ public static class LobbyScene
 
     public static void Register()
     {
-        SceneRegistry.Register(Name, Build);
+        SceneRegistry.Register(Name, scene => Build(scene, BatikContext.Current));
         // A new engine start is a new app run: the sign-in screen is prepared again and the return flags are down.
         EngineLoop.OnReset(LoginManager.ResetRun);
         EngineLoop.OnReset(ARSceneController.ResetRun);
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, BatikContext context)
     {
         var manager = GameObject.Create("LobbyManager");
         var login = manager.AddComponent<LoginManager>();
         var lobby = manager.AddComponent<Lobby_Function>();
         var boards = manager.AddComponent<BatikArtist_UI_Manager>();
         var returns = manager.AddComponent<LobbyReturnHandler>();
+        login.context = lobby.context = context;
+        login.lobby = lobby;
 
         var user = LobbyUi.RootCanvas("canvasUser", 0);
-        UserCanvas.Build(user.RectTransform, lobby, login, returns);
+        UserCanvas.Build(user.RectTransform, context, lobby, login, returns);
         SignInBoards.Build(user.RectTransform, login);
 
         var artist = LobbyUi.RootCanvas("canvasArtist", 1);
-        RoleCanvases.BuildArtist(artist.RectTransform, lobby, login, boards);
+        RoleCanvases.BuildArtist(artist.RectTransform, context, lobby, login, boards);
         var admin = LobbyUi.RootCanvas("canvasAdmin", 2);
-        RoleCanvases.BuildAdmin(admin.RectTransform, lobby, login, boards);
+        RoleCanvases.BuildAdmin(admin.RectTransform, context, lobby, login, boards);
 
         var loading = LobbyUi.RootCanvas("canvasLoadingPage", 10);
         LoadingPage.Build(loading.RectTransform);

@@ -1,5 +1,5 @@
-using Batik.App.Backend;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Logging;
@@ -13,7 +13,7 @@ namespace Batik.App.Shell;
 /// The menu logic of the lobby's role canvases: the user canvas's panels (play panel, history articles, profile,
 /// guide, quit, parental advisory), the scene changes, the artist and administrator boards and the play-as switches.
 /// </summary>
-public sealed class Lobby_Function : Component
+public sealed class Lobby_Function : ContextComponent
 {
     public const string DefaultDashboardUrl = "https://developer.playfab.com/";
 
@@ -59,6 +59,8 @@ public sealed class Lobby_Function : Component
     private string pendingSceneToLoad = "";
     private string pendingContentId = "";
 
+    private PlayerSession? subscribedSession;
+
     public string PendingSceneToLoad => pendingSceneToLoad;
     public string PendingContentId => pendingContentId;
 
@@ -66,9 +68,23 @@ public sealed class Lobby_Function : Component
     public static readonly (string Scene, string ContentId)[] MotifEntries =
         SceneNames.MotifScenes.Select((scene, i) => (scene, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
 
+    private PlayerSession Session => Context.Session;
+
+    protected override void Awake()
+    {
+        subscribedSession = Session;
+        subscribedSession.Changed += RefreshRoleLine;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedSession != null) subscribedSession.Changed -= RefreshRoleLine;
+        subscribedSession = null;
+    }
+
     protected override void Start()
     {
-        string role = StoredSettings.GetString(SessionKeys.UserRole, Roles.User);
+        string role = Session.Role;
         if (role == Roles.BatikArtist) ResetArtistUI();
         else if (role == Roles.Administrator) ResetAdminUI();
         else
@@ -78,7 +94,7 @@ public sealed class Lobby_Function : Component
         }
         BoardProfile?.SetActive(false);
         ParentalAdvisoryPanel?.SetActive(false);
-        UpdateProfileUI(StoredSettings.GetString(SessionKeys.Username, "Guest"), StoredSettings.GetString(SessionKeys.PlayerId, "0000"), role);
+        UpdateProfileUI(StoredOr(Session.Username, "Guest"), StoredOr(Session.PlayerId, "0000"), role);
 
         if (StoredSettings.GetInt(SessionKeys.ShowPlayPanel, 0) == 1)
         {
@@ -164,18 +180,18 @@ public sealed class Lobby_Function : Component
     public void ShowBoardProfile_Panel()
     {
         Log.Info("Showing BoardProfile Panel");
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) != 1)
+        if (!Session.IsGuest)
         {
             if (BoardProfile == null)
             {
                 Log.Error("[Lobby_Function] BoardProfile is not assigned");
                 return;
             }
-            GameBackendClient.Instance.GetAccountInfo(info =>
+            Context.Backend.GetAccountInfo(info =>
             {
                 if (!IsAlive) return;
                 string name = info.TitleInfo.DisplayName.Length > 0 ? info.TitleInfo.DisplayName : info.Username;
-                UpdateProfileUI(name, info.PlayFabId, StoredSettings.GetString(SessionKeys.UserRole, Roles.User));
+                UpdateProfileUI(name, info.PlayFabId, Session.Role);
                 if (BoardProfile.IsAlive)
                 {
                     BoardProfile.SetActive(true);
@@ -184,7 +200,7 @@ public sealed class Lobby_Function : Component
             }, error => Log.Error("Error getting user info: " + error.GenerateErrorReport()));
             return;
         }
-        UpdateProfileUI(StoredSettings.GetString(SessionKeys.Username, "Guest"), StoredSettings.GetString(SessionKeys.PlayerId, ""), Roles.User);
+        UpdateProfileUI(StoredOr(Session.Username, "Guest"), Session.PlayerId, Roles.User);
         BoardProfile?.SetActive(true);
         BoardProfile?.Transform.SetAsLastSibling();
     }
@@ -194,25 +210,30 @@ public sealed class Lobby_Function : Component
     /// <summary>Fills the profile texts; the role line comes from the stored role (the argument is not used).</summary>
     public void UpdateProfileUI(string username, string playerId, string role)
     {
-        int guest = StoredSettings.GetInt(SessionKeys.IsGuest, 0);
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[ProfileUI] IsGuest={0} Role={1} playerIdParam={2}",
-            guest, StoredSettings.GetString(SessionKeys.UserRole, "?"), playerId));
+            Session.IsGuest ? 1 : 0, StoredOr(Session.StoredRole, "?"), playerId));
         if (UsernameText != null) UsernameText.Value = "Username: " + username;
-        if (roleText != null)
-        {
-            if (guest == 1) roleText.GameObject.SetActive(false);
-            else
-            {
-                roleText.GameObject.SetActive(true);
-                roleText.Value = "Role: " + StoredSettings.GetString(SessionKeys.UserRole, Roles.User);
-            }
-        }
+        RefreshRoleLine();
         if (IdText != null)
         {
             IdText.GameObject.SetActive(true);
             IdText.Value = "Player ID: " + playerId;
         }
     }
+
+    /// <summary>The profile's role line follows the stored role; a guest has none.</summary>
+    private void RefreshRoleLine()
+    {
+        if (roleText == null || !roleText.IsAlive) return;
+        if (Session.IsGuest) roleText.GameObject.SetActive(false);
+        else
+        {
+            roleText.GameObject.SetActive(true);
+            roleText.Value = "Role: " + Session.Role;
+        }
+    }
+
+    private static string StoredOr(string stored, string fallback) => stored.Length > 0 ? stored : fallback;
 
     public void ShowGuidesProfile_Panel()
     {
@@ -365,8 +386,7 @@ public sealed class Lobby_Function : Component
 
     public void ArtistPlayAsUser()
     {
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.BatikArtist);
-        StoredSettings.Save();
+        Session.SetRole(Roles.BatikArtist);
         canvasArtist?.SetActive(false);
         canvasUser?.SetActive(true);
         User_BoardMenu?.SetActive(true);
@@ -374,8 +394,7 @@ public sealed class Lobby_Function : Component
 
     public void ArtistPlayAsArtist()
     {
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.BatikArtist);
-        StoredSettings.Save();
+        Session.SetRole(Roles.BatikArtist);
         canvasUser?.SetActive(false);
         canvasArtist?.SetActive(true);
         Artist_MainMenu?.SetActive(true);
@@ -383,8 +402,7 @@ public sealed class Lobby_Function : Component
 
     public void AdminPlayAsUser()
     {
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.Administrator);
-        StoredSettings.Save();
+        Session.SetRole(Roles.Administrator);
         canvasAdmin?.SetActive(false);
         canvasArtist?.SetActive(false);
         canvasUser?.SetActive(true);
@@ -394,8 +412,7 @@ public sealed class Lobby_Function : Component
     /// <summary>Back from playing as a user to the administrator canvas.</summary>
     public void AdminPlayAsAdmin()
     {
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.Administrator);
-        StoredSettings.Save();
+        Session.SetRole(Roles.Administrator);
         canvasUser?.SetActive(false);
         canvasAdmin?.SetActive(true);
         Admin_MainMenu?.SetActive(true);

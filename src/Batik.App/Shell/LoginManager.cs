@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
 using Batik.App.Backend;
-using Batik.App.Backend.Models;
 using Batik.App.Catalogue;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Logging;
@@ -17,7 +17,7 @@ namespace Batik.App.Shell;
 /// remembered account, the role fetch that picks the user, artist or administrator canvas, and logout.
 /// The password is never kept: a remember-me credential linked to the account stands in for it.
 /// </summary>
-public sealed class LoginManager : Component
+public sealed class LoginManager : ContextComponent
 {
     private const string Tag = "[LoginManager]";
     private static readonly Regex UsernamePattern = new(@"^[a-zA-Z0-9._-]+\z", RegexOptions.CultureInvariant);
@@ -36,8 +36,6 @@ public sealed class LoginManager : Component
     public GameObject? boardLogin;
     public GameObject? boardRegist;
     public Dropdown? roleDropdown;
-    /// <summary>The role asked for at registration that the backend would not store; the user menu tells the player.</summary>
-    public string refusedRole = "";
     public GameObject? loginPasswordVisibleIcon;
     public GameObject? loginPasswordInvisibleIcon;
     public GameObject? registerPasswordVisibleIcon;
@@ -46,6 +44,8 @@ public sealed class LoginManager : Component
     public GameObject? canvasArtist;
     public GameObject? canvasAdmin;
     public GameObject? canvasLoadingPage;
+    /// <summary>The lobby's menu logic; the lobby scene puts it on the same object.</summary>
+    public Lobby_Function? lobby;
 
     /// <summary>Status lines of the two boards: validation messages and backend errors are shown there as well as logged.</summary>
     public Text? loginStatusText;
@@ -56,11 +56,9 @@ public sealed class LoginManager : Component
 
     private bool isLoginPasswordVisible;
     private bool isRegisterPasswordVisible;
-    private bool isLoggedIn;
-    private string activeProcess = "";
-    private ProcessTimer? loginTimer;
-    private ProcessTimer? registerTimer;
-    private ProcessTimer? guestTimer;
+    // The timed board operation in flight (sign-in, registration or guest play) and its label.
+    private ProcessTimer? boardTimer;
+    private string boardProcess = "";
     private ProcessTimer? logoutTimer;
     private static bool hasPreparedInitialLoginScreen;
     private bool startsFromLoginThisLoad;
@@ -71,12 +69,13 @@ public sealed class LoginManager : Component
 
     private readonly List<(Button Button, Action Handler)> _bindings = new();
 
-    public bool IsLoggedIn => isLoggedIn;
+    public bool IsLoggedIn => Session.IsLoggedIn;
     public bool IsBusy => boardOperationInFlight;
 
-    private static GameBackendClient Client => GameBackendClient.Instance;
+    private GameBackendClient Client => Context.Backend;
+    private PlayerSession Session => Context.Session;
 
-    private static RememberedSignIn Remembered => new(Client, new CredentialProtector(Application.Folders.DataDir));
+    private RememberedSignIn Remembered => new(Client, new CredentialProtector(Application.Folders.DataDir));
 
     /// <summary>A new app run prepares its sign-in screen again.</summary>
     internal static void ResetRun() => hasPreparedInitialLoginScreen = false;
@@ -85,7 +84,8 @@ public sealed class LoginManager : Component
 
     protected override void Awake()
     {
-        Client.TitleId = titleId.Length > 0 ? titleId : ServiceEndpoints.Current.TitleId;
+        Client.TitleId = titleId.Length > 0 ? titleId : Context.Endpoints.TitleId;
+        lobby ??= GameObject.GetComponent<Lobby_Function>();
         if (loginButton == null || registerButtonL == null || registerButton == null || HaveAccount == null || playAsGuestButton == null
             || boardLogin == null || boardRegist == null || canvasUser == null || canvasAdmin == null || canvasArtist == null || canvasLoadingPage == null)
         {
@@ -98,11 +98,8 @@ public sealed class LoginManager : Component
         if (hasPreparedInitialLoginScreen) return;
         hasPreparedInitialLoginScreen = true;
 
-        int storedLoggedIn = StoredSettings.GetInt(SessionKeys.IsLoggedIn, 0);
-        int storedGuest = StoredSettings.GetInt(SessionKeys.IsGuest, 0);
-        string email = StoredSettings.GetString(SessionKeys.UserEmail, "");
-        string credential = StoredSettings.GetString(SessionKeys.UserPassword, "");
-        if (storedLoggedIn == 1 && storedGuest != 1 && email.Length > 0 && credential.Length > 0)
+        string email = Session.Email;
+        if (Session.IsLoggedIn && !Session.IsGuest && email.Length > 0 && Session.RememberedCredential.Length > 0)
         {
             startsFromLoginThisLoad = false;
             CustomizationFlowSession.Clear();
@@ -112,7 +109,7 @@ public sealed class LoginManager : Component
         else
         {
             startsFromLoginThisLoad = true;
-            ClearCurrentSession();
+            ClearSession();
             CustomizationFlowSession.Clear();
             ShowSignInScreen();
         }
@@ -136,16 +133,15 @@ public sealed class LoginManager : Component
         SetIcons(registerPasswordVisibleIcon, registerPasswordInvisibleIcon, visible: false);
 
         if (startsFromLoginThisLoad) return;
-        isLoggedIn = StoredSettings.GetInt(SessionKeys.IsLoggedIn, 0) == 1;
-        if (!isLoggedIn)
+        if (!Session.IsLoggedIn)
         {
             ShowSignInScreen();
             return;
         }
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) != 1)
+        if (!Session.IsGuest)
         {
-            string email = StoredSettings.GetString(SessionKeys.UserEmail, "");
-            string credential = StoredSettings.GetString(SessionKeys.UserPassword, "");
+            string email = Session.Email;
+            string credential = Session.RememberedCredential;
             if (email.Length == 0 || credential.Length == 0)
             {
                 boardLogin?.SetActive(true);
@@ -158,13 +154,12 @@ public sealed class LoginManager : Component
         Log.Info("Guest session detected, opening User canvas");
         boardLogin?.SetActive(false);
         boardRegist?.SetActive(false);
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-        StoredSettings.Save();
+        Session.SetRole(Roles.User);
         OpenCanvasByRole(Roles.User);
         if (ARSceneController.SceneNavigationState.OpenARBatikListOnLobby)
         {
             ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = false;
-            Lobby()?.OpenARBatikListFromBack();
+            lobby?.OpenARBatikListFromBack();
         }
     }
 
@@ -185,8 +180,7 @@ public sealed class LoginManager : Component
     protected override void OnApplicationQuit()
     {
         if (!Enabled) return;
-        var timer = new ProcessTimer();
-        timer.Start("Application Quit");
+        var timer = StartTimer("Application Quit");
         ClearGuestSession();
         timer.Stop("Application Quit");
     }
@@ -245,7 +239,7 @@ public sealed class LoginManager : Component
     public void ApplyUserRoleToUI(Dropdown? dropdown)
     {
         if (dropdown == null) return;
-        int index = StoredSettings.GetString(SessionKeys.UserRole, "Guest") switch
+        int index = Session.StoredRole switch
         {
             Roles.User => 0,
             Roles.BatikArtist => 1,
@@ -267,21 +261,12 @@ public sealed class LoginManager : Component
             ShowErrorMessage("Email and password are required.", loginStatusText);
             return;
         }
-        BeginBoardOperation(loginStatusText, "Sedang masuk…");
-        activeProcess = "Login";
-        loginTimer = StartTimer("Login");
+        BeginBoardOperation(loginStatusText, "Sedang masuk…", "Login");
         Client.LoginWithEmailAddress(email, password, result =>
         {
             Log.Info("Login success PlayFabId=" + result.PlayFabId);
-            StoredSettings.SetInt(SessionKeys.IsGuest, 0);
-            isLoggedIn = true;
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetString(SessionKeys.UserEmail, email);
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
-            boardLogin?.SetActive(false);
-            HideCanvases();
-            canvasLoadingPage?.SetActive(true);
+            Session.SignedIn(result.PlayFabId, email);
+            ShowLoadingPage();
             RememberAccountThen(FetchRole);
         }, OnLoginFailure);
     }
@@ -291,14 +276,12 @@ public sealed class LoginManager : Component
     {
         Remembered.Create(protectedCredential =>
         {
-            StoredSettings.SetString(SessionKeys.UserPassword, protectedCredential);
-            StoredSettings.Save();
+            Session.Remember(protectedCredential);
             next();
         }, error =>
         {
             Log.Warning(Tag + " Remember-me credential not created; the next start shows the sign-in board: " + error.GenerateErrorReport());
-            StoredSettings.DeleteKey(SessionKeys.UserPassword);
-            StoredSettings.Save();
+            Session.ForgetCredential();
             next();
         });
     }
@@ -307,18 +290,7 @@ public sealed class LoginManager : Component
     {
         canvasLoadingPage?.SetActive(false);
         ShowErrorMessage(error.GenerateErrorReport(), loginStatusText, error.ErrorMessage);
-        if (activeProcess == "Login" && loginTimer != null)
-        {
-            loginTimer.Stop("Login Failed");
-            loginTimer = null;
-            activeProcess = "";
-        }
-        else if (activeProcess == "Play As Guest" && guestTimer != null)
-        {
-            guestTimer.Stop("Play As Guest Failed");
-            guestTimer = null;
-            activeProcess = "";
-        }
+        StopBoardTimer(" Failed");
         EndBoardOperation();
     }
 
@@ -340,23 +312,13 @@ public sealed class LoginManager : Component
         string username = email[..at];
         string role = roleDropdown?.SelectedText is { Length: > 0 } chosen ? chosen : Roles.User;
 
-        refusedRole = "";
-        BeginBoardOperation(registerStatusText, "Sedang mendaftar…");
-        activeProcess = "Register";
-        registerTimer = StartTimer("Register");
+        BeginBoardOperation(registerStatusText, "Sedang mendaftar…", "Register");
         Client.RegisterPlayFabUser(email, password, username, result =>
         {
             Log.Info("Registration successful!");
-            isLoggedIn = true;
-            StoredSettings.SetInt(SessionKeys.IsGuest, 0);
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetString(SessionKeys.UserEmail, email);
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
-            boardLogin?.SetActive(false);
+            Session.SignedIn(result.PlayFabId, email);
             boardRegist?.SetActive(false);
-            HideCanvases();
-            canvasLoadingPage?.SetActive(true);
+            ShowLoadingPage();
 
             if (at > 0)
                 Client.UpdateUserTitleDisplayName(username,
@@ -366,15 +328,12 @@ public sealed class LoginManager : Component
             Client.UpdateUserData(new Dictionary<string, string> { [SessionKeys.BackendRoleKey] = role }, () =>
             {
                 Log.Info("Role successfully saved: " + role);
-                StoredSettings.SetString(SessionKeys.UserRole, role);
-                StoredSettings.Save();
+                Session.SetRole(role);
                 RememberAccountThen(FetchRole);
             }, error =>
             {
                 Log.Error("Failed to save role: " + error.GenerateErrorReport());
-                refusedRole = role;
-                StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-                StoredSettings.Save();
+                Session.RoleRefused(role);
                 RememberAccountThen(FetchRole);
             });
         }, OnRegisterFailure);
@@ -394,12 +353,7 @@ public sealed class LoginManager : Component
     private void OnRegisterFailure(BackendError error)
     {
         ShowErrorMessage(error.GenerateErrorReport(), registerStatusText, error.ErrorMessage);
-        if (activeProcess == "Register" && registerTimer != null)
-        {
-            registerTimer.Stop("Register Failed");
-            registerTimer = null;
-            activeProcess = "";
-        }
+        StopBoardTimer(" Failed");
         EndBoardOperation();
     }
 
@@ -408,25 +362,13 @@ public sealed class LoginManager : Component
     public void OnPlayAsGuestClicked()
     {
         if (boardOperationInFlight) return;
-        BeginBoardOperation(loginStatusText, "Menyiapkan sesi tamu…");
-        activeProcess = "Play As Guest";
-        guestTimer = StartTimer("Play As Guest");
-        ClearCurrentSession();
-        StoredSettings.Save();
-        StoredSettings.SetInt(SessionKeys.IsGuest, 1);
-        StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-        StoredSettings.Save();
+        BeginBoardOperation(loginStatusText, "Menyiapkan sesi tamu…", "Play As Guest");
+        ClearSession();
+        Session.BeginGuest();
         Client.LoginWithCustomId(Guid.NewGuid().ToString("D"), createAccount: true, result =>
         {
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetInt(SessionKeys.IsGuest, 1);
-            StoredSettings.SetString(SessionKeys.UserRole, Roles.User);
-            StoredSettings.SetString(SessionKeys.Username, "Guest");
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
-            boardLogin?.SetActive(false);
-            HideCanvases();
-            canvasLoadingPage?.SetActive(true);
+            Session.SignedInAsGuest(result.PlayFabId);
+            ShowLoadingPage();
             FetchRole();
         }, OnLoginFailure);
     }
@@ -440,15 +382,11 @@ public sealed class LoginManager : Component
         boardLogin?.SetActive(false);
         boardRegist?.SetActive(false);
         HideCanvases();
-        BeginBoardOperation(null, "");
+        BeginBoardOperation(null, "", process: null);
         Remembered.SignIn(protectedCredential, result =>
         {
             Log.Info("Auto-login success!");
-            isLoggedIn = true;
-            StoredSettings.SetInt(SessionKeys.IsGuest, 0);
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 1);
-            StoredSettings.SetString(SessionKeys.PlayerId, result.PlayFabId);
-            StoredSettings.Save();
+            Session.SignedIn(result.PlayFabId);
             Log.Info("LOGIN PlayFabId=" + result.PlayFabId);
             boardLogin?.SetActive(false);
             boardRegist?.SetActive(false);
@@ -457,7 +395,7 @@ public sealed class LoginManager : Component
         }, error =>
         {
             Log.Warning("Auto-login failed: " + error.GenerateErrorReport());
-            StoredSettings.SetInt(SessionKeys.IsLoggedIn, 0);
+            Session.AutoSignInFailed();
             EndBoardOperation();
             ShowSignInScreen();
             if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
@@ -482,8 +420,7 @@ public sealed class LoginManager : Component
                 role = Roles.User;
                 Log.Info("ROLE TIDAK ADA → DEFAULT USER");
             }
-            StoredSettings.SetString(SessionKeys.UserRole, role);
-            StoredSettings.Save();
+            Session.SetRole(role);
             OpenCanvasByRole(role);
         }, error =>
         {
@@ -506,17 +443,14 @@ public sealed class LoginManager : Component
             case Roles.BatikArtist:
                 canvasArtist?.SetActive(true);
                 Log.Info("ARTIST CANVAS AKTIF");
-                Lobby()?.ResetArtistUI();
+                lobby?.ResetArtistUI();
                 break;
             default:
                 canvasUser?.SetActive(true);
                 Log.Info("USER CANVAS AKTIF");
                 break;
         }
-        if (activeProcess == "Login" && loginTimer != null) { loginTimer.Stop("Login"); loginTimer = null; }
-        else if (activeProcess == "Register" && registerTimer != null) { registerTimer.Stop("Register"); registerTimer = null; }
-        else if (activeProcess == "Play As Guest" && guestTimer != null) { guestTimer.Stop("Play As Guest"); guestTimer = null; }
-        activeProcess = "";
+        StopBoardTimer("");
         EndBoardOperation();
         SetStatus(loginStatusText, "", error: false);
         SetStatus(registerStatusText, "", error: false);
@@ -529,8 +463,8 @@ public sealed class LoginManager : Component
     {
         if (logoutInFlight) return;
         logoutTimer = StartTimer("Logout");
-        string credential = StoredSettings.GetString(SessionKeys.UserPassword, "");
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) == 1 || credential.Length == 0 || !Client.IsSignedIn)
+        string credential = Session.RememberedCredential;
+        if (Session.IsGuest || credential.Length == 0 || !Session.HasTicket)
         {
             FinishLogout();
             return;
@@ -547,9 +481,7 @@ public sealed class LoginManager : Component
     private void FinishLogout()
     {
         logoutInFlight = false;
-        refusedRole = "";
-        ClearCurrentSession();
-        isLoggedIn = false;
+        ClearSession();
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);
         canvasArtist?.SetActive(false);
@@ -560,7 +492,6 @@ public sealed class LoginManager : Component
         // The next person at this screen must not be able to sign in with the password still in the field.
         foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
             if (field != null) field.Text = "";
-        var lobby = Lobby();
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();
         lobby?.ResetArtistUI();
@@ -572,7 +503,6 @@ public sealed class LoginManager : Component
 
     private void ShowSignInScreen()
     {
-        isLoggedIn = false;
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);
         canvasArtist?.SetActive(false);
@@ -582,31 +512,34 @@ public sealed class LoginManager : Component
         boardLogin?.Transform.SetAsLastSibling();
     }
 
-    /// <summary>Forgets every trace of the signed-in player: backend credentials, session settings and the hand-over holders.</summary>
-    public static void ClearCurrentSession()
+    /// <summary>Forgets every trace of the signed-in player: the session and the hand-over holders of the screens.</summary>
+    private void ClearSession()
     {
-        Client.ForgetAllCredentials();
-        foreach (var key in SessionKeys.All) StoredSettings.DeleteKey(key);
-        StoredSettings.DeleteKey(SessionKeys.SelectedBatikId);
         SelectedBatikSession.CurrentMotif = null;
         SelectedBatikData.Clear();
         ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = false;
         CustomizationFlowSession.Clear();
-        StoredSettings.Save();
+        Session.Clear();
         Log.Info(Tag + " Current session cleared");
     }
 
     /// <summary>A guest session never outlives the app going to the background or quitting.</summary>
-    public static void ClearGuestSession()
+    private void ClearGuestSession()
     {
-        if (StoredSettings.GetInt(SessionKeys.IsGuest, 0) != 1) return;
+        if (!Session.IsGuest) return;
         Log.Info("Guest session cleared on app quit/pause");
-        foreach (var key in new[] { SessionKeys.IsLoggedIn, SessionKeys.IsGuest, SessionKeys.UserRole, SessionKeys.Username, SessionKeys.PlayerId })
-            StoredSettings.DeleteKey(key);
-        StoredSettings.Save();
+        Session.ClearIfGuest();
     }
 
     // --- helpers --------------------------------------------------------------------------------
+
+    /// <summary>A board operation went through: the boards give way to the loading page until the role is known.</summary>
+    private void ShowLoadingPage()
+    {
+        boardLogin?.SetActive(false);
+        HideCanvases();
+        canvasLoadingPage?.SetActive(true);
+    }
 
     private void HideCanvases()
     {
@@ -622,13 +555,24 @@ public sealed class LoginManager : Component
         return timer;
     }
 
-    private static Lobby_Function? Lobby() => GameObject.FindObjectOfType<Lobby_Function>(includeInactive: true);
-
-    private void BeginBoardOperation(Text? status, string progress)
+    private void BeginBoardOperation(Text? status, string progress, string? process)
     {
+        if (process != null)
+        {
+            boardProcess = process;
+            boardTimer = StartTimer(process);
+        }
         boardOperationInFlight = true;
         SetBoardButtonsInteractable(false);
         if (status != null) SetStatus(status, progress, error: false);
+    }
+
+    /// <summary>Stops the board operation's timer, its label followed by the outcome (empty when it went through).</summary>
+    private void StopBoardTimer(string outcome)
+    {
+        boardTimer?.Stop(boardProcess + outcome);
+        boardTimer = null;
+        boardProcess = "";
     }
 
     private void EndBoardOperation()

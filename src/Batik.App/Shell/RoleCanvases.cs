@@ -1,3 +1,4 @@
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 
@@ -6,11 +7,11 @@ namespace Batik.App.Shell;
 /// <summary>Builds the artist and administrator canvases: their main menus and the boards behind them.</summary>
 public static class RoleCanvases
 {
-    public static void BuildArtist(RectTransform canvas, Lobby_Function lobby, LoginManager login, BatikArtist_UI_Manager boards)
+    public static void BuildArtist(RectTransform canvas, BatikContext context, Lobby_Function lobby, LoginManager login, BatikArtist_UI_Manager boards)
     {
         var menu = LobbyUi.FullScreen(canvas, "Artist_MainMenu");
         LobbyUi.Header(menu, "Mode Batik Artist", "Kelola motif dan rancanganmu");
-        LobbyUi.GreetIn(menu);
+        AccountGreeting.AddTo(menu, context);
         var list = LobbyUi.ScrollBody(menu, "ArtistMenu_Scroll");
         LobbyUi.MenuTile(list, "ArtistUpload_Button", "+", "Unggah Motif Baru", "Gambar, nama, dan deskripsi motif", BatikTheme.SogaGold, lobby.ShowArtistUpload);
         LobbyUi.MenuTile(list, "ArtistCollection_Button", "▦", "Koleksi Saya", "Ubah atau hapus motif kirimanmu", BatikTheme.Sogan, lobby.ShowArtistCollection);
@@ -20,22 +21,22 @@ public static class RoleCanvases
         lobby.Artist_MainMenu = menu.GameObject;
         boards.Artist_MainMenu = menu.GameObject;
 
-        lobby.Artist_UploadBoard = Board(canvas, LobbyBoards.ArtistUpload, "Unggah Motif Baru", "Kirim motif ke katalog", boards.BackToArtistMenu,
+        lobby.Artist_UploadBoard = Board(canvas, context, LobbyBoards.ArtistUpload, "Unggah Motif Baru", "Kirim motif ke katalog", boards.BackToArtistMenu,
             "Di sini kamu akan memilih gambar motif, memberi nama dan deskripsi, lalu mengirimkannya ke katalog.");
         boards.Artist_UploadBoard = lobby.Artist_UploadBoard;
-        lobby.Artist_CollectionBoard = Board(canvas, LobbyBoards.ArtistCollection, "Koleksi Saya", "Motif yang sudah kamu kirim", lobby.Hide_ArtistCollectionBoard,
+        lobby.Artist_CollectionBoard = Board(canvas, context, LobbyBoards.ArtistCollection, "Koleksi Saya", "Motif yang sudah kamu kirim", lobby.Hide_ArtistCollectionBoard,
             "Motif kirimanmu akan tampil di sini; ketuk salah satunya untuk mengubah atau menghapusnya.");
-        lobby.Artist_BatikExpBoard = Board(canvas, LobbyBoards.ArtistBatikExp, "Detail Motif", "Judul, deskripsi, dan gambar", lobby.Hide_BatikExpBoard,
+        lobby.Artist_BatikExpBoard = Board(canvas, context, LobbyBoards.ArtistBatikExp, "Detail Motif", "Judul, deskripsi, dan gambar", lobby.Hide_BatikExpBoard,
             "Detail motif yang dipilih dari koleksimu akan tampil di sini.");
-        lobby.Artist_CustomizeBoard = Board(canvas, LobbyBoards.ArtistCustomize, "Kustomisasi Batik", "Dari foto kain menjadi rancangan", lobby.BackToArtistMenu,
+        lobby.Artist_CustomizeBoard = Board(canvas, context, LobbyBoards.ArtistCustomize, "Kustomisasi Batik", "Dari foto kain menjadi rancangan", lobby.BackToArtistMenu,
             "Luruskan foto kain, potong motifnya, susun di kanvas, lalu warnai rancanganmu.");
     }
 
-    public static void BuildAdmin(RectTransform canvas, Lobby_Function lobby, LoginManager login, BatikArtist_UI_Manager boards)
+    public static void BuildAdmin(RectTransform canvas, BatikContext context, Lobby_Function lobby, LoginManager login, BatikArtist_UI_Manager boards)
     {
         var menu = LobbyUi.FullScreen(canvas, "Admin_MainMenu");
         LobbyUi.Header(menu, "Mode Administrator", "Kelola katalog motif");
-        LobbyUi.GreetIn(menu);
+        AccountGreeting.AddTo(menu, context);
         var list = LobbyUi.ScrollBody(menu, "AdminMenu_Scroll");
         LobbyUi.MenuTile(list, "AdminUpload_Button", "+", "Unggah Motif", "Tambahkan motif ke katalog", BatikTheme.SogaGold, lobby.ShowAdminUpload);
         LobbyUi.MenuTile(list, "AdminCollection_Button", "▦", "Koleksi Motif", "Ubah atau hapus motif katalog", BatikTheme.Sogan, lobby.ShowAdminCollection);
@@ -45,20 +46,20 @@ public static class RoleCanvases
         lobby.Admin_MainMenu = menu.GameObject;
         boards.Admin_MainMenu = menu.GameObject;
 
-        lobby.Admin_UploadBoard = Board(canvas, LobbyBoards.AdminUpload, "Unggah Motif", "Tambahkan motif ke katalog", boards.BackToAdmintMenu,
+        lobby.Admin_UploadBoard = Board(canvas, context, LobbyBoards.AdminUpload, "Unggah Motif", "Tambahkan motif ke katalog", boards.BackToAdmintMenu,
             "Di sini administrator memilih gambar motif, memberi nama dan deskripsi, lalu menambahkannya ke katalog.");
         boards.Admin_UploadBoard = lobby.Admin_UploadBoard;
-        lobby.Admin_CollectionBoard = Board(canvas, LobbyBoards.AdminCollection, "Koleksi Motif", "Seluruh motif katalog", lobby.Hide_AdminCollectionBoard,
+        lobby.Admin_CollectionBoard = Board(canvas, context, LobbyBoards.AdminCollection, "Koleksi Motif", "Seluruh motif katalog", lobby.Hide_AdminCollectionBoard,
             "Semua motif katalog akan tampil di sini untuk diubah atau dihapus.");
-        lobby.Admin_BatikExpBoard = Board(canvas, LobbyBoards.AdminBatikExp, "Detail Motif", "Judul, deskripsi, dan gambar", lobby.Hide_AdminBatikExpBoard,
+        lobby.Admin_BatikExpBoard = Board(canvas, context, LobbyBoards.AdminBatikExp, "Detail Motif", "Judul, deskripsi, dan gambar", lobby.Hide_AdminBatikExpBoard,
             "Detail motif yang dipilih akan tampil di sini.");
     }
 
     /// <summary>A board filled by the subsystem registered under its name, else a placeholder with its way back.</summary>
-    private static GameObject Board(RectTransform canvas, string name, string title, string subtitle, Action back, string placeholder)
+    private static GameObject Board(RectTransform canvas, BatikContext context, string name, string title, string subtitle, Action back, string placeholder)
     {
         var screen = LobbyUi.FullScreen(canvas, name);
-        if (LobbyPanels.Build(name, screen) is { } content) content.SetActive(true);
+        if (LobbyPanels.Build(name, screen, context) is { } content) content.SetActive(true);
         else
         {
             LobbyUi.Header(screen, title, subtitle, back, name + "_Back_Button");

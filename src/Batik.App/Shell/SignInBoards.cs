@@ -1,4 +1,5 @@
 using System.Numerics;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;

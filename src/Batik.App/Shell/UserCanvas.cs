@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Batik.App.Content;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
@@ -20,26 +21,26 @@ public static class UserCanvas
         ("Kembang Bungur", "kembang-bungur.png"), ("Kintir-kintiran", "kintir-kintiran.png"), ("Gembili Wonokromo", "gembili-wonokromo.png"),
     };
 
-    public static void Build(RectTransform canvas, Lobby_Function lobby, LoginManager login, LobbyReturnHandler returns)
+    public static void Build(RectTransform canvas, BatikContext context, Lobby_Function lobby, LoginManager login, LobbyReturnHandler returns)
     {
-        lobby.User_BoardMenu = MainMenu(canvas, lobby);
+        lobby.User_BoardMenu = MainMenu(canvas, context, lobby);
         lobby.Batik_List = PlayPanel(canvas, lobby);
-        lobby.arBatikListPanel = ArMotifListHost(canvas, lobby);
+        lobby.arBatikListPanel = ArMotifListHost(canvas, context, lobby);
         History(canvas, lobby);
         lobby.GuidesProfile = Guide(canvas, lobby);
-        lobby.BoardProfile = Profile(canvas, lobby, login);
+        lobby.BoardProfile = Profile(canvas, context, lobby, login);
         lobby.Quit_Panel = QuitPanel(canvas, lobby);
         lobby.ParentalAdvisoryPanel = Advisory(canvas, lobby);
         returns.mainMenuPanel = lobby.User_BoardMenu;
         returns.arBatikListPanel = lobby.arBatikListPanel;
     }
 
-    private static GameObject MainMenu(RectTransform canvas, Lobby_Function lobby)
+    private static GameObject MainMenu(RectTransform canvas, BatikContext context, Lobby_Function lobby)
     {
         var theme = LobbyUi.Theme;
         var screen = LobbyUi.FullScreen(canvas, "User_BoardMenu");
         LobbyUi.Header(screen, "Wastrava", "Belajar dan berkarya dengan batik Nusantara");
-        LobbyUi.GreetIn(screen);
+        AccountGreeting.AddTo(screen, context);
         var list = LobbyUi.ScrollBody(screen, "UserMenu_Scroll");
         if (screen.GameObject.GetComponent<AccountGreeting>() is { } greeting)
         {
@@ -58,6 +59,7 @@ public static class UserCanvas
 
         var roleSwitch = UiFactory.Button(list, "RoleSwitch_Button", "Kembali ke Mode Batik Artist", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
         var switcher = screen.GameObject.AddComponent<UserMenuRoleSwitch>();
+        switcher.context = context;
         switcher.switchButton = roleSwitch;
         switcher.switchLabel = roleSwitch.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         switcher.lobby = lobby;
@@ -110,7 +112,7 @@ public static class UserCanvas
     }
 
     /// <summary>The AR motif list that the catalogue subsystem provides, under a header with a way back.</summary>
-    private static GameObject ArMotifListHost(RectTransform canvas, Lobby_Function lobby)
+    private static GameObject ArMotifListHost(RectTransform canvas, BatikContext context, Lobby_Function lobby)
     {
         var screen = LobbyUi.FullScreen(canvas, "ARBatikList_Host");
         void Close()
@@ -120,7 +122,7 @@ public static class UserCanvas
         }
         var header = LobbyUi.Header(screen, "Daftar Motif AR", "Ketuk motif untuk mulai memindai", Close, "ARList_Back_Button");
         var slot = LobbyUi.Body(screen, "ARBatikList_Slot");
-        if (LobbyPanels.Build(LobbyPanels.ArMotifList, slot) is { } panel)
+        if (LobbyPanels.Build(LobbyPanels.ArMotifList, slot, context) is { } panel)
         {
             if (panel.Transform is RectTransform rt) rt.Stretch();
             ShareOneTitleBand(header, panel.Transform);
@@ -272,7 +274,7 @@ public static class UserCanvas
         return screen.GameObject;
     }
 
-    private static GameObject Profile(RectTransform canvas, Lobby_Function lobby, LoginManager login)
+    private static GameObject Profile(RectTransform canvas, BatikContext context, Lobby_Function lobby, LoginManager login)
     {
         var theme = LobbyUi.Theme;
         var (overlay, card) = LobbyUi.Modal(canvas, "BoardProfile", "Profil Pemain", 410);
@@ -282,7 +284,7 @@ public static class UserCanvas
 
         // Tall enough for three rows of tiles under the board's title band; the card still fits the stage.
         var slot = UiFactory.Rect(card, "Achievements_Slot").WithLayoutSize(430);
-        if (LobbyPanels.Build(LobbyPanels.Achievements, slot) is { } board)
+        if (LobbyPanels.Build(LobbyPanels.Achievements, slot, context) is { } board)
         {
             if (board.Transform is RectTransform rt) rt.Stretch();
             // The board's tiles are sized for the full stage; inside the profile card three columns only fit smaller.

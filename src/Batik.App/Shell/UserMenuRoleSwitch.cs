@@ -1,5 +1,5 @@
+using Batik.App.Kernel;
 using Batik.Engine.Core;
-using Batik.Engine.Settings;
 using Batik.Engine.UI;
 
 namespace Batik.App.Shell;
@@ -8,7 +8,7 @@ namespace Batik.App.Shell;
 /// On the user canvas's main menu: while an artist or an administrator plays as a user, offers the way back to
 /// their own canvas.
 /// </summary>
-public sealed class UserMenuRoleSwitch : Component
+public sealed class UserMenuRoleSwitch : ContextComponent
 {
     public Button? switchButton;
     public Text? switchLabel;
@@ -21,7 +21,7 @@ public sealed class UserMenuRoleSwitch : Component
     public void Refresh()
     {
         if (switchButton == null) return;
-        string role = StoredSettings.GetString(SessionKeys.UserRole, Roles.User);
+        string role = Context.Session.Role;
         bool elevated = role is Roles.BatikArtist or Roles.Administrator;
         switchButton.GameObject.SetActive(elevated);
         if (switchLabel != null && elevated)
@@ -31,7 +31,7 @@ public sealed class UserMenuRoleSwitch : Component
     private void SwitchBack()
     {
         if (lobby == null) return;
-        if (StoredSettings.GetString(SessionKeys.UserRole, Roles.User) == Roles.Administrator) lobby.AdminPlayAsAdmin();
+        if (Context.Session.Role == Roles.Administrator) lobby.AdminPlayAsAdmin();
         else lobby.ArtistPlayAsArtist();
     }
 

@@ -1,34 +1,27 @@
-using Batik.App.Shell;
+using Batik.App.Kernel;
 
 namespace Batik.App.Storage;
 
 /// <summary>
-/// Where the storage service is and the client key to send, for storage clients whose scene left them empty
-/// (an instance created on first use). Unset values fall back to services.json ("storage", "storageKey").
+/// The storage client settings of the run in progress (<see cref="BatikContext.Storage"/>), under the name the
+/// storage components read them by: used where a scene left a client's address or key empty.
 /// </summary>
 public static class StorageSettings
 {
-    private static string _baseUrl = "";
-    private static string _apiKey = "";
-
     /// <summary>Project URL such as "http://127.0.0.1:5000/storage".</summary>
     public static string BaseUrl
     {
-        get => _baseUrl.Length > 0 ? _baseUrl : ServiceEndpoints.Current.Storage;
-        set => _baseUrl = value ?? "";
+        get => BatikContext.Current.Storage.BaseUrl;
+        set => BatikContext.Current.Storage.BaseUrl = value;
     }
 
     /// <summary>The publishable client key; it identifies the app and is no secret.</summary>
     public static string ApiKey
     {
-        get => _apiKey.Length > 0 ? _apiKey : ServiceEndpoints.Current.StorageKey;
-        set => _apiKey = value ?? "";
+        get => BatikContext.Current.Storage.ApiKey;
+        set => BatikContext.Current.Storage.ApiKey = value;
     }
 
     /// <summary>Forgets explicit values, so services.json decides again.</summary>
-    public static void Reset()
-    {
-        _baseUrl = "";
-        _apiKey = "";
-    }
+    public static void Reset() => BatikContext.Current.Storage.Reset();
 }

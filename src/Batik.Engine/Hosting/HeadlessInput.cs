@@ -48,6 +48,9 @@ public sealed class HeadlessInput
 
     public void TypeText(string text) => _next.Text += text;
 
+    /// <summary>Drops files onto the window at the current pointer position in the next frame.</summary>
+    public void DropFiles(params string[] paths) => _next.DroppedFiles.AddRange(paths);
+
     /// <summary>Presses a key in the next frame and releases it in the one after.</summary>
     public void PressKey(Key key)
     {

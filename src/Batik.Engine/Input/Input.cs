@@ -34,6 +34,9 @@ public static class Input
     public static Touch GetTouch(int index) => _current.Touches[index];
     public static IReadOnlyList<Touch> Touches => _current.Touches;
 
+    /// <summary>Files dropped onto the window this frame (full paths), empty on most frames.</summary>
+    public static IReadOnlyList<string> DroppedFiles => _current.DroppedFiles;
+
     /// <summary>The system clipboard; the headless host keeps it in memory.</summary>
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

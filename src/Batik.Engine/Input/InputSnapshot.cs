@@ -21,6 +21,8 @@ public sealed class InputSnapshot
     public Vector2 Scroll;
     public string Text = "";
     public readonly List<Touch> Touches = new();
+    /// <summary>Full paths of files dropped onto the window this frame.</summary>
+    public readonly List<string> DroppedFiles = new();
 
     /// <summary>A snapshot for the next frame: held state carried over, one-frame events cleared.</summary>
     public InputSnapshot NextFrame()

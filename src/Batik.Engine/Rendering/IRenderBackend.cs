@@ -12,4 +12,7 @@ public interface IRenderBackend
     void Render(RenderTexture target, DrawList list);
     Picture ReadPixels(RenderTexture target);
     void Release(RenderTexture target);
+
+    /// <summary>Longest side, in pixels, of a texture the backend can hold.</summary>
+    int MaxTextureSize => 16384;
 }

@@ -9,5 +9,8 @@ public static class RenderBackend
 
     public static SoftwareRenderer SoftwareRenderer => Software;
 
+    /// <summary>The current backend's texture side limit; pictures meant for display are kept within it.</summary>
+    public static int MaxTextureSize => Math.Max(1, Current.MaxTextureSize);
+
     internal static void ResetAll() { }
 }

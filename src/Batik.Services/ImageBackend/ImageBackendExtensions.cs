@@ -1,4 +1,6 @@
 using Batik.Services.Hosting;
+using Batik.Services.ImageBackend.Similarity;
+using Batik.Services.ImageBackend.Extraction;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -20,8 +22,8 @@ public static class ImageBackendExtensions
         services.AddSingleton(options);
         services.AddSingleton<IServicesManifestContributor, ImageBackendManifestContributor>();
         // ---- parts of the family: one Add line each ----
-        // similarity:  services.AddSimilarity(configuration);
-        // extraction:  services.AddExtraction(configuration);
+        services.AddSimilarity(configuration);
+        services.AddExtraction(configuration);
         return services;
     }
 
@@ -30,8 +32,8 @@ public static class ImageBackendExtensions
         var root = app.MapGroup(PathPrefix);
         root.MapGet("/health", () => TypedResults.Ok(new ImageBackendHealth("ok")));
         // ---- parts of the family: one Map line each ----
-        // similarity:  root.MapSimilarity();   // POST /dists
-        // extraction:  root.MapExtraction();   // /v1/sessions, /v1/designs
+        root.MapSimilarity();   // POST /dists
+        root.MapExtraction();   // /v1/sessions, /v1/designs
         return app;
     }
 }

@@ -92,23 +92,41 @@ public sealed class ObjectStore
     }, ct);
 
     /// <summary>Stores bytes owned by the system unless the path already has an object (seeding). Returns whether it stored.</summary>
-    public async Task<bool> SeedAsync(StoragePath path, byte[] data, string contentType)
+    public async Task<bool> SeedAsync(StoragePath path, byte[] data, string contentType) =>
+        Find(path) is null && await StoreNewAsync(path, data, contentType, SystemOwner).ConfigureAwait(false) is not null;
+
+    /// <summary>Stores bytes made by the services themselves for <paramref name="ownerId"/>; null when the path is taken.</summary>
+    public async Task<StoredObject?> StoreNewAsync(StoragePath path, byte[] data, string contentType, string ownerId)
     {
-        if (Find(path) is not null) return false;
         string incoming = NewIncomingFile();
         var fileOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         await using (var output = new FileStream(incoming, fileOptions)) await output.WriteAsync(data).ConfigureAwait(false);
         try
         {
-            var stored = await CommitAsync(path, incoming, SystemOwner, contentType, data.Length, Convert.ToHexStringLower(SHA256.HashData(data)),
+            return await CommitAsync(path, incoming, ownerId, contentType, data.Length, Convert.ToHexStringLower(SHA256.HashData(data)),
                 owner => owner is null, CancellationToken.None).ConfigureAwait(false);
-            return stored is not null;
         }
         finally
         {
             if (File.Exists(incoming)) File.Delete(incoming);
         }
+    }
+
+    /// <summary>Forgets an object and removes its file; returns whether there was one.</summary>
+    public async Task<bool> DeleteAsync(StoragePath path)
+    {
+        bool removed = await _db.WriteAsync((c, tx) =>
+        {
+            using var delete = Command(c, tx, "DELETE FROM storage_objects WHERE bucket = $bucket AND path = $path");
+            delete.Parameters.AddWithValue("$bucket", Bucket);
+            delete.Parameters.AddWithValue("$path", path.Value);
+            return delete.ExecuteNonQuery() > 0;
+        }).ConfigureAwait(false);
+        // The record goes first: a file left behind by a crash is unreachable, never a record without its file.
+        string file = FileOf(path);
+        if (File.Exists(file)) File.Delete(file);
+        return removed;
     }
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)

@@ -21,7 +21,7 @@ public static class SignedObjects
     private static (ObjectStore Store, StoragePath Path, SignedUrl Grant) Accept(HttpContext http, string method, string bucket, string rawPath)
     {
         if (bucket != ObjectStore.Bucket) throw StorageException.NotFound("bucket not found");
-        var path = StoragePath.Parse(rawPath);
+        var path = StoragePath.ParseSigned(rawPath);
         var grant = http.RequestServices.GetRequiredService<UrlSigner>().Verify(method, bucket, path, http.Request.Query);
         return (http.RequestServices.GetRequiredService<ObjectStore>(), path, grant);
     }

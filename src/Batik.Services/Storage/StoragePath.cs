@@ -3,12 +3,14 @@ namespace Batik.Services.Storage;
 /// <summary>
 /// A validated object path of the bucket: "motifs/" or "submissions/", then one or two segments of
 /// letters, digits, '_' or '-', the last one ending in a picture extension. Anything else is refused
-/// before a file name is ever built from it.
+/// before a file name is ever built from it. "designs/" holds pictures the services store themselves
+/// (saved extraction designs); clients never name it, only signed URLs made by the server reach it.
 /// </summary>
 public sealed record StoragePath
 {
     public const string MotifsFolder = "motifs";
     public const string SubmissionsFolder = "submissions";
+    public const string DesignsFolder = "designs";
     public const int MaxLength = 200;
     public const int MaxSegmentLength = 96;
     private static readonly string[] Extensions = ["png", "jpg", "jpeg", "webp"];
@@ -29,8 +31,13 @@ public sealed record StoragePath
 
     public override string ToString() => Value;
 
-    /// <summary>Returns the path or throws a 400 <see cref="StorageException"/> naming what is wrong.</summary>
-    public static StoragePath Parse(string? raw)
+    /// <summary>Returns a path clients may name, or throws a 400 <see cref="StorageException"/> naming what is wrong.</summary>
+    public static StoragePath Parse(string? raw) => Parse(raw, allowServerFolders: false);
+
+    /// <summary>Also admits the folders of server-made objects; for requests whose signature the server issued.</summary>
+    public static StoragePath ParseSigned(string? raw) => Parse(raw, allowServerFolders: true);
+
+    private static StoragePath Parse(string? raw, bool allowServerFolders)
     {
         if (string.IsNullOrEmpty(raw)) throw StorageException.BadRequest("path is required");
         if (raw.Length > MaxLength) throw StorageException.BadRequest($"path is longer than {MaxLength} characters");
@@ -44,7 +51,7 @@ public sealed record StoragePath
         if (decoded != raw) throw StorageException.BadRequest("path must not be percent-encoded");
 
         string folder = segments[0];
-        if (folder is not (MotifsFolder or SubmissionsFolder))
+        if (folder is not (MotifsFolder or SubmissionsFolder) && !(allowServerFolders && folder == DesignsFolder))
             throw StorageException.BadRequest("path must start with \"motifs/\" or \"submissions/\"");
         if (segments.Length is < 2 or > 3) throw StorageException.BadRequest("path must have one or two segments after the folder");
         for (int i = 1; i < segments.Length - 1; i++)

@@ -12,10 +12,10 @@ public class ARScanPartsTests
 {
     private static ARScanStatusUI StatusLine(out Text text, out GameObject spinner)
     {
-        var canvas = UiFactory.Canvas("MainCanvas", Batik.App.Shell.BatikTheme.Default);
+        var canvas = UiFactory.Canvas("MainCanvas", Batik.App.Kernel.BatikTheme.Default);
         var line = UiFactory.Rect(canvas.RectTransform, "Status");
         var group = line.GameObject.AddComponent<CanvasGroup>();
-        text = UiFactory.Label(line, "Status_Text", "", Batik.App.Shell.BatikTheme.Default);
+        text = UiFactory.Label(line, "Status_Text", "", Batik.App.Kernel.BatikTheme.Default);
         spinner = UiFactory.Rect(line, "Spinner").GameObject;
         var ui = line.GameObject.AddComponent<ARScanStatusUI>();
         ui.canvasGroup = group;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Batik.App.ARScan;
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Input;
 using Batik.Engine.Rendering;

@@ -1,5 +1,5 @@
 using Batik.App.Demo;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;

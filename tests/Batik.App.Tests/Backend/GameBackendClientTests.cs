@@ -1,6 +1,6 @@
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;

@@ -1,5 +1,5 @@
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine.Core;
 using Batik.Engine.UI;

@@ -1,7 +1,7 @@
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;

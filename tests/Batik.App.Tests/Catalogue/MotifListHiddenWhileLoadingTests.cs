@@ -1,6 +1,6 @@
 using Batik.App.Backend;
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 

@@ -1,5 +1,5 @@
 using Batik.App.Backend;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Platform;
 using Batik.Engine.Settings;
 using Batik.Engine.UI;

@@ -1,7 +1,7 @@
 using Batik.App.ARScan;
 using Batik.App.Backend;
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 using Batik.Vision.Engine;

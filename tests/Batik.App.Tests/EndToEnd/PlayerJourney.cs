@@ -1,6 +1,6 @@
 using Batik.App.ARScan;
 using Batik.App.Catalogue;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.App.Tests.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.Hosting;

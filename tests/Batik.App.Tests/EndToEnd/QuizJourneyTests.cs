@@ -1,8 +1,8 @@
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
+using Batik.App.Kernel;
 using Batik.App.Leaderboard;
 using Batik.App.Quiz;
-using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 

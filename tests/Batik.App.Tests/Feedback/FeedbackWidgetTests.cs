@@ -1,6 +1,6 @@
 using System.Numerics;
 using Batik.App.Feedback;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Input;
 using Batik.Engine.Rendering;

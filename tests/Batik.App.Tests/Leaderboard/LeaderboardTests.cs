@@ -1,8 +1,8 @@
 using System.Globalization;
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
+using Batik.App.Kernel;
 using Batik.App.Leaderboard;
-using Batik.App.Shell;
 using Batik.App.Tests.Quiz;
 using Batik.Engine.Core;
 using Batik.Engine.Settings;

@@ -1,5 +1,5 @@
+using Batik.App.Kernel;
 using Batik.App.Quiz;
-using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 

@@ -1,7 +1,7 @@
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
+using Batik.App.Kernel;
 using Batik.App.Leaderboard;
-using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Settings;

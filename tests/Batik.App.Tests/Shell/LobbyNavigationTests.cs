@@ -1,3 +1,4 @@
+using Batik.App.Kernel;
 using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.Settings;

@@ -1,4 +1,4 @@
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.Engine.Hosting;
 using Batik.Engine.Imaging;
 using Batik.Engine.Settings;

@@ -1,6 +1,7 @@
 using Batik.App.Backend;
 using Batik.App.Catalogue;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.App.Shell;
 using Batik.Engine.Imaging;
 using Batik.Engine.Platform;

@@ -1,4 +1,5 @@
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.App.Shell;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;

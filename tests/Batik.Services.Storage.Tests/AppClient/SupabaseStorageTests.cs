@@ -1,5 +1,5 @@
 using Batik.App.Backend;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -21,17 +21,13 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         Log.ConsoleEnabled = false;
         _engineDir = Directory.CreateTempSubdirectory("batik-storage-app-").FullName;
         _host = HeadlessHost.Start(new EngineOptions { DataDir = _engineDir, LogToFile = false });
-        ServiceEndpoints.Current = ServiceEndpoints.FromValues(S.Services.Manifest);
-        StorageSettings.Reset();
-        GameBackendClient.ResetInstance();
+        BatikContext.Configure(ServiceEndpoints.FromValues(S.Services.Manifest));
     }
 
     public async Task DisposeAsync()
     {
         _host.Dispose();
-        ServiceEndpoints.Current = new ServiceEndpoints();
-        StorageSettings.Reset();
-        GameBackendClient.ResetInstance();
+        BatikContext.Configure(new ServiceEndpoints());
         await S.DisposeAsync();
         try { Directory.Delete(_engineDir, recursive: true); } catch (IOException) { }
     }

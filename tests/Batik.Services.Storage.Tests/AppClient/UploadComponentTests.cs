@@ -1,5 +1,5 @@
 using Batik.App.Backend;
-using Batik.App.Shell;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -41,16 +41,13 @@ public sealed class UploadComponentTests : IAsyncLifetime
         });
         _host = HeadlessHost.Start(new EngineOptions { DataDir = _engineDir, LogToFile = false, StartScene = "Storage_Uploaders" });
         _host.Step(2);
-        ServiceEndpoints.Current = ServiceEndpoints.FromValues(S.Services.Manifest);
-        StorageSettings.Reset();
-        GameBackendClient.ResetInstance();
+        BatikContext.Configure(ServiceEndpoints.FromValues(S.Services.Manifest));
     }
 
     public async Task DisposeAsync()
     {
         _host.Dispose();
-        ServiceEndpoints.Current = new ServiceEndpoints();
-        GameBackendClient.ResetInstance();
+        BatikContext.Configure(new ServiceEndpoints());
         await S.DisposeAsync();
         try { Directory.Delete(_engineDir, recursive: true); } catch (IOException) { }
     }

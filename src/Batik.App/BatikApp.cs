@@ -1,0 +1,21 @@
+using Batik.App.Kernel;
+using Batik.Engine.Hosting;
+
+namespace Batik.App;
+
+/// <summary>Wires the app into the engine: the run's context on these services, the scenes, and a new run at each engine start.</summary>
+public static class BatikApp
+{
+    private static bool _configured;
+
+    public static BatikContext Configure(ServiceEndpoints endpoints)
+    {
+        var context = BatikContext.Configure(endpoints);
+        if (_configured) return context;
+        _configured = true;
+        BatikScenes.RegisterAll();
+        Catalogue.CataloguePanels.Register();
+        EngineLoop.OnReset(() => BatikContext.BeginRun());
+        return context;
+    }
+}

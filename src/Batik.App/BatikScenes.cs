@@ -1,0 +1,24 @@
+using Batik.App.Kernel;
+using Batik.Engine.Core;
+
+namespace Batik.App;
+
+/// <summary>Registers every scene of the app by name with the code that builds it.</summary>
+public static class BatikScenes
+{
+    public const string Lobby = SceneNames.Lobby;
+
+    public static void RegisterAll()
+    {
+        // Each subsystem registers its own scenes; one line each.
+        SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
+        SceneRegistry.Register(Demo.TrackerDemoScene.Name, Demo.TrackerDemoScene.Build);
+        Shell.LobbyScene.Register();
+        Quiz.QuizScenes.Register();
+        Leaderboard.LeaderboardScenes.Register();
+        ARScan.ARScanScenes.Register();
+
+        // Scenes no subsystem has built yet still open, as a themed placeholder with a way back.
+        PlaceholderScene.RegisterMissing(SceneNames.All);
+    }
+}

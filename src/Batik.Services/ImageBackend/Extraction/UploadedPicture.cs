@@ -1,0 +1,57 @@
+using System.Globalization;
+using Batik.Services.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using OpenCvSharp;
+
+namespace Batik.Services.ImageBackend.Extraction;
+
+/// <summary>
+/// Reads the picture of a new session from the multipart field "file": too large 413, not a PNG, JPEG or WebP
+/// picture 415, undecodable or out of the allowed size 422.
+/// </summary>
+public static class UploadedPicture
+{
+    public const string FieldName = "file";
+
+    /// <summary>Room for the multipart framing around the file.</summary>
+    private const long FramingBytes = 64 * 1024;
+
+    public static async Task<Mat> ReadAsync(HttpContext http, ExtractionOptions options)
+    {
+        long limit = options.MaxUploadBytes;
+        if (http.Request.ContentLength > limit + FramingBytes) throw TooLarge(limit);
+        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit + FramingBytes;
+        if (!http.Request.HasFormContentType) throw new ImagingException(415, "send the picture as multipart/form-data in the field \"file\"");
+
+        var form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false);
+        var file = form.Files.GetFile(FieldName) ?? throw ImagingException.BadRequest("the form has no file field \"file\"");
+        if (file.Length > limit) throw TooLarge(limit);
+        byte[] bytes = new byte[file.Length];
+        await using (var stream = file.OpenReadStream()) await stream.ReadExactlyAsync(bytes, http.RequestAborted).ConfigureAwait(false);
+        return Decode(bytes, options);
+    }
+
+    private static Mat Decode(byte[] bytes, ExtractionOptions options)
+    {
+        if (PictureType.Detect(bytes.AsSpan(0, Math.Min(bytes.Length, PictureType.HeaderLength))) is null)
+            throw new ImagingException(415, "the file must be a PNG, JPEG or WebP picture");
+        var picture = Cv2.ImDecode(bytes, ImreadModes.Color);
+        if (picture.Empty())
+        {
+            picture.Dispose();
+            throw ImagingException.Unprocessable("the picture cannot be decoded");
+        }
+        int shorter = Math.Min(picture.Cols, picture.Rows), longer = Math.Max(picture.Cols, picture.Rows);
+        if (shorter < options.MinImageSide || longer > options.MaxImageSide)
+        {
+            picture.Dispose();
+            throw ImagingException.Unprocessable(string.Create(CultureInfo.InvariantCulture,
+                $"the picture's sides must lie between {options.MinImageSide} and {options.MaxImageSide} pixels"));
+        }
+        return picture;
+    }
+
+    private static ImagingException TooLarge(long limit) =>
+        new(413, string.Create(CultureInfo.InvariantCulture, $"the picture exceeds {limit} bytes"));
+}

@@ -1,0 +1,159 @@
+using System.Net;
+using OpenCvSharp;
+
+namespace Batik.Services.Extraction.Tests;
+
+/// <summary>Saving selections as designs, listing and deleting them, and their signed picture addresses.</summary>
+public sealed class DesignTests : IAsyncLifetime
+{
+    private ImagingFixture _f = null!;
+    private MotifPhoto _photo = null!;
+
+    public async Task InitializeAsync()
+    {
+        _f = await ImagingFixture.StartAsync(new Dictionary<string, string?> { ["ImageBackend:Extraction:ResultUrlLifetimeSeconds"] = "600" }, keepDataDir: true);
+        _photo = MotifPhoto.Fixtures(320, 240).First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _photo.Dispose();
+        await _f.DisposeAsync();
+        try { Directory.Delete(_f.DataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private async Task<(string Session, ImagingFixture.Reply Tap)> Selected()
+    {
+        string session = await _f.NewSession(_photo.Png());
+        var tap = await _f.Tap(session, "opencv", _photo.Motifs[0].Tap.X, _photo.Motifs[0].Tap.Y);
+        Assert.Equal(HttpStatusCode.OK, tap.Status);
+        return (session, tap);
+    }
+
+    [Fact]
+    public async Task A_saved_selection_is_listed_with_a_preview_that_needs_no_headers()
+    {
+        string ticket = await _f.Player("sari@example.id");
+        var (session, tap) = await Selected();
+        var saved = await _f.Save(session, ticket, "  Kawung merah  ");
+        Assert.True(saved.Status == HttpStatusCode.OK, saved.Text);
+        string id = saved.Json.GetProperty("id").GetString()!;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal("Kawung merah", saved.Json.GetProperty("name").GetString());
+        Assert.Equal("designs/" + id + ".png", saved.Json.GetProperty("result_path").GetString());
+
+        var list = await _f.List(ticket);
+        Assert.Equal(HttpStatusCode.OK, list.Status);
+        Assert.Equal((1, 30, 0), (list.Json.GetProperty("total").GetInt32(), list.Json.GetProperty("limit").GetInt32(), list.Json.GetProperty("offset").GetInt32()));
+        var item = list.Json.GetProperty("items")[0];
+        Assert.Equal(id, item.GetProperty("id").GetString());
+        Assert.True(DateTimeOffset.TryParse(item.GetProperty("created_at").GetString(), out _));
+        string url = item.GetProperty("result_url").GetString()!;
+        Assert.StartsWith("http://127.0.0.1:", url);
+
+        var (status, png) = await _f.Preview(url);
+        Assert.Equal(HttpStatusCode.OK, status);
+        using var stored = Cv2.ImDecode(png, ImreadModes.Unchanged);
+        using var expected = tap.Decode("cutout_png_base64");
+        Assert.Equal(expected.Size(), stored.Size());
+        using var difference = new Mat();
+        Cv2.Absdiff(stored, expected, difference);
+        Assert.Equal(0, Cv2.CountNonZero(difference.Reshape(1)));
+    }
+
+    [Fact]
+    public async Task Saving_needs_a_valid_ticket_and_a_selection()
+    {
+        string ticket = await _f.Player("budi@example.id");
+        var (session, _) = await Selected();
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _f.Save(session, null)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _f.Save(session, "forged-ticket")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _f.Save(new string('a', 32), ticket)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _f.Save(session, ticket, new string('x', 500))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _f.Reset(session)).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await _f.Save(session, ticket)).Status);
+        Assert.Equal(0, (await _f.List(ticket)).Json.GetProperty("total").GetInt32());
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _f.List(null)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _f.List("forged-ticket")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _f.List(ticket, "?limit=0")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _f.List(ticket, "?limit=101")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _f.List(ticket, "?offset=-1")).Status);
+    }
+
+    [Fact]
+    public async Task Another_players_designs_are_neither_listed_nor_deletable()
+    {
+        string owner = await _f.Player("ayu@example.id"), other = await _f.Player("dewi@example.id");
+        var (session, _) = await Selected();
+        string id = (await _f.Save(session, owner)).Json.GetProperty("id").GetString()!;
+
+        Assert.Equal(0, (await _f.List(other)).Json.GetProperty("items").GetArrayLength());
+        Assert.Equal(HttpStatusCode.NotFound, (await _f.Delete(other, id)).Status);
+        Assert.Equal(1, (await _f.List(owner)).Json.GetProperty("total").GetInt32());
+
+        string url = (await _f.List(owner)).Json.GetProperty("items")[0].GetProperty("result_url").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await _f.Delete(owner, id)).Status);
+        Assert.Equal(0, (await _f.List(owner)).Json.GetProperty("total").GetInt32());
+        Assert.Equal(HttpStatusCode.NotFound, (await _f.Preview(url)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _f.Delete(owner, id)).Status);
+    }
+
+    [Fact]
+    public async Task Forged_and_expired_preview_addresses_are_refused()
+    {
+        string ticket = await _f.Player("rina@example.id");
+        var (session, _) = await Selected();
+        await _f.Save(session, ticket);
+        string url = (await _f.List(ticket)).Json.GetProperty("items")[0].GetProperty("result_url").GetString()!;
+
+        string otherPlayer = System.Text.RegularExpressions.Regex.Replace(url, "player=[^&]+", "player=someone-else");
+        string longer = System.Text.RegularExpressions.Regex.Replace(url, "expires=(\\d+)", m => "expires=" + (long.Parse(m.Groups[1].Value) + 86400));
+        string noToken = System.Text.RegularExpressions.Regex.Replace(url, "&token=[^&]+", "");
+        foreach (var forged in new[] { otherPlayer, longer, noToken })
+            Assert.Equal(HttpStatusCode.Forbidden, (await _f.Preview(forged)).Status);
+
+        Assert.Equal(HttpStatusCode.OK, (await _f.Preview(url)).Status);
+        _f.Time.Advance(TimeSpan.FromSeconds(601));
+        Assert.Equal(HttpStatusCode.Forbidden, (await _f.Preview(url)).Status);
+        string fresh = (await _f.List(ticket)).Json.GetProperty("items")[0].GetProperty("result_url").GetString()!;
+        Assert.Equal(HttpStatusCode.OK, (await _f.Preview(fresh)).Status);
+    }
+
+    [Fact]
+    public async Task Designs_survive_a_restart_of_the_services()
+    {
+        string ticket = await _f.Player("tono@example.id");
+        var (session, _) = await Selected();
+        string id = (await _f.Save(session, ticket)).Json.GetProperty("id").GetString()!;
+        await _f.DisposeAsync();
+
+        _f = await ImagingFixture.StartAsync(dataDir: _f.DataDir, keepDataDir: true);
+        var list = await _f.List(ticket);
+        Assert.Equal(id, list.Json.GetProperty("items")[0].GetProperty("id").GetString());
+        var (status, png) = await _f.Preview(list.Json.GetProperty("items")[0].GetProperty("result_url").GetString()!);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.NotEmpty(png);
+    }
+
+    [Fact]
+    public async Task Clients_cannot_reach_design_pictures_through_the_storage_functions()
+    {
+        string ticket = await _f.Player("eko@example.id");
+        var (session, _) = await Selected();
+        string path = (await _f.Save(session, ticket)).Json.GetProperty("result_path").GetString()!;
+        var storage = _f.ImageBackend.Replace("/imaging", "/storage");
+        string key = await File.ReadAllTextAsync(Path.Combine(_f.DataDir, "services.json"));
+        string clientKey = System.Text.Json.JsonDocument.Parse(key).RootElement.GetProperty("storageKey").GetString()!;
+        foreach (var function in new[] { "get-download-url", "get-upload-url" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, storage + "/functions/v1/" + function)
+            {
+                Content = System.Net.Http.Json.JsonContent.Create(new { playFabSessionTicket = ticket, path }),
+            };
+            request.Headers.TryAddWithoutValidation("apikey", clientKey);
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + clientKey);
+            using var response = await _f.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Batik.Services.Hosting;
+using Batik.Services.ImageBackend.Similarity;
+using OpenCvSharp;
+
+namespace Batik.Services.Similarity.Tests;
+
+/// <summary>The fixed-feature measure against the calibration bounds, on every sample motif.</summary>
+public class CalibrationTests
+{
+    // Each kind of capture and the bounds its score must keep (low inclusive, high exclusive).
+    private static readonly Dictionary<string, (double Low, double High)> Bounds = new()
+    {
+        ["identical"] = (0.95, 1.0001),
+        ["faithful"] = (0.8, 1.0001),
+        ["shifted"] = (0.5, 1.0001),
+        ["scribble"] = (0, 0.4),
+        ["other motif"] = (0, 0.5),
+        ["blank"] = (0, 0.1),
+    };
+
+    [Fact]
+    public void Every_sample_motif_keeps_the_bounds_for_every_kind_of_capture()
+    {
+        var motifs = SampleMotifs.Load();
+        var measure = new EdgeFeatureDists();
+        var misses = new List<string>();
+        for (int i = 0; i < motifs.Count; i++)
+        {
+            var (name, picture) = motifs[i];
+            foreach (var kind in CalibrationCaptures.Kinds)
+            {
+                using var capture = CalibrationCaptures.Make(kind, picture, motifs[(i + 1) % motifs.Count].Picture, seed: i);
+                double score = measure.Compare(picture, capture);
+                var (low, high) = Bounds[kind];
+                if (!(score >= low && score < high)) misses.Add($"{name} {kind}: {score:F3} outside [{low}, {high})");
+            }
+        }
+        Assert.True(motifs.Count >= 6, "the sample motifs were not found");
+        Assert.Empty(misses);
+    }
+
+    [Fact]
+    public void The_measure_is_symmetric_enough_and_ignores_picture_size()
+    {
+        var (_, motif) = SampleMotifs.Load()[0];
+        using var tracing = CalibrationCaptures.Make("faithful", motif, motif, seed: 1);
+        using var bigTracing = new Mat();
+        Cv2.Resize(tracing, bigTracing, new Size(1024, 1024));
+        var measure = new EdgeFeatureDists();
+        double forward = measure.Compare(motif, tracing);
+        Assert.Equal(forward, measure.Compare(tracing, motif), 3);
+        Assert.Equal(forward, measure.Compare(motif, bigTracing), 1);
+    }
+}
+
+/// <summary>The sample catalogue's motif pictures, read once.</summary>
+public static class SampleMotifs
+{
+    private static readonly Lazy<List<(string Name, Mat Picture)>> All = new(() =>
+    {
+        string dir = Path.Combine(AssetLocator.FindAssetsDir() ?? throw new InvalidOperationException("no assets folder"), "catalogue", "motifs");
+        return Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal)
+            .Select(f => (Path.GetFileNameWithoutExtension(f), Cv2.ImRead(f, ImreadModes.Color))).ToList();
+    });
+
+    public static List<(string Name, Mat Picture)> Load() => All.Value;
+}
