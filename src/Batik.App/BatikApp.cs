@@ -15,6 +15,7 @@ public static class BatikApp
         _configured = true;
         BatikScenes.RegisterAll();
         Catalogue.CataloguePanels.Register();
+        Artist.ArtistPanels.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;
     }

@@ -39,7 +39,10 @@ public sealed class BatikDetailUI : Component
 
     public bool IsBusy { get; private set; }
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    /// <summary>Logs the references and wires the buttons, replacing earlier listeners; the builder calls it once its fields are set.</summary>
+    public void Bind()
     {
         Log.Info($"[BatikDetailUI] imgBatik={Named(imgBatik)} txtTitle={Named(txtTitle)} inputDesc={Named(inputDesc)} btnSave={Named(btnSave)} " +
                  $"btnDelete={Named(btnDelete)} btnClose={Named(btnClose)} btnEditImage={Named(btnEditImage)}");

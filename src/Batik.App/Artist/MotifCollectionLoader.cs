@@ -1,6 +1,7 @@
 using System.Collections;
 using Batik.App.Backend;
 using Batik.App.Catalogue;
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine;
 using Batik.Engine.Core;
@@ -17,7 +18,7 @@ namespace Batik.App.Artist;
 /// and <see cref="MotifDeleteFlow"/>. Every load starts a new generation and replies of older ones are
 /// dropped, so a late answer can never bring back a motif that a newer load no longer lists.
 /// </summary>
-public abstract class MotifCollectionLoader : Component
+public abstract class MotifCollectionLoader : ContextComponent
 {
     public Transform? content;
     public BatikItemUI? itemTemplate;
@@ -34,8 +35,8 @@ public abstract class MotifCollectionLoader : Component
     /// panel's picture run on it, since this board is hidden while its detail page is open.
     /// </summary>
     public Component? runner;
-    public GameBackendClient? backend;
     public SupabaseStorage? storage;
+    /// <summary>The spreadsheet web app; empty uses the run's "sheet" address.</summary>
     public string sheetUrl = "";
     public CollectionFeedback feedback = new();
 
@@ -52,6 +53,10 @@ public abstract class MotifCollectionLoader : Component
     private Coroutine? _flow;
 
     public abstract CollectionTwin Twin { get; }
+
+    public GameBackendClient Backend => Context.Backend;
+
+    public string SheetUrl => sheetUrl.Length > 0 ? sheetUrl : Context.Endpoints.Sheet;
 
     /// <summary>The artist's board lists only the signed-in artist's motifs.</summary>
     protected abstract bool OnlyMine { get; }
@@ -80,16 +85,18 @@ public abstract class MotifCollectionLoader : Component
     /// <summary>Reloads the list; a load asked for while one runs replaces it.</summary>
     public void Refresh()
     {
-        if (content == null || itemTemplate == null || backend == null)
+        if (content == null || itemTemplate == null)
         {
-            Log.Error(Twin.Tag + " content, itemTemplate or backend missing");
+            Log.Error(Twin.Tag + " content or itemTemplate missing");
             return;
         }
+        // Before sign-in (the lobby is being built) there is nothing to list yet.
+        if (!Backend.IsSignedIn) return;
         int generation = ++_token;
         IsLoading = true;
         Status("Memuat koleksi…");
         Log.Warning(Twin.Tag + " Load() called");
-        backend.GetAccountInfo(info =>
+        Backend.GetAccountInfo(info =>
         {
             if (!Current(generation)) return;
             myPlayFabId = info.PlayFabId;
@@ -102,11 +109,11 @@ public abstract class MotifCollectionLoader : Component
     private IEnumerator OverridesThenCatalogue(int generation)
     {
         ArtistOverrides? read = null;
-        yield return OverridesStore.Load(backend!, r => read = r);
+        yield return OverridesStore.Load(Backend, r => read = r);
         if (!Current(generation)) yield break;
         // A failed read keeps the record held so far.
         if (read != null) _overrides = read;
-        backend!.GetTitleData([titleDataKey], data =>
+        Backend.GetTitleData([titleDataKey], data =>
         {
             if (!Current(generation)) return;
             IsLoading = false;

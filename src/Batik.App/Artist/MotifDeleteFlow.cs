@@ -28,7 +28,7 @@ public static class MotifDeleteFlow
         f.ShowLoading();
         string imageUrl = loader._currentMotif.imageUrl;
         ServerFunctionCall? call = null;
-        yield return ServerFunctionCall.Run(loader.backend!, "DeleteMotif", new { batikId }, c => call = c);
+        yield return ServerFunctionCall.Run(loader.Backend, "DeleteMotif", new { batikId }, c => call = c);
         if (!call!.Succeeded)
         {
             Log.Error((call.RequestFailed ? twin.DeleteRequestErrorPrefix : twin.DeleteScriptErrorPrefix) + call.Error);
@@ -42,7 +42,7 @@ public static class MotifDeleteFlow
         bool overridesSaved = true;
         yield return ForgetOverrides(loader, batikId, ok => overridesSaved = ok);
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.sheetUrl, twin.DeleteSender, SpreadsheetRequest.Delete(batikId), o => sheet = o);
+        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.DeleteSender, SpreadsheetRequest.Delete(batikId), o => sheet = o);
         if (twin.DeleteSender == SheetSender.AdminDelete) Log.Info("[ADMIN GAS DELETE] IMAGE URL MASUK = " + imageUrl);
         else Log.Info("IMAGE URL MASUK: " + imageUrl);
 
@@ -73,7 +73,7 @@ public static class MotifDeleteFlow
             yield break;
         }
         ArtistOverrides? fresh = null;
-        yield return OverridesStore.Load(loader.backend!, r => fresh = r);
+        yield return OverridesStore.Load(loader.Backend, r => fresh = r);
         if (fresh == null)
         {
             done(false);
@@ -84,7 +84,7 @@ public static class MotifDeleteFlow
         fresh.AddDeletedFlag(batikId);
         loader._overrides = fresh;
         bool saved = false;
-        yield return OverridesStore.Save(loader.backend!, fresh, ok => saved = ok);
+        yield return OverridesStore.Save(loader.Backend, fresh, ok => saved = ok);
         done(saved);
     }
 }

@@ -42,14 +42,14 @@ public static class MotifSaveFlow
             yield return PictureStep(loader, batikId, pickedImagePath, problem => missing.Add(problem));
 
         ServerFunctionCall? title = null;
-        yield return ServerFunctionCall.Run(loader.backend!, "UpdateMotifTitleAndDesc", new { batikId, newTitle }, c => title = c);
+        yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifTitleAndDesc", new { batikId, newTitle }, c => title = c);
         if (!title!.Succeeded)
         {
             Failed(loader, "Judul gagal disimpan: " + title.Error, twin.TitleFailedLabel);
             yield break;
         }
         ServerFunctionCall? desc = null;
-        yield return ServerFunctionCall.Run(loader.backend!, "UpdateMotifDesc", new { batikId, newDesc }, c => desc = c);
+        yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifDesc", new { batikId, newDesc }, c => desc = c);
         if (!desc!.Succeeded)
         {
             Failed(loader, "Judul tersimpan, tetapi deskripsi gagal disimpan: " + desc.Error, twin.DescriptionFailedLabel);
@@ -66,7 +66,7 @@ public static class MotifSaveFlow
             Log.Info("[ADMIN SAVE ALL] finalImageUrl = " + imageUrl);
         }
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.sheetUrl, twin.EditSender, SpreadsheetRequest.Edit(batikId, newTitle, newDesc, imageUrl), o => sheet = o);
+        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.EditSender, SpreadsheetRequest.Edit(batikId, newTitle, newDesc, imageUrl), o => sheet = o);
         if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
 
         f.HideLoading();
@@ -134,7 +134,7 @@ public static class MotifSaveFlow
         }
         Log.Info("[NEW IMAGE PATH] " + stored);
         ServerFunctionCall? image = null;
-        yield return ServerFunctionCall.Run(loader.backend!, "UpdateMotifImage", new { batikId, newImageUrl = stored }, c => image = c);
+        yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifImage", new { batikId, newImageUrl = stored }, c => image = c);
         if (!image!.Succeeded)
         {
             Log.Error((image.RequestFailed ? "[UpdateMotifImage FAIL] " : "[UpdateMotifImage CloudScriptError] ") + image.Error);
@@ -149,7 +149,7 @@ public static class MotifSaveFlow
         if (!overridesSaved) problem("gambar akun belum tersimpan");
         yield return SwapPicture(loader, batikId, stored);
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.sheetUrl, SheetSender.PictureEdit, SpreadsheetRequest.EditPicture(batikId, stored), o => sheet = o);
+        yield return SpreadsheetRequest.Send(loader.SheetUrl, SheetSender.PictureEdit, SpreadsheetRequest.EditPicture(batikId, stored), o => sheet = o);
         if (!sheet!.CarriedOut) problem("gambar di spreadsheet belum diperbarui");
     }
 
@@ -206,7 +206,7 @@ public static class MotifSaveFlow
     private static IEnumerator PictureOverride(MotifCollectionLoader loader, string batikId, string stored, Action<bool> done)
     {
         ArtistOverrides? fresh = null;
-        yield return OverridesStore.Load(loader.backend!, r => fresh = r);
+        yield return OverridesStore.Load(loader.Backend, r => fresh = r);
         if (fresh == null)
         {
             Log.Error("[OVERRIDE] read failed; the overrides were not written");
@@ -218,7 +218,7 @@ public static class MotifSaveFlow
         Log.Info("[OVERRIDE BEFORE SAVE] " + batikId + " -> " + stored);
         Log.Info("[OVERRIDE JSON BEFORE SAVE] " + fresh.ToJson());
         bool saved = false;
-        yield return OverridesStore.Save(loader.backend!, fresh, ok => saved = ok);
+        yield return OverridesStore.Save(loader.Backend, fresh, ok => saved = ok);
         loader._overrides = fresh;
         Log.Info("[OVERRIDE AFTER SAVE] " + batikId + " -> " + fresh.GetOverrideImage(batikId));
         Log.Info("[OVERRIDE JSON AFTER SAVE] " + fresh.ToJson());
