@@ -8,6 +8,9 @@ namespace Batik.App.Artist;
 /// </summary>
 public sealed class CollectionFeedback
 {
+    /// <summary>Starts the log line of every message shown in a popup, so a run's messages can be read back.</summary>
+    public const string ShownPrefix = "[ArtistFlow] shown to the user: ";
+
     public PopupSet? Popups { get; init; }
     public Action ShowSuccessSave { get; init; } = () => { };
     public Action ShowFailedSave { get; init; } = () => { };
@@ -39,7 +42,7 @@ public sealed class CollectionFeedback
     /// <summary>An error popup with its reason: every failure of these flows is shown, not only logged.</summary>
     public void ShowError(string message)
     {
-        Batik.Engine.Log.Warning("[ArtistFlow] shown to the user: " + message);
+        Batik.Engine.Log.Warning(ShownPrefix + message);
         Popups?.ShowError(message);
     }
 }

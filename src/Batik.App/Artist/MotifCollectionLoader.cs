@@ -182,6 +182,7 @@ public abstract class MotifCollectionLoader : ContextComponent
         if (first) shownMotifs.Insert(0, motif);
         else shownMotifs.Add(motif);
         var tile = GameObject.Instantiate(itemTemplate!, content);
+        tile.GameObject.Name = "Batik_Item_" + motif.batikId;
         tile.GameObject.SetActive(true);
         if (first) tile.Transform.SetAsFirstSibling();
         tile.Setup(motif.batikId, motif.nama, Cached(motif.imageUrl), OnItemClicked);

@@ -212,9 +212,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
         }
         else
         {
-            string message = "Motif masuk katalog, tetapi " + string.Join("; ", missing) + ".";
-            popupSuccessPanel?.ShowError(message);
-            Note(message);
+            Tell("Motif masuk katalog, tetapi " + string.Join("; ", missing) + ".");
         }
         yield return new WaitForSeconds(ClearAfterSeconds);
         if (inputNama != null) inputNama.Text = "";
@@ -230,10 +228,16 @@ public abstract class PickImageAndUploadBase : ContextComponent
     private void Fail(string message, string outcome)
     {
         popupSuccessPanel?.HideLoading();
-        popupSuccessPanel?.ShowError(message);
-        Note(message);
+        Tell(message);
         uploadTimer.Stop(Twin.Label(outcome));
         SetUploading(false);
+    }
+
+    private void Tell(string message)
+    {
+        Log.Warning(CollectionFeedback.ShownPrefix + message);
+        popupSuccessPanel?.ShowError(message);
+        Note(message);
     }
 
     private void SetUploading(bool uploading)
