@@ -4,7 +4,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 . scripts/deps.sh
 batik_install_deps || exit 1
-batik_ensure_display
+batik_ensure_display || exit 1
 log=$(mktemp)
 dotnet test Batik.slnx -nologo 2>&1 | tee "$log"; rc=${PIPESTATUS[0]}
 awk '/^(Passed|Failed)! +- /{gsub(",","");for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)};n++}

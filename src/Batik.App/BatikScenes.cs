@@ -11,8 +11,6 @@ public static class BatikScenes
     public static void RegisterAll()
     {
         // Each subsystem registers its own scenes; one line each.
-        SceneRegistry.Register(Demo.UiDemoScene.Name, Demo.UiDemoScene.Build);
-        SceneRegistry.Register(Demo.TrackerDemoScene.Name, Demo.TrackerDemoScene.Build);
         Shell.LobbyScene.Register();
         Quiz.QuizScenes.Register();
         Leaderboard.LeaderboardScenes.Register();

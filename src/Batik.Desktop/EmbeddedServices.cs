@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Batik.App.Kernel;
 using Batik.Engine.Platform;
 using Batik.Services.Dashboard;
@@ -20,7 +21,7 @@ public static class EmbeddedServices
         if (File.Exists(remote))
         {
             Console.WriteLine($"Using the services named in {remote}");
-            return (ServiceEndpoints.Load(remote), null);
+            return (ReadServicesFile(remote), null);
         }
         var running = await ServicesHost.StartAsync(new ServicesHostOptions
         {
@@ -29,5 +30,20 @@ public static class EmbeddedServices
             ConfigureServices = s => s.AddSingleton<IPictureQualityRater, TrackerPictureQualityRater>(),
         });
         return (ServiceEndpoints.FromValues(running.Manifest), running);
+    }
+
+    /// <summary>Reads the operator's services file; any fault in it is reported with the file's name and the cause.</summary>
+    public static ServiceEndpoints ReadServicesFile(string path)
+    {
+        ServiceEndpoints endpoints;
+        try { endpoints = ServiceEndpoints.Load(path); }
+        catch (JsonException e) { throw new ServicesFileException($"The services file {path} is not valid: {e.Message}", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ServicesFileException($"The services file {path} cannot be read: {e.Message}", e);
+        }
+        if (!Uri.TryCreate(endpoints.GameBackend, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ServicesFileException($"The services file {path} names no usable \"gameBackend\" address (an http or https URL)");
+        return endpoints;
     }
 }

@@ -6,7 +6,11 @@ using RMouse = Raylib_cs.MouseButton;
 
 namespace Batik.Engine.Raylib;
 
-/// <summary>Reads the window's keyboard and mouse once per frame into an engine input snapshot.</summary>
+/// <summary>
+/// Reads the window's keyboard and mouse once per frame into an engine input snapshot. Key presses come from the
+/// window's press queue as well as the key states, because a tap pressed and released between two frames leaves
+/// no trace in the states.
+/// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, RKey Raylib)[] KeyMap = BuildKeyMap();
@@ -36,9 +40,12 @@ internal sealed class RaylibInput
     public InputSnapshot Read()
     {
         var s = new InputSnapshot { MousePosition = RL.GetMousePosition(), Scroll = new Vector2(0, RL.GetMouseWheelMove()) };
+        var queued = new List<RKey>();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) queued.Add((RKey)k);
+        AddQueuedPresses(s, queued, k => RL.IsKeyDown(k));
         foreach (var (key, rk) in KeyMap)
         {
-            if (RL.IsKeyPressed(rk)) s.KeysPressed.Add(key);
+            if (RL.IsKeyPressed(rk) && !s.KeysPressed.Contains(key)) s.KeysPressed.Add(key);
             if (RL.IsKeyPressedRepeat(rk)) s.KeysRepeated.Add(key);
             if (RL.IsKeyReleased(rk)) s.KeysReleased.Add(key);
             if (RL.IsKeyDown(rk)) s.HeldKeys.Add(key);
@@ -54,6 +61,14 @@ internal sealed class RaylibInput
         s.Text = text.ToString();
         ReadDroppedFiles(s);
         return s;
+    }
+
+    /// <summary>Each queued press counts once; a key no longer down was released within the same frame.</summary>
+    internal static void AddQueuedPresses(InputSnapshot s, IEnumerable<RKey> queued, Func<RKey, bool> isDown)
+    {
+        foreach (var rk in queued)
+            foreach (var (key, mapped) in KeyMap)
+                if (mapped == rk) s.AddKeyPress(key, releasedAgain: !isDown(rk));
     }
 
     private static unsafe void ReadDroppedFiles(InputSnapshot s)

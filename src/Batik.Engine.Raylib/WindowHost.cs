@@ -9,12 +9,16 @@ namespace Batik.Engine.Raylib;
 /// <summary>
 /// The desktop window: Init, then per frame read input, run the engine frame, draw the engine's tree,
 /// and Unload at the end. App pause is the window being minimised; quit is the window closing.
+/// A frame whose picture equals the one on the screen is not drawn again, and nothing is drawn while minimised:
+/// software GL would otherwise spend whole cores repainting a still screen.
 /// </summary>
 public sealed class WindowHost
 {
     private readonly WindowOptions _options;
     private RaylibRenderer? _renderer;
     private readonly DrawList _frame = new();
+    private readonly RedrawGate _gate = new();
+    private bool _minimised;
 
     /// <summary>Draws the frame's content between BeginDrawing and EndDrawing.</summary>
     public static Action<WindowHost>? Renderer { get; set; }
@@ -24,6 +28,10 @@ public sealed class WindowHost
     /// <summary>Frames drawn after the first one, and the seconds they took (start-up excluded).</summary>
     public int FramesRun { get; private set; }
     public double SecondsRun { get; private set; }
+
+    /// <summary>Frames actually drawn to the screen, and frames left as they were because nothing changed.</summary>
+    public int FramesDrawn => _gate.Drawn;
+    public int FramesSkipped => _gate.Skipped;
 
     /// <summary>True when an X display answers; Raylib crashes inside InitWindow without one.</summary>
     public static bool DisplayAvailable(out string reason)
@@ -64,7 +72,6 @@ public sealed class WindowHost
             return 3;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        if (_options.TargetFps > 0) RL.SetTargetFPS(_options.TargetFps);
         int exit = 0;
         _renderer = new RaylibRenderer();
         var previousBackend = RenderBackend.Current;
@@ -96,37 +103,61 @@ public sealed class WindowHost
         var input = new RaylibInput();
         int frame = 0;
         var clock = new System.Diagnostics.Stopwatch();
-        bool minimised = false;
+        var frameClock = System.Diagnostics.Stopwatch.StartNew();
         while (!RL.WindowShouldClose() && !Application.QuitRequested)
         {
+            var started = frameClock.Elapsed;
             Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             bool nowMinimised = RL.IsWindowMinimized();
-            if (nowMinimised != minimised) { minimised = nowMinimised; EngineLoop.SetPaused(minimised); }
-            float dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
+            if (nowMinimised != _minimised) { _minimised = nowMinimised; EngineLoop.SetPaused(_minimised); }
+            bool lastFrame = _options.ScreenshotPath != null && frame + 1 >= _options.Frames;
+            // Once a second the screen is repainted anyway, in case another window damaged it.
+            if (lastFrame || !_options.RedrawOnlyOnChange || Renderer != null || (started - _lastDraw).TotalSeconds >= 1) _gate.Invalidate();
+            _drewThisFrame = false;
+            float dt = (float)Math.Clamp((started - _previousStart).TotalSeconds, 0, 0.25);
+            _previousStart = started;
             EngineLoop.Frame(dt, input.Read(), DrawFrame);
+            if (_drewThisFrame) _lastDraw = started;
+            else RL.PollInputEvents();
             frame++;
             if (frame == 1) clock.Start();
             else { FramesRun = frame - 1; SecondsRun = clock.Elapsed.TotalSeconds; }
             if (_options.ExitAfterFrames > 0 && frame >= _options.ExitAfterFrames) return 0;
-            if (_options.ScreenshotPath != null && frame >= _options.Frames)
+            if (lastFrame)
             {
-                SaveScreenshot(_options.ScreenshotPath);
+                SaveScreenshot(_options.ScreenshotPath!);
                 return 0;
             }
+            WaitForNextFrame(frameClock, started);
         }
         return 0;
+    }
+
+    private TimeSpan _previousStart, _lastDraw;
+    private bool _drewThisFrame;
+
+    /// <summary>Keeps to the frame cap; a minimised window only looks for input ten times a second.</summary>
+    private void WaitForNextFrame(System.Diagnostics.Stopwatch frameClock, TimeSpan started)
+    {
+        int fps = _minimised ? 10 : _options.TargetFps;
+        if (fps <= 0) return;
+        var remaining = started + TimeSpan.FromSeconds(1.0 / fps) - frameClock.Elapsed;
+        if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
     }
 
     /// <summary>Off-screen cameras first, then the screen's cameras and canvases from the engine's tree.</summary>
     private void DrawFrame()
     {
+        if (_minimised) { _gate.ShouldDraw(_frame, minimised: true); return; }
         _renderer!.BeginFrame();
         FrameRenderer.RenderTargets();
         FrameRenderer.BuildScreen(_frame);
+        if (!_gate.ShouldDraw(_frame, minimised: false)) return;
         RL.BeginDrawing();
         _renderer.DrawScreen(_frame);
         Renderer?.Invoke(this);
         RL.EndDrawing();
+        _drewThisFrame = true;
     }
 
     /// <summary>Frames per second over the last second, as raylib counts them.</summary>

@@ -12,6 +12,9 @@ public sealed class WindowOptions
     /// <summary>0 for no cap.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Draws only frames that differ from the one on the screen; benchmarks of drawing speed turn it off.</summary>
+    public bool RedrawOnlyOnChange { get; init; } = true;
+
     /// <summary>Multisampled edges; costly on software GL.</summary>
     public bool Multisample { get; init; }
 

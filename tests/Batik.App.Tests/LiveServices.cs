@@ -1,5 +1,6 @@
 using Batik.App.Kernel;
 using Batik.Services.Hosting;
+using Microsoft.Data.Sqlite;
 
 namespace Batik.App.Tests;
 
@@ -17,12 +18,14 @@ public sealed class LiveServices : IAsyncDisposable
         Endpoints = ServiceEndpoints.FromValues(running.Manifest);
     }
 
-    public static LiveServices Start()
+    /// <param name="withCatalogue">False starts with empty storage: no sample catalogue is seeded.</param>
+    public static LiveServices Start(bool withCatalogue = true)
     {
         var dir = Directory.CreateTempSubdirectory("batik-services-").FullName;
         var running = ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = dir,
+            AssetsDir = withCatalogue ? null : Path.Combine(dir, "no-assets"),
             // A low hash cost keeps account tests fast; the hashing itself is the same code.
             Settings = new Dictionary<string, string?> { ["GameBackend:PasswordIterations"] = "1000" },
         }).GetAwaiter().GetResult();
@@ -34,6 +37,19 @@ public sealed class LiveServices : IAsyncDisposable
     {
         int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);
         if (rc != 0) throw new InvalidOperationException($"grant-role failed with {rc}");
+    }
+
+    /// <summary>The stored objects the storage service keeps in its SQLite file, by path.</summary>
+    public List<(string Path, string Owner, string Type, long Size, string Sha256)> StorageRecords()
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(DataDir, ServicesDatabase.FileName)};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT path, owner_id, content_type, size, sha256 FROM storage_objects ORDER BY path";
+        using var r = q.ExecuteReader();
+        var rows = new List<(string, string, string, long, string)>();
+        while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4)));
+        return rows;
     }
 
     public void Revoke(string email, string role) => ServicesCommandLine.ChangeRole(false, email, role, DataDir, TextWriter.Null, TextWriter.Null);

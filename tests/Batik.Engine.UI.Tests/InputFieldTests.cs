@@ -148,4 +148,40 @@ public class InputFieldTests
         t.Host.TypeInto("Email_Input", typed);
         Assert.Equal(expected, email.Text);
     }
+
+    [Fact]
+    public void QuickTapsWithinOneFrameEachCount()
+    {
+        using var t = Form(out var email, out _, out _);
+        t.Host.TypeInto("Email_Input", "seniman.qa@contoh.id");
+        t.Host.Input.TapKey(Key.Backspace, 15);
+        t.Host.Step(2);
+        Assert.Equal("senim", email.Text);
+        t.Host.Input.TapKey(Key.Left, 2);
+        t.Host.Step(2);
+        Assert.Equal(3, email.CaretPosition);
+        t.Host.Input.HoldKey(Key.LeftControl);
+        t.Host.Input.TapKey(Key.A);
+        t.Host.Step(2);
+        t.Host.Input.ReleaseKey(Key.LeftControl);
+        t.Host.Step();
+        Assert.Equal("senim", email.SelectedText);
+    }
+
+    [Fact]
+    public void AClickIntoTextTheUserDidNotTypeSelectsItAll()
+    {
+        using var t = Form(out var email, out _, out _);
+        email.Text = "seniman.qa@contoh.id";
+        t.Host.ClickObject("Email_Input");
+        Assert.Equal("seniman.qa@contoh.id", email.SelectedText);
+        t.Host.Input.TypeText("dua@contoh.id");
+        t.Host.Step(2);
+        Assert.Equal("dua@contoh.id", email.Text);
+
+        // Once the user typed, a click places the caret where it lands.
+        t.Host.ClickObject("Password_Input");
+        t.Host.ClickObject("Email_Input");
+        Assert.Equal("", email.SelectedText);
+    }
 }

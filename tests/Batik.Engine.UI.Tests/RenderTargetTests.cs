@@ -3,15 +3,11 @@ using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.Raylib;
 using Batik.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Batik.Engine.UI.Tests;
 
 public class RenderTargetTests
 {
-    private readonly ITestOutputHelper _out;
-    public RenderTargetTests(ITestOutputHelper output) => _out = output;
-
     private static readonly Color32 Red = new(220, 30, 30), Green = new(30, 200, 60), Black = new(0, 0, 0);
 
     /// <summary>
@@ -93,21 +89,13 @@ public class RenderTargetTests
         Assert.Equal(new Vector3(-0.6f, 0.5f, 0), back, new Vec3Comparer(0.001f));
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheWindowBackendRendersTheSameTargetUnderAVirtualScreen()
     {
         using var display = XvfbDisplay.Ensure();
-        if (!WindowHost.DisplayAvailable(out var why))
-        {
-            _out.WriteLine($"Skipped the GPU check: {why}");
-            return;
-        }
+        Skip.IfNot(WindowHost.DisplayAvailable(out var why), $"No display for the GPU check: {why}");
         using var t = new UiTestHost(_ => BuildCaptureScene());
-        if (!OffscreenGraphics.TryOpen(out why))
-        {
-            _out.WriteLine($"Skipped the GPU check: {why}");
-            return;
-        }
+        Skip.IfNot(OffscreenGraphics.TryOpen(out why), $"No graphics for the GPU check: {why}");
         try
         {
             var cam = GameObject.Find("Capture_Camera")!.GetComponent<Camera>()!;

@@ -28,12 +28,6 @@ public sealed class UiTestHost : IDisposable
         return name;
     }
 
-    public static UiTestHost WithAppScene(string sceneName, int width = 1280, int height = 720)
-    {
-        Batik.App.BatikScenes.RegisterAll();
-        return new UiTestHost(sceneName, width, height);
-    }
-
     /// <summary>A phone-stage canvas (450 x 800 units) with the default theme.</summary>
     public static Canvas Canvas(string name = "Test_Canvas", int sortOrder = 0) => UiFactory.Canvas(name, new UiTheme(), sortOrder);
 

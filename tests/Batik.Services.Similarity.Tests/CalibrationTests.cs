@@ -1,4 +1,3 @@
-using Batik.Services.Hosting;
 using Batik.Services.ImageBackend.Similarity;
 using OpenCvSharp;
 
@@ -51,17 +50,4 @@ public class CalibrationTests
         Assert.Equal(forward, measure.Compare(tracing, motif), 3);
         Assert.Equal(forward, measure.Compare(motif, bigTracing), 1);
     }
-}
-
-/// <summary>The sample catalogue's motif pictures, read once.</summary>
-public static class SampleMotifs
-{
-    private static readonly Lazy<List<(string Name, Mat Picture)>> All = new(() =>
-    {
-        string dir = Path.Combine(AssetLocator.FindAssetsDir() ?? throw new InvalidOperationException("no assets folder"), "catalogue", "motifs");
-        return Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal)
-            .Select(f => (Path.GetFileNameWithoutExtension(f), Cv2.ImRead(f, ImreadModes.Color))).ToList();
-    });
-
-    public static List<(string Name, Mat Picture)> Load() => All.Value;
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using Batik.Testing;
 
 namespace Batik.Services.Storage.Tests;
 

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Batik.Services.Hosting;
+using Batik.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Batik.Services.Tests;

@@ -62,7 +62,7 @@ public sealed class LobbyScreenBenchmark : IBenchmark
         if (!WindowHost.DisplayAvailable(out _)) return;
         foreach (var (scene, figure) in new[] { (SceneName, "ui.lobby-300.window-fps"), (DenseSceneName, "ui.dense-300.window-fps") })
         {
-            var window = new WindowHost(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, ExitAfterFrames = 1200, Title = "Batik bench" });
+            var window = new WindowHost(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, ExitAfterFrames = 1200, Title = "Batik bench", RedrawOnlyOnChange = false });
             window.Run(new EngineOptions { DataDir = dir, StartScene = scene, LogToFile = false });
             if (window.SecondsRun > 0) report.Figure(figure, window.FramesRun / window.SecondsRun, "fps");
         }

@@ -123,63 +123,22 @@ public sealed class ARDynamicSpawnManager : Component
         }
     }
 
+    // Each tracked frame reports the marker again: these lines are written once, then at most once a second.
+    private readonly LogThrottle _markerLog = new(), _fallbackLog = new(), _foundLog = new(), _selectedLog = new(), _scannedLog = new(), _verdictLog = new();
+
     private void HandleMarker(ARTrackedImage image)
     {
         string name = image.ReferenceImageName;
-        Log.Info("[ARDynamicSpawnManager] Marker terbaca: " + name + " | trackingState: " + image.TrackingState);
+        _markerLog.Info("[ARDynamicSpawnManager] Marker terbaca: " + name + " | trackingState: " + image.TrackingState);
         if (image.TrackingState != TrackingState.Tracking)
         {
             if (spawnedObjects.TryGetValue(name, out var hidden) && hidden.IsAlive) hidden.SetActive(false);
             return;
         }
+        var motif = MotifForMarker(name);
+        if (motif == null || !IsChosenMotif(motif, name)) return;
 
-        var db = MotifDatabase.Instance;
-        if (db == null)
-        {
-            Log.Error("[ARDynamicSpawnManager] MotifDatabase.Instance null");
-            StopScanTimer(ScanTimerName + " Failed - MotifDatabase Null");
-            return;
-        }
-        if (!db.IsDataLoaded)
-        {
-            Log.Warning("[ARDynamicSpawnManager] Data motif belum selesai dimuat");
-            return;
-        }
-
-        var motif = db.GetByBatikId(name) ?? db.GetByMarkerName(name);
-        if (motif == null)
-        {
-            string spaced = name.Replace('_', ' ');
-            Log.Info("[ARDynamicSpawnManager] Coba fallback: " + spaced);
-            motif = db.GetByMarkerName(spaced);
-        }
-        if (motif == null)
-        {
-            Log.Error("[ARDynamicSpawnManager] Marker tidak cocok di database: " + name);
-            StopScanTimer(ScanTimerName + " Failed - No Data for Marker");
-            return;
-        }
-
-        Log.Info("[ARDynamicSpawnManager] Data ditemukan untuk marker: " + motif.nama);
-        Log.Info("[AR SCAN] Selected batikId = " + selectedBatikId);
-        Log.Info("[AR SCAN] Scanned batikId = " + motif.batikId);
-
-        if (string.IsNullOrEmpty(selectedBatikId))
-        {
-            Log.Warning("[AR SCAN INVALID] SelectedBatikId kosong. Motif yang dipilih belum tersimpan.");
-            StopScanTimer(ScanTimerName + " Invalid - Empty Selected Batik ID");
-            Status?.ShowWarning(ARDynamicImageLoader.NoMotifMessage);
-            return;
-        }
-        if (!string.Equals(motif.batikId, selectedBatikId, StringComparison.Ordinal))
-        {
-            Log.Warning("[AR SCAN INVALID] Motif tidak sesuai. Selected batikId: " + selectedBatikId + " | Scanned batikId: " + motif.batikId + " | Scanned marker: " + name);
-            StopScanTimer(ScanTimerName + " Invalid - Wrong Motif");
-            Status?.ShowWarning(WrongMotifMessage);
-            return;
-        }
-
-        Log.Info("[AR SCAN VALID] Marker sesuai dengan motif yang dipilih: " + motif.nama);
+        _verdictLog.Info("[AR SCAN VALID] Marker sesuai dengan motif yang dipilih: " + motif.nama);
         Status?.ShowSuccess(FoundMessagePrefix + motif.nama, 2.5f);
         if (contentTemplate == null)
         {
@@ -187,18 +146,85 @@ public sealed class ARDynamicSpawnManager : Component
             StopScanTimer(ScanTimerName + " Failed - No Content Template");
             return;
         }
-
         if (spawnedObjects.TryGetValue(name, out var existing) && existing.IsAlive)
         {
-            if (existing.Transform.Parent != image.Transform) existing.Transform.SetParent(image.Transform, false);
-            existing.Transform.LocalPosition = Vector3.Zero;
-            if (!existing.ActiveSelf) existing.SetActive(true);
-            StopScanTimer(ScanTimerName + " Valid - Existing Object");
-            ShowButtons();
+            ShowAgain(existing, image);
             return;
         }
+        spawnedObjects[name] = PlaceContent(contentTemplate, image, motif);
+    }
 
-        var placed = GameObject.Instantiate(contentTemplate, image.Transform);
+    /// <summary>
+    /// The catalogue motif a marker stands for: by batik id, by marker name, then by the name with spaces for
+    /// underscores. Null when the database is missing (the scan fails), still loading, or has no such motif (the scan fails).
+    /// </summary>
+    private MotifItem? MotifForMarker(string name)
+    {
+        var db = MotifDatabase.Instance;
+        if (db == null)
+        {
+            Log.Error("[ARDynamicSpawnManager] MotifDatabase.Instance null");
+            StopScanTimer(ScanTimerName + " Failed - MotifDatabase Null");
+            return null;
+        }
+        if (!db.IsDataLoaded)
+        {
+            _markerLog.Warning("[ARDynamicSpawnManager] Data motif belum selesai dimuat");
+            return null;
+        }
+        var motif = db.GetByBatikId(name) ?? db.GetByMarkerName(name);
+        if (motif == null)
+        {
+            string spaced = name.Replace('_', ' ');
+            _fallbackLog.Info("[ARDynamicSpawnManager] Coba fallback: " + spaced);
+            motif = db.GetByMarkerName(spaced);
+        }
+        if (motif == null)
+        {
+            Log.Error("[ARDynamicSpawnManager] Marker tidak cocok di database: " + name);
+            StopScanTimer(ScanTimerName + " Failed - No Data for Marker");
+            return null;
+        }
+        _foundLog.Info("[ARDynamicSpawnManager] Data ditemukan untuk marker: " + motif.nama);
+        return motif;
+    }
+
+    /// <summary>Only the motif the player chose counts; any other ends the scan with a hint.</summary>
+    private bool IsChosenMotif(MotifItem motif, string markerName)
+    {
+        _selectedLog.Info("[AR SCAN] Selected batikId = " + selectedBatikId);
+        _scannedLog.Info("[AR SCAN] Scanned batikId = " + motif.batikId);
+        if (string.IsNullOrEmpty(selectedBatikId))
+        {
+            _verdictLog.Warning("[AR SCAN INVALID] SelectedBatikId kosong. Motif yang dipilih belum tersimpan.");
+            StopScanTimer(ScanTimerName + " Invalid - Empty Selected Batik ID");
+            Status?.ShowWarning(ARDynamicImageLoader.NoMotifMessage);
+            return false;
+        }
+        if (!string.Equals(motif.batikId, selectedBatikId, StringComparison.Ordinal))
+        {
+            _verdictLog.Warning("[AR SCAN INVALID] Motif tidak sesuai. Selected batikId: " + selectedBatikId + " | Scanned batikId: " + motif.batikId + " | Scanned marker: " + markerName);
+            StopScanTimer(ScanTimerName + " Invalid - Wrong Motif");
+            Status?.ShowWarning(WrongMotifMessage);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The content placed earlier for this marker comes back on the marker, where the player left it turned and sized.</summary>
+    private void ShowAgain(GameObject existing, ARTrackedImage image)
+    {
+        if (existing.Transform.Parent != image.Transform) existing.Transform.SetParent(image.Transform, false);
+        existing.Transform.LocalPosition = Vector3.Zero;
+        if (!existing.ActiveSelf) existing.SetActive(true);
+        StopScanTimer(ScanTimerName + " Valid - Existing Object");
+        ShowButtons();
+    }
+
+    /// <summary>A copy of the content template on the marker, filled with the motif and ready for gestures.</summary>
+    private GameObject PlaceContent(GameObject template, ARTrackedImage image, MotifItem motif)
+    {
+        var placed = GameObject.Instantiate(template, image.Transform);
         placed.Transform.LocalPosition = Vector3.Zero;
         placed.Transform.LocalRotation = Quaternion.Identity;
         placed.Transform.LocalScale = new Vector3(contentScale);
@@ -218,7 +244,7 @@ public sealed class ARDynamicSpawnManager : Component
             Log.Error("[ARDynamicSpawnManager] ARMotifView tidak ditemukan di contentTemplate");
             StopScanTimer(ScanTimerName + " Failed - No ARMotifView");
         }
-        spawnedObjects[name] = placed;
+        return placed;
     }
 
     private void ShowButtons()

@@ -14,6 +14,12 @@ public sealed class BackendError
     public string ErrorMessage { get; init; } = "";
     public IReadOnlyDictionary<string, List<string>> ErrorDetails { get; init; } = new Dictionary<string, List<string>>();
 
+    /// <summary>
+    /// A failure that says nothing about the request itself: the backend could not be reached, was busy, throttled
+    /// the caller, or broke. Trying again later may work; a refusal (4xx) will not.
+    /// </summary>
+    public bool IsTransient => Error is "ServiceUnavailable" or "TooManyRequests" || HttpCode == 429 || HttpCode >= 500;
+
     /// <summary>The text callers log and show: endpoint, message and each detail on its own line.</summary>
     public string GenerateErrorReport()
     {

@@ -96,7 +96,23 @@ public sealed class GameBackendClient
         var body = new JsonObject();
         if (keys != null) body["Keys"] = new JsonArray(keys.Select(k => (JsonNode?)JsonValue.Create(k)).ToArray());
         if (!string.IsNullOrEmpty(playFabId)) body["PlayFabId"] = playFabId;
-        Call<GetUserDataResult>("GetUserData", body, true, onSuccess, onError);
+        Call<JsonNode>("GetUserData", body, true, r => onSuccess(ReadUserData(r)), onError);
+    }
+
+    /// <summary>The user data answer, record by record: a key whose record or value is null or unreadable is treated as missing.</summary>
+    private static GetUserDataResult ReadUserData(JsonNode answer)
+    {
+        var result = new GetUserDataResult();
+        if (answer is not JsonObject obj) return result;
+        if (obj["DataVersion"] is JsonValue version && version.TryGetValue<long>(out var v)) result.DataVersion = v;
+        if (obj["Data"] is not JsonObject data) return result;
+        foreach (var (key, node) in data)
+        {
+            if (node is not JsonObject record || record["Value"] is not JsonValue value || !value.TryGetValue<string>(out _)) continue;
+            try { result.Data[key] = record.Deserialize<UserDataRecord>(Json)!; }
+            catch (JsonException) { /* a record the app cannot read counts as absent */ }
+        }
+        return result;
     }
 
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action onSuccess, Action<BackendError> onError, IEnumerable<string>? keysToRemove = null)

@@ -13,9 +13,13 @@ public static class MotifProgress
     public static string StarKey(string batikId) => StarPrefix + batikId;
     public static string PlayedKey(string batikId) => PlayedPrefix + batikId;
 
-    /// <summary>Raw similarity score (1 is best) to 1..5 stars; each band's lower bound belongs to it.</summary>
+    /// <summary>
+    /// Raw similarity score (1 is best) to 1..5 stars; each band's lower bound belongs to it. A score that is not a
+    /// number (a failed comparison) is an error, never stars: it would otherwise fall through every band to five.
+    /// </summary>
     public static int ConvertScoreToStars(float score)
     {
+        if (!float.IsFinite(score)) throw new ArgumentOutOfRangeException(nameof(score), score, "A score must be a finite number");
         if (score < 0.2f) return 1;
         if (score < 0.4f) return 2;
         if (score < 0.6f) return 3;

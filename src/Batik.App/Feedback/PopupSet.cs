@@ -8,7 +8,8 @@ namespace Batik.App.Feedback;
 
 /// <summary>
 /// The shared behaviour of the twin popup components: a full-screen loading panel, and success and error popups
-/// that hide themselves 3 seconds after each show. Those timers are never cancelled, so the earliest one wins.
+/// that hide themselves 3 seconds after the last show. Each new popup cancels the previous one's timer and hides it,
+/// so a second popup gets its full time and success and error never show together.
 /// </summary>
 public abstract class PopupSet : Component
 {
@@ -18,6 +19,8 @@ public abstract class PopupSet : Component
     public GameObject? errorPopup;
     public GameObject? loadingPanel;
     public Text? errorText;
+
+    private Coroutine? _hideTimer;
 
     public void ShowLoading()
     {
@@ -45,8 +48,7 @@ public abstract class PopupSet : Component
             Log.Error($"{LogTag} ShowSuccess: successPopup is not assigned");
             return;
         }
-        successPopup.SetActive(true);
-        StartCoroutine(HideLater(successPopup));
+        Replace(successPopup, errorPopup);
     }
 
     public void ShowError(string message)
@@ -58,8 +60,15 @@ public abstract class PopupSet : Component
             Log.Error($"{LogTag} ShowError: errorPopup is not assigned");
             return;
         }
-        errorPopup.SetActive(true);
-        StartCoroutine(HideLater(errorPopup));
+        Replace(errorPopup, successPopup);
+    }
+
+    private void Replace(GameObject shown, GameObject? other)
+    {
+        if (_hideTimer != null) StopCoroutine(_hideTimer);
+        other?.SetActive(false);
+        shown.SetActive(true);
+        _hideTimer = StartCoroutine(HideLater(shown));
     }
 
     private static IEnumerator HideLater(GameObject popup)

@@ -1,4 +1,5 @@
 using Batik.App.Backend;
+using Batik.App.Gallery;
 
 namespace Batik.App.Kernel;
 
@@ -18,6 +19,9 @@ public sealed class BatikContext
     public GameBackendClient Backend { get; }
     public StorageClientSettings Storage { get; }
     public PlayerSession Session { get; }
+
+    /// <summary>The gallery (picker, decoding, album) on the gallery settings as they stand now.</summary>
+    public DeviceGallery Gallery => new(GallerySettings.FromStoredSettings(), BatikTheme.Default);
 
     private BatikContext(ServiceEndpoints endpoints, StorageClientSettings? storage, GameBackendClient? backend = null)
     {

@@ -94,13 +94,14 @@ public sealed class PlayerSession
     }
 
     /// <summary>
-    /// The remembered sign-in did not work this time. Only the in-memory flag drops: the stored session stays
-    /// on disk, so the next start tries again.
+    /// The backend refused the remembered credential (unlinked, unknown, unreadable here): it is forgotten and the
+    /// next start shows the sign-in board. The e-mail stays, to fill the field in.
     /// </summary>
-    public void AutoSignInFailed()
+    public void AutoSignInRefused()
     {
         StoredSettings.SetInt(SessionKeys.IsLoggedIn, 0);
-        Changed?.Invoke();
+        StoredSettings.DeleteKey(SessionKeys.UserPassword);
+        SaveAndRaise();
     }
 
     /// <summary>Forgets the player: the backend ticket, every session key and the selected motif.</summary>

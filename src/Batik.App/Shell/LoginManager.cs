@@ -51,6 +51,12 @@ public sealed class LoginManager : ContextComponent
     public Text? loginStatusText;
     public Text? registerStatusText;
 
+    /// <summary>Shown on the sign-in board when the automatic sign-in could not reach the backend: tries it again.</summary>
+    public Button? retryAutoLoginButton;
+
+    /// <summary>Shown when the automatic sign-in could not reach the backend (the account stays remembered).</summary>
+    public const string CannotConnectMessage = "Tidak dapat terhubung, coba lagi";
+
     /// <summary>The backend title identifier; empty takes the one of the configured endpoints.</summary>
     public string titleId = "";
 
@@ -68,6 +74,8 @@ public sealed class LoginManager : ContextComponent
     private bool logoutInFlight;
 
     private readonly List<(Button Button, Action Handler)> _bindings = new();
+    // The remembered account whose automatic sign-in was interrupted, for the retry button.
+    private (string Email, string Credential)? _interruptedAutoLogin;
 
     public bool IsLoggedIn => Session.IsLoggedIn;
     public bool IsBusy => boardOperationInFlight;
@@ -123,6 +131,8 @@ public sealed class LoginManager : ContextComponent
         Bind(playAsGuestButton, OnPlayAsGuestClicked);
         Bind(registerButtonL, OnBoardRegistClicked);
         Bind(HaveAccount, OnHaveAccountClicked);
+        Bind(retryAutoLoginButton, OnRetryAutoLoginClicked);
+        retryAutoLoginButton?.GameObject.SetActive(false);
         foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
         {
             if (field == null) continue;
@@ -131,6 +141,9 @@ public sealed class LoginManager : ContextComponent
         }
         SetIcons(loginPasswordVisibleIcon, loginPasswordInvisibleIcon, visible: false);
         SetIcons(registerPasswordVisibleIcon, registerPasswordInvisibleIcon, visible: false);
+        ClearStatusOnEdit(loginStatusText, emailInputL, passwordInputL);
+        ClearStatusOnEdit(registerStatusText, emailInput, passwordInput, confirmPasswordInput);
+        roleDropdown?.OnValueChanged.AddListener(_ => SetStatus(registerStatusText, "", error: false));
 
         if (startsFromLoginThisLoad) return;
         if (!Session.IsLoggedIn)
@@ -144,7 +157,7 @@ public sealed class LoginManager : ContextComponent
             string credential = Session.RememberedCredential;
             if (email.Length == 0 || credential.Length == 0)
             {
-                boardLogin?.SetActive(true);
+                OpenWithoutCredential();
                 return;
             }
             AutoLogin(email, credential);
@@ -161,6 +174,24 @@ public sealed class LoginManager : ContextComponent
             ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = false;
             lobby?.OpenARBatikListFromBack();
         }
+    }
+
+    /// <summary>
+    /// A stored account without a credential (its creation failed): a session of this run goes on in its role,
+    /// otherwise the sign-in board, never an empty lobby.
+    /// </summary>
+    private void OpenWithoutCredential()
+    {
+        if (Session.HasTicket)
+        {
+            OpenCanvasByRole(Session.Role);
+            return;
+        }
+        Log.Info(Tag + " Stored account without a credential; showing the sign-in board");
+        string email = Session.Email;
+        ClearSession();
+        ShowSignInScreen();
+        if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
     }
 
     protected override void OnDestroy()
@@ -183,6 +214,12 @@ public sealed class LoginManager : ContextComponent
         var timer = StartTimer("Application Quit");
         ClearGuestSession();
         timer.Stop("Application Quit");
+    }
+
+    /// <summary>An old message goes away as soon as the user edits one of its board's fields.</summary>
+    private static void ClearStatusOnEdit(Text? status, params InputField?[] fields)
+    {
+        foreach (var field in fields) field?.OnValueChanged.AddListener(_ => SetStatus(status, "", error: false));
     }
 
     private void Bind(Button? button, Action handler)
@@ -262,28 +299,28 @@ public sealed class LoginManager : ContextComponent
             return;
         }
         BeginBoardOperation(loginStatusText, "Sedang masuk…", "Login");
-        Client.LoginWithEmailAddress(email, password, result =>
+        Client.LoginWithEmailAddress(email, password, result => Guarded(loginStatusText, () =>
         {
             Log.Info("Login success PlayFabId=" + result.PlayFabId);
             Session.SignedIn(result.PlayFabId, email);
             ShowLoadingPage();
             RememberAccountThen(FetchRole);
-        }, OnLoginFailure);
+        }), OnLoginFailure);
     }
 
     /// <summary>Links a fresh remember-me credential to the signed-in account and keeps only its protected form.</summary>
     private void RememberAccountThen(Action next)
     {
-        Remembered.Create(protectedCredential =>
+        Remembered.Create(protectedCredential => Guarded(loginStatusText, () =>
         {
             Session.Remember(protectedCredential);
             next();
-        }, error =>
+        }), error => Guarded(loginStatusText, () =>
         {
             Log.Warning(Tag + " Remember-me credential not created; the next start shows the sign-in board: " + error.GenerateErrorReport());
             Session.ForgetCredential();
             next();
-        });
+        }));
     }
 
     private void OnLoginFailure(BackendError error)
@@ -313,7 +350,7 @@ public sealed class LoginManager : ContextComponent
         string role = roleDropdown?.SelectedText is { Length: > 0 } chosen ? chosen : Roles.User;
 
         BeginBoardOperation(registerStatusText, "Sedang mendaftar…", "Register");
-        Client.RegisterPlayFabUser(email, password, username, result =>
+        Client.RegisterPlayFabUser(email, password, username, result => Guarded(registerStatusText, () =>
         {
             Log.Info("Registration successful!");
             Session.SignedIn(result.PlayFabId, email);
@@ -325,18 +362,18 @@ public sealed class LoginManager : ContextComponent
                     name => Log.Info("DisplayName set to: " + name),
                     error => Log.Error("Failed to set DisplayName: " + error.GenerateErrorReport()));
 
-            Client.UpdateUserData(new Dictionary<string, string> { [SessionKeys.BackendRoleKey] = role }, () =>
+            Client.UpdateUserData(new Dictionary<string, string> { [SessionKeys.BackendRoleKey] = role }, () => Guarded(registerStatusText, () =>
             {
                 Log.Info("Role successfully saved: " + role);
                 Session.SetRole(role);
                 RememberAccountThen(FetchRole);
-            }, error =>
+            }), error => Guarded(registerStatusText, () =>
             {
                 Log.Error("Failed to save role: " + error.GenerateErrorReport());
                 Session.RoleRefused(role);
                 RememberAccountThen(FetchRole);
-            });
-        }, OnRegisterFailure);
+            }));
+        }), OnRegisterFailure);
     }
 
     /// <summary>The first failed registration test's message, or null when the fields pass.</summary>
@@ -363,27 +400,35 @@ public sealed class LoginManager : ContextComponent
     {
         if (boardOperationInFlight) return;
         BeginBoardOperation(loginStatusText, "Menyiapkan sesi tamu…", "Play As Guest");
-        ClearSession();
-        Session.BeginGuest();
-        Client.LoginWithCustomId(Guid.NewGuid().ToString("D"), createAccount: true, result =>
+        Guarded(loginStatusText, () =>
         {
-            Session.SignedInAsGuest(result.PlayFabId);
-            ShowLoadingPage();
-            FetchRole();
-        }, OnLoginFailure);
+            ClearSession();
+            Session.BeginGuest();
+            Client.LoginWithCustomId(Guid.NewGuid().ToString("D"), createAccount: true, result => Guarded(loginStatusText, () =>
+            {
+                Session.SignedInAsGuest(result.PlayFabId);
+                ShowLoadingPage();
+                FetchRole();
+            }), OnLoginFailure);
+        });
     }
 
     // --- automatic sign-in and role ------------------------------------------------------
 
-    /// <summary>Signs the remembered account in with its protected credential; a failure keeps it stored for the next start.</summary>
+    /// <summary>
+    /// Signs the remembered account in with its protected credential. A refusal forgets the credential; a backend
+    /// that cannot be reached keeps everything and offers to try again.
+    /// </summary>
     public void AutoLogin(string email, string protectedCredential)
     {
+        _interruptedAutoLogin = null;
+        retryAutoLoginButton?.GameObject.SetActive(false);
         canvasLoadingPage?.SetActive(true);
         boardLogin?.SetActive(false);
         boardRegist?.SetActive(false);
         HideCanvases();
         BeginBoardOperation(null, "", process: null);
-        Remembered.SignIn(protectedCredential, result =>
+        Remembered.SignIn(protectedCredential, result => Guarded(loginStatusText, () =>
         {
             Log.Info("Auto-login success!");
             Session.SignedIn(result.PlayFabId);
@@ -392,21 +437,36 @@ public sealed class LoginManager : ContextComponent
             boardRegist?.SetActive(false);
             FetchRole();
             Log.Info("Auto-login PlayFabId=" + result.PlayFabId);
-        }, error =>
+        }), error => Guarded(loginStatusText, () => OnAutoLoginFailure(email, protectedCredential, error)));
+    }
+
+    private void OnAutoLoginFailure(string email, string protectedCredential, BackendError error)
+    {
+        Log.Warning("Auto-login failed: " + error.GenerateErrorReport());
+        EndBoardOperation();
+        ShowSignInScreen();
+        if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
+        if (error.IsTransient)
         {
-            Log.Warning("Auto-login failed: " + error.GenerateErrorReport());
-            Session.AutoSignInFailed();
-            EndBoardOperation();
-            ShowSignInScreen();
-            if (emailInputL != null && emailInputL.Text.Length == 0) emailInputL.Text = email;
-            SetStatus(loginStatusText, "Sesi tersimpan tidak berlaku lagi. Silakan masuk kembali.", error: true);
-        });
+            _interruptedAutoLogin = (email, protectedCredential);
+            retryAutoLoginButton?.GameObject.SetActive(true);
+            SetStatus(loginStatusText, CannotConnectMessage, error: true);
+            return;
+        }
+        Session.AutoSignInRefused();
+        SetStatus(loginStatusText, "Sesi tersimpan tidak berlaku lagi. Silakan masuk kembali.", error: true);
+    }
+
+    public void OnRetryAutoLoginClicked()
+    {
+        if (boardOperationInFlight || _interruptedAutoLogin is not { } pending) return;
+        AutoLogin(pending.Email, pending.Credential);
     }
 
     public void FetchRole()
     {
         Log.Info("FETCH ROLE DIPANGGIL. PlayFabId=" + Client.PlayFabId);
-        Client.GetUserData(result =>
+        Client.GetUserData(result => Guarded(loginStatusText, () =>
         {
             Log.Info("FETCH ROLE SUCCESS");
             string role;
@@ -422,7 +482,7 @@ public sealed class LoginManager : ContextComponent
             }
             Session.SetRole(role);
             OpenCanvasByRole(role);
-        }, error =>
+        }), error =>
         {
             Log.Error("FETCH ROLE ERROR: " + error.GenerateErrorReport());
             OpenCanvasByRole(Roles.User);
@@ -489,9 +549,7 @@ public sealed class LoginManager : ContextComponent
         boardLogin?.SetActive(true);
         boardLogin?.Transform.SetAsLastSibling();
         boardRegist?.SetActive(false);
-        // The next person at this screen must not be able to sign in with the password still in the field.
-        foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
-            if (field != null) field.Text = "";
+        ResetForms();
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();
         lobby?.ResetArtistUI();
@@ -499,6 +557,21 @@ public sealed class LoginManager : ContextComponent
         lobby?.ResetAdminUI();
         logoutTimer?.Stop("Logout");
         logoutTimer = null;
+    }
+
+    /// <summary>
+    /// The next person at this screen starts from empty forms: no e-mail, password, chosen role or status of the
+    /// previous account, passwords hidden again.
+    /// </summary>
+    private void ResetForms()
+    {
+        foreach (var field in new[] { emailInputL, passwordInputL, emailInput, passwordInput, confirmPasswordInput })
+            if (field != null) field.Text = "";
+        if (roleDropdown != null) roleDropdown.Value = 0;
+        if (isLoginPasswordVisible) ToggleLoginPasswordVisibility();
+        if (isRegisterPasswordVisible) ToggleRegisterPasswordVisibility();
+        SetStatus(loginStatusText, "", error: false);
+        SetStatus(registerStatusText, "", error: false);
     }
 
     private void ShowSignInScreen()
@@ -557,6 +630,11 @@ public sealed class LoginManager : ContextComponent
 
     private void BeginBoardOperation(Text? status, string progress, string? process)
     {
+        if (status != null)
+        {
+            _interruptedAutoLogin = null;
+            retryAutoLoginButton?.GameObject.SetActive(false);
+        }
         if (process != null)
         {
             boardProcess = process;
@@ -583,8 +661,29 @@ public sealed class LoginManager : ContextComponent
 
     private void SetBoardButtonsInteractable(bool on)
     {
-        foreach (var b in new[] { loginButton, registerButton, playAsGuestButton, registerButtonL, HaveAccount })
+        foreach (var b in new[] { loginButton, registerButton, playAsGuestButton, registerButtonL, HaveAccount, retryAutoLoginButton })
             if (b != null) b.Interactable = on;
+    }
+
+    /// <summary>
+    /// Runs a step of a board operation; when it throws (a settings file that cannot be written, say) the operation
+    /// ends with the error on the board's status line and the buttons usable again, instead of staying busy.
+    /// </summary>
+    private void Guarded(Text? statusLine, Action step)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            Log.Exception(Tag + " Sign-in step failed:", e);
+            StopBoardTimer(" Failed");
+            EndBoardOperation();
+            ShowSignInScreen();
+            if (statusLine == registerStatusText) OnBoardRegistClicked();
+            string shown = e is IOException or UnauthorizedAccessException
+                ? "Data tidak dapat disimpan di perangkat ini: " + e.Message
+                : "Terjadi kesalahan: " + e.Message;
+            SetStatus(statusLine, shown, error: true);
+        }
     }
 
     /// <summary>Logs the message as an error and shows it (or its short form) on the board's status line.</summary>

@@ -27,7 +27,7 @@ public static class SignInBoards
         FieldLabel(card, "PasswordL_Label", "Kata sandi");
         login.passwordInputL = UiFactory.InputField(card, "PasswordL_Input", "Kata sandi", theme, ContentType.Password).WithLayoutSize(theme.InputHeight);
         (login.loginPasswordVisibleIcon, login.loginPasswordInvisibleIcon) = EyeToggle(login.passwordInputL, "LoginPasswordToggle_Button", "LoginPassword", login.ToggleLoginPasswordVisibility);
-        login.loginStatusText = StatusLine(card, "LoginStatus_Text");
+        (login.loginStatusText, login.retryAutoLoginButton) = StatusLineWithRetry(card);
         login.loginButton = UiFactory.Button(card, "Login_Button", "Masuk", theme).WithLayoutSize(theme.ButtonHeight);
         login.registerButtonL = UiFactory.Button(card, "RegisterL_Button", "Belum punya akun? Daftar", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
         Divider(card, "Login_Divider");
@@ -108,6 +108,18 @@ public static class SignInBoards
         t.WithLayoutSize(40);
         t.Overflow = TextOverflow.Ellipsis;
         return t;
+    }
+
+    /// <summary>The sign-in board's status line, with room at its end for the retry of an interrupted automatic sign-in.</summary>
+    private static (Text Status, Button Retry) StatusLineWithRetry(RectTransform card)
+    {
+        var row = UiFactory.Rect(card, "LoginStatus_Row").WithLayoutSize(40);
+        var h = UiFactory.HorizontalLayout(row, 8);
+        h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandHeight = true;
+        var status = StatusLine(row, "LoginStatus_Text");
+        status.WithLayoutSize(40, flexibleWidth: 1);
+        var retry = UiFactory.Button(row, "RetryAutoLogin_Button", "Coba lagi", LobbyUi.Theme, ButtonStyle.Secondary).WithLayoutSize(40, width: 120);
+        return (status, retry);
     }
 
     private static void Divider(RectTransform card, string name)

@@ -59,6 +59,12 @@ public sealed class HeadlessInput
         _later.Enqueue(s => { s.KeysReleased.Add(key); s.HeldKeys.Remove(key); });
     }
 
+    /// <summary>Presses and releases a key within the next frame, as a quick tap does.</summary>
+    public void TapKey(Key key, int times = 1)
+    {
+        for (int i = 0; i < times; i++) _next.AddKeyPress(key, releasedAgain: true);
+    }
+
     public void HoldKey(Key key) { _next.KeysPressed.Add(key); _next.HeldKeys.Add(key); }
     public void ReleaseKey(Key key) { _next.KeysReleased.Add(key); _next.HeldKeys.Remove(key); }
 

@@ -26,6 +26,15 @@ public static class Input
     /// <summary>Pressed this frame or repeated by the keyboard while held.</summary>
     public static bool GetKeyDownOrRepeat(Key k) => _current.KeysPressed.Contains(k) || _current.KeysRepeated.Contains(k);
 
+    /// <summary>How many times the key was pressed or repeated this frame (several quick taps can fall in one frame).</summary>
+    public static int GetKeyPressCount(Key k)
+    {
+        int presses = 0;
+        foreach (var p in _current.KeyPresses) if (p == k) presses++;
+        if (presses == 0 && _current.KeysPressed.Contains(k)) presses = 1;
+        return presses + (_current.KeysRepeated.Contains(k) ? 1 : 0);
+    }
+
     public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
     public static bool Alt => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);

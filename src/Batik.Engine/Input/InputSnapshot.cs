@@ -18,11 +18,22 @@ public sealed class InputSnapshot
     public readonly HashSet<Key> KeysReleased = new();
     /// <summary>Keys repeated by the keyboard while held (text editing uses them).</summary>
     public readonly HashSet<Key> KeysRepeated = new();
+    /// <summary>Every press of the frame in order, a key once per press: quick taps within one frame all count.</summary>
+    public readonly List<Key> KeyPresses = new();
     public Vector2 Scroll;
     public string Text = "";
     public readonly List<Touch> Touches = new();
     /// <summary>Full paths of files dropped onto the window this frame.</summary>
     public readonly List<string> DroppedFiles = new();
+
+    /// <summary>Records one press of a key; a tap that was released again within the frame is released too.</summary>
+    public void AddKeyPress(Key key, bool releasedAgain)
+    {
+        KeysPressed.Add(key);
+        KeyPresses.Add(key);
+        if (releasedAgain) KeysReleased.Add(key);
+        else HeldKeys.Add(key);
+    }
 
     /// <summary>A snapshot for the next frame: held state carried over, one-frame events cleared.</summary>
     public InputSnapshot NextFrame()

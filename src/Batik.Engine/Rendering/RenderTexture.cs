@@ -11,8 +11,10 @@ public sealed class RenderTexture : IDisposable
 {
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Bumped each time something is rendered into it.</summary>
+    /// <summary>Bumped each time something different is rendered into it.</summary>
     public int Version { get; internal set; }
+
+    private ulong _signature;
 
     /// <summary>Backend storage (a GPU render texture or a CPU picture).</summary>
     internal object? BackendData;
@@ -24,10 +26,13 @@ public sealed class RenderTexture : IDisposable
         Width = width; Height = height;
     }
 
-    /// <summary>Draws a list into this target (the list's size is the target's).</summary>
+    /// <summary>Draws a list into this target (the list's size is the target's); the same content again is not redrawn.</summary>
     public void Render(DrawList list)
     {
+        var signature = DrawListSignature.Of(list);
+        if (Owner == RenderBackend.Current && BackendData != null && signature == _signature) return;
         RenderBackend.Current.Render(this, list);
+        _signature = signature;
         Version++;
     }
 

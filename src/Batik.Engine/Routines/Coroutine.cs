@@ -15,6 +15,7 @@ public sealed class Coroutine : YieldInstruction
     private long _resumeAfterFrame = -1;
     private double _resumeAtTime;
     private bool _endOfFrame;
+    private bool _advancing;
 
     public Component Owner { get; }
     public bool IsDone { get; private set; }
@@ -26,11 +27,26 @@ public sealed class Coroutine : YieldInstruction
         _stack.Push(routine);
     }
 
+    /// <summary>
+    /// Ends the routine and disposes every level of its stack, innermost first, so its finally blocks run (a request
+    /// in a using block is disposed when a panel hides or the scene changes). A routine stopping itself is disposed
+    /// once its step returns, never while it runs.
+    /// </summary>
     internal void Finish()
     {
         IsDone = true;
-        _stack.Clear();
         _waitingOn = null;
+        if (!_advancing) DisposeStack();
+    }
+
+    private void DisposeStack()
+    {
+        while (_stack.Count > 0)
+        {
+            var level = _stack.Pop();
+            try { (level as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"{Owner.LogTag} Stopping a routine on '{Owner.Name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
     }
 
     /// <summary>Runs synchronously up to the first yield, as starting a routine does.</summary>
@@ -64,6 +80,17 @@ public sealed class Coroutine : YieldInstruction
     {
         _waitingOn = null;
         _endOfFrame = false;
+        _advancing = true;
+        try { RunUntilYield(); }
+        finally
+        {
+            _advancing = false;
+            if (IsDone) DisposeStack();
+        }
+    }
+
+    private void RunUntilYield()
+    {
         while (_stack.Count > 0 && !IsDone)
         {
             var top = _stack.Peek();
@@ -72,6 +99,7 @@ public sealed class Coroutine : YieldInstruction
             catch (Exception e)
             {
                 Log.Error($"{Owner.LogTag} Routine failed on '{Owner.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                _stack.Pop();
                 Finish();
                 Owner.Routines.Remove(this);
                 return;

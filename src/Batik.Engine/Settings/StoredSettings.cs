@@ -77,10 +77,28 @@ public static class StoredSettings
     }
 
     /// <summary>Writes pending changes; the frame loop calls this at the end of every frame.</summary>
+    /// <summary>
+    /// The end-of-frame write. A file that cannot be written (a full disk, a read-only folder) is logged once and
+    /// tried again at the next change, so the frame loop never stops on it; explicit <see cref="Save"/> calls throw.
+    /// </summary>
     public static void SaveIfChanged()
     {
-        if (_dirty) Save();
+        if (!_dirty) return;
+        try
+        {
+            Save();
+            _failureLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (Gate) _dirty = false;
+            if (_failureLogged) return;
+            _failureLogged = true;
+            Log.Error($"[StoredSettings] Could not write {_path}: {e.Message}");
+        }
     }
+
+    private static bool _failureLogged;
 
     internal static void Unbind()
     {

@@ -78,6 +78,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var close = blocker.AddComponent<Button>();
         close.Colors = new ColorBlock(Color32.White, Color32.White, Color32.White, Color32.White);
         close.OnClick.AddListener(Hide);
+        _popup.AddComponent<BackHandler>().OnBack.AddListener(Hide);
 
         // Where the dropdown sits, in the root's coordinates.
         var corners = ((RectTransform)Transform).GetScreenCorners();

@@ -240,6 +240,7 @@ public sealed class EventSystem : IFrameSystem
 
     private static void ProcessKeyboard()
     {
+        if (Input.Input.GetKeyDown(Key.Escape) && CurrentSelected?.GetComponent<InputField>() is not { IsFocused: true }) BackHandler.GoBack();
         if (!Input.Input.GetKeyDownOrRepeat(Key.Tab)) return;
         var fields = new List<InputField>();
         foreach (var c in Canvas.OverlayRoots()) fields.AddRange(c.GameObject.GetComponentsInChildren<InputField>().Where(f => f.IsInteractable()));

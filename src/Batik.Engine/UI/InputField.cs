@@ -11,12 +11,15 @@ namespace Batik.Engine.UI;
 /// <summary>
 /// A single-line text field: click or Tab to focus, type, move the caret (arrows, Home, End), select (shift with
 /// keys, or drag the mouse), Backspace/Delete, Ctrl+A/C/V/X with the clipboard, Enter submits, Escape leaves.
-/// A password or PIN content type masks what is shown; switching it at run time keeps the text.
+/// A password or PIN content type masks what is shown; switching it at run time keeps the text. A click into
+/// text the program put there (not typed by the user) selects all of it.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, ISelectHandler, IDeselectHandler
 {
     private string _text = "";
     private float _blinkStart;
+    // Whether the text is the user's own typing; text put in by the program (a remembered e-mail) is not.
+    private bool _typedByUser;
 
     public Text? TextComponent { get; set; }
     public Graphic? Placeholder { get; set; }
@@ -54,6 +57,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         if (value == _text) { ForceLabelUpdate(); return; }
         _text = value;
+        _typedByUser = false;
         CaretPosition = Math.Min(CaretPosition, _text.Length);
         SelectionAnchor = Math.Min(SelectionAnchor, _text.Length);
         ForceLabelUpdate();
@@ -168,6 +172,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         base.OnPointerDown(e);
         if (!IsInteractable() || e.Button != PointerButton.Left) return;
+        if (!IsFocused && !_typedByUser && _text.Length > 0)
+        {
+            // A click into text the user did not type selects it all, so typing replaces it instead of landing mid-text.
+            SelectionAnchor = 0;
+            CaretPosition = _text.Length;
+            _blinkStart = Time.RealtimeSinceStartup;
+            ForceLabelUpdate();
+            return;
+        }
         int index = IndexAt(e.Position);
         CaretPosition = index;
         if (!Input.Input.Shift) SelectionAnchor = index;
@@ -219,23 +232,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         }
         else if (Input.Input.InputString.Length > 0 && !ReadOnly) Insert(Input.Input.InputString);
 
-        if (Input.Input.GetKeyDownOrRepeat(Key.Backspace) && !ReadOnly)
-        {
-            if (SelectionAnchor != CaretPosition) DeleteSelection();
-            else if (CaretPosition > 0) { _text = _text.Remove(CaretPosition - 1, 1); CaretPosition--; SelectionAnchor = CaretPosition; }
-        }
-        if (Input.Input.GetKeyDownOrRepeat(Key.Delete) && !ReadOnly)
-        {
-            if (SelectionAnchor != CaretPosition) DeleteSelection();
-            else if (CaretPosition < _text.Length) _text = _text.Remove(CaretPosition, 1);
-        }
-        if (Input.Input.GetKeyDownOrRepeat(Key.Left)) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Min(SelectionAnchor, CaretPosition) : CaretPosition - 1, shift);
-        if (Input.Input.GetKeyDownOrRepeat(Key.Right)) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Max(SelectionAnchor, CaretPosition) : CaretPosition + 1, shift);
+        if (!ReadOnly) for (int n = Input.Input.GetKeyPressCount(Key.Backspace); n > 0; n--) DeleteBackward();
+        if (!ReadOnly) for (int n = Input.Input.GetKeyPressCount(Key.Delete); n > 0; n--) DeleteForward();
+        for (int n = Input.Input.GetKeyPressCount(Key.Left); n > 0; n--) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Min(SelectionAnchor, CaretPosition) : CaretPosition - 1, shift);
+        for (int n = Input.Input.GetKeyPressCount(Key.Right); n > 0; n--) MoveCaret(SelectionAnchor != CaretPosition && !shift ? Math.Max(SelectionAnchor, CaretPosition) : CaretPosition + 1, shift);
         if (Input.Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
 
         if (_text != before)
         {
+            _typedByUser = true;
             _blinkStart = Time.RealtimeSinceStartup;
             ForceLabelUpdate();
             OnValueChanged.Invoke(_text);
@@ -248,6 +254,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
             DeactivateInputField();
         }
         else if (Input.Input.GetKeyDown(Key.Escape)) DeactivateInputField();
+    }
+
+    private void DeleteBackward()
+    {
+        if (SelectionAnchor != CaretPosition) DeleteSelection();
+        else if (CaretPosition > 0) { _text = _text.Remove(CaretPosition - 1, 1); CaretPosition--; SelectionAnchor = CaretPosition; }
+    }
+
+    private void DeleteForward()
+    {
+        if (SelectionAnchor != CaretPosition) DeleteSelection();
+        else if (CaretPosition < _text.Length) _text = _text.Remove(CaretPosition, 1);
     }
 
     private void MoveCaret(int to, bool extend)

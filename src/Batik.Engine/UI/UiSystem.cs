@@ -16,6 +16,7 @@ public static class UiSystem
         {
             EventSystem.ResetState();
             Canvas.ResetAll();
+            BackHandler.ResetAll();
             Rendering.Camera.ResetAll();
             Rendering.RenderBackend.ResetAll();
         });

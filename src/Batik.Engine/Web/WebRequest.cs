@@ -173,8 +173,14 @@ public sealed class WebRequest : IDisposable
         return ms.ToArray();
     }
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Releases the request; one still in flight is aborted first, so nobody waits on an answer no one reads.</summary>
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (!IsDone) _cts?.Cancel();
         _cts?.Dispose();
         _content?.Dispose();
     }

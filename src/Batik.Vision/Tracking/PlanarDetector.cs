@@ -86,6 +86,31 @@ internal sealed class PlanarDetector : IDisposable
     private Detection? FindTiled(ReferenceFeatures reference, Size2f period, out string reason)
     {
         reason = "";
+        var (frame, tile) = MatchAgainstTile(reference);
+        int n = frame.Count;
+        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+        if (n < required) { reason = "few matches"; return null; }
+        var near = NeighboursWithinTile(frame, tile, period);
+        double threshold = _settings.RansacThresholdPixels * _scale;
+        var hypotheses = TileHomographyHypotheses(frame, tile, near, period, threshold, required);
+        if (hypotheses.Count == 0) { reason = "few inliers"; return null; }
+
+        var refCorners = ReferenceCorners(reference);
+        var best = BestTileOffset(reference, period, hypotheses, frame, tile, threshold, required, refCorners);
+        if (best == null) { reason = "outline"; return null; }
+        var (bestCorrelation, bestMargin, bestPicture, bestCorners, bestInlierCount) = best.Value;
+        if (!(bestCorrelation >= Math.Max(_settings.MinCorrelation, TileMinCorrelation))) { reason = $"correlation {bestCorrelation:0.00}"; return null; }
+        if (bestMargin < TileMargin) { reason = $"ambiguous tile {bestCorrelation:0.00}"; return null; }
+        using var pictureH = Mat.FromPixelData(3, 3, MatType.CV_64FC1, bestPicture).Clone();
+        double side = Math.Max(Dist(bestCorners[0], bestCorners[2]), Dist(bestCorners[1], bestCorners[3])) / Math.Sqrt(2);
+        var finalCorners = Align(reference, pictureH, refCorners, 0.1 * side) ?? bestCorners;
+        var frameCorners = finalCorners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+        return new Detection(frameCorners, bestInlierCount, n, bestCorrelation);
+    }
+
+    /// <summary>Ratio-tested matches of the frame's keypoints against one tile: frame points and their tile points.</summary>
+    private (List<Point2f> Frame, List<Point2f> Tile) MatchAgainstTile(ReferenceFeatures reference)
+    {
         var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
         var frame = new List<Point2f>();
         var tile = new List<Point2f>();
@@ -95,11 +120,15 @@ internal sealed class PlanarDetector : IDisposable
             frame.Add(_keypoints[pair[0].QueryIdx].Pt);
             tile.Add(reference.Points[pair[0].TrainIdx]);
         }
-        int n = frame.Count;
-        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
-        if (n < required) { reason = "few matches"; return null; }
+        return (frame, tile);
+    }
+
+    /// <summary>For each match, its nearest matches in the frame that lie in the same tile (found through a coarse grid).</summary>
+    private int[][] NeighboursWithinTile(List<Point2f> frame, List<Point2f> tile, Size2f period)
+    {
         const int neighbours = 12;
         const int cell = 32;
+        int n = frame.Count;
         int gridCols = _grey.Cols / cell + 1, gridRows = _grey.Rows / cell + 1;
         var grid = new List<int>?[gridCols * gridRows];
         int CellOf(Point2f p) => Math.Clamp((int)(p.Y / cell), 0, gridRows - 1) * gridCols + Math.Clamp((int)(p.X / cell), 0, gridCols - 1);
@@ -127,10 +156,19 @@ internal sealed class PlanarDetector : IDisposable
             candidates.Sort((a, b) => a.D.CompareTo(b.D));
             near[i] = candidates.Take(neighbours).Select(c => c.J).ToArray();
         }
+        return near;
+    }
+
+    /// <summary>
+    /// RANSAC over samples of neighbouring matches, every match scored modulo the tile. A tile often holds
+    /// near-repeats of its own (cells of one layout), so the best-supported hypothesis can be a shifted
+    /// lookalike; the few best distinct ones, strongest first, go on to the correlation test.
+    /// </summary>
+    private static List<(int Inliers, double[] H)> TileHomographyHypotheses(List<Point2f> frame, List<Point2f> tile, int[][] near,
+        Size2f period, double threshold, int required)
+    {
+        int n = frame.Count;
         var random = new Random(n);
-        double threshold = _settings.RansacThresholdPixels * _scale;
-        // A tile often holds near-repeats of its own (cells of one layout), so the best-supported hypothesis
-        // can be a shifted lookalike; the few best distinct ones go on to the correlation test.
         var hypotheses = new List<(int Inliers, double[] H)>();
         var sampleTile = new Point2f[4];
         var sampleFrame = new Point2f[4];
@@ -154,24 +192,33 @@ internal sealed class PlanarDetector : IDisposable
             }
             int inliers = CountTiledInliers(h, frame, tile, period, threshold, null, null);
             if (inliers < required || (hypotheses.Count == TileHypotheses && inliers <= hypotheses[^1].Inliers)) continue;
-            int same = hypotheses.FindIndex(x => SameModuloTile(x.H, h, period));
-            if (same >= 0)
-            {
-                if (hypotheses[same].Inliers >= inliers) continue;
-                hypotheses.RemoveAt(same);
-            }
-            hypotheses.Add((inliers, h));
-            hypotheses.Sort((a, b) => b.Inliers.CompareTo(a.Inliers));
-            if (hypotheses.Count > TileHypotheses) hypotheses.RemoveAt(hypotheses.Count - 1);
+            KeepHypothesis(hypotheses, inliers, h, period);
         }
-        if (hypotheses.Count == 0) { reason = "few inliers"; return null; }
+        return hypotheses;
+    }
 
-        var refCorners = ReferenceCorners(reference);
-        int tilesX = (int)Math.Ceiling(reference.Size.Width / period.Width - 1e-3), tilesY = (int)Math.Ceiling(reference.Size.Height / period.Height - 1e-3);
-        double bestCorrelation = double.NegativeInfinity, bestMargin = 0;
-        double[]? bestPicture = null;
-        Point2f[]? bestCorners = null;
-        int bestInlierCount = 0;
+    /// <summary>Adds a hypothesis unless an equal one (up to whole tiles) is at least as strong; keeps the best few, strongest first.</summary>
+    private static void KeepHypothesis(List<(int Inliers, double[] H)> hypotheses, int inliers, double[] h, Size2f period)
+    {
+        int same = hypotheses.FindIndex(x => SameModuloTile(x.H, h, period));
+        if (same >= 0)
+        {
+            if (hypotheses[same].Inliers >= inliers) return;
+            hypotheses.RemoveAt(same);
+        }
+        hypotheses.Add((inliers, h));
+        hypotheses.Sort((a, b) => b.Inliers.CompareTo(a.Inliers));
+        if (hypotheses.Count > TileHypotheses) hypotheses.RemoveAt(hypotheses.Count - 1);
+    }
+
+    /// <summary>
+    /// Refines each strong hypothesis on its inliers and tries every tile offset of the whole picture; the offset
+    /// whose rectified picture correlates best wins, with its lead over that hypothesis's runner-up.
+    /// </summary>
+    private (double Correlation, double Margin, double[] Picture, Point2f[] Corners, int Inliers)? BestTileOffset(ReferenceFeatures reference,
+        Size2f period, List<(int Inliers, double[] H)> hypotheses, List<Point2f> frame, List<Point2f> tile, double threshold, int required, Point2f[] refCorners)
+    {
+        (double Correlation, double Margin, double[] Picture, Point2f[] Corners, int Inliers)? best = null;
         int strongest = hypotheses[0].Inliers;
         foreach (var hypothesis in hypotheses)
         {
@@ -179,56 +226,66 @@ internal sealed class PlanarDetector : IDisposable
             var src = new List<Point2f>();
             var dst = new List<Point2f>();
             CountTiledInliers(hypothesis.H, frame, tile, period, threshold, src, dst);
-            using var srcMat = Mat.FromArray(src);
-            using var dstMat = Mat.FromArray(dst);
-            using var mask = new Mat();
-            using var refined = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, threshold, mask, 200, 0.995);
-            if (refined.Empty()) continue;
-            int inlierCount = Cv2.CountNonZero(mask);
-            if (inlierCount < required) continue;
-            // refined maps coordinates relative to the seed's tile; try each tile offset of the whole picture.
-            var hr = ToArray(refined);
-            double first = double.NegativeInfinity, second = double.NegativeInfinity;
-            double[]? firstPicture = null;
-            Point2f[]? firstCorners = null;
-            for (int ty = -1; ty <= tilesY; ty++)
-                for (int tx = -1; tx <= tilesX; tx++)
-                {
-                    double ox = tx * period.Width, oy = ty * period.Height;
-                    // Every matched keypoint lies on the cloth, so an offset that puts them off the picture is out.
-                    int outside = 0;
-                    foreach (var q in src)
-                    {
-                        double px = q.X + ox, py = q.Y + oy;
-                        if (px < -2 || py < -2 || px > reference.Size.Width + 2 || py > reference.Size.Height + 2) outside++;
-                    }
-                    if (outside > src.Count / 20) continue;
-                    // picture point P lies at tile coordinate P - offset of that tile.
-                    var g = new[] { hr[0], hr[1], hr[2] - hr[0] * ox - hr[1] * oy, hr[3], hr[4], hr[5] - hr[3] * ox - hr[4] * oy, hr[6], hr[7], hr[8] - hr[6] * ox - hr[7] * oy };
-                    using var gm = Mat.FromPixelData(3, 3, MatType.CV_64FC1, g).Clone();
-                    var corners = Cv2.PerspectiveTransform(refCorners, gm);
-                    if (!IsPlausibleOutline(corners, reference.Size, out _)) continue;
-                    double c = Correlate(reference, gm, corners);
-                    if (c > first) { second = first; first = c; firstPicture = g; firstCorners = corners; }
-                    else if (c > second) second = c;
-                }
-            if (firstPicture != null && first > bestCorrelation)
-            {
-                bestCorrelation = first;
-                bestMargin = first - second;
-                bestPicture = firstPicture;
-                bestCorners = firstCorners;
-                bestInlierCount = inlierCount;
-            }
+            var refined = RefineOnInliers(src, dst, threshold, required, out int inlierCount);
+            if (refined == null) continue;
+            var offset = BestOffsetOf(reference, period, refined, src, refCorners);
+            if (offset is { } o && (best == null || o.First > best.Value.Correlation))
+                best = (o.First, o.First - o.Second, o.Picture, o.Corners, inlierCount);
         }
-        if (bestPicture == null) { reason = "outline"; return null; }
-        if (!(bestCorrelation >= Math.Max(_settings.MinCorrelation, TileMinCorrelation))) { reason = $"correlation {bestCorrelation:0.00}"; return null; }
-        if (bestMargin < TileMargin) { reason = $"ambiguous tile {bestCorrelation:0.00}"; return null; }
-        using var pictureH = Mat.FromPixelData(3, 3, MatType.CV_64FC1, bestPicture).Clone();
-        double side = Math.Max(Dist(bestCorners![0], bestCorners[2]), Dist(bestCorners[1], bestCorners[3])) / Math.Sqrt(2);
-        var finalCorners = Align(reference, pictureH, refCorners, 0.1 * side) ?? bestCorners;
-        var frameCorners = finalCorners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
-        return new Detection(frameCorners, bestInlierCount, n, bestCorrelation);
+        return best;
+    }
+
+    /// <summary>A homography fitted to a hypothesis's inliers (tile coordinates to frame), or null when too few agree.</summary>
+    private static double[]? RefineOnInliers(List<Point2f> src, List<Point2f> dst, double threshold, int required, out int inlierCount)
+    {
+        inlierCount = 0;
+        using var srcMat = Mat.FromArray(src);
+        using var dstMat = Mat.FromArray(dst);
+        using var mask = new Mat();
+        using var refined = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, threshold, mask, 200, 0.995);
+        if (refined.Empty()) return null;
+        inlierCount = Cv2.CountNonZero(mask);
+        return inlierCount < required ? null : ToArray(refined);
+    }
+
+    /// <summary>
+    /// The refined homography maps coordinates relative to the seed's tile; this tries each tile offset of the
+    /// whole picture and returns the best correlation, the runner-up's, and the best offset's homography and outline.
+    /// </summary>
+    private (double First, double Second, double[] Picture, Point2f[] Corners)? BestOffsetOf(ReferenceFeatures reference, Size2f period,
+        double[] hr, List<Point2f> src, Point2f[] refCorners)
+    {
+        int tilesX = (int)Math.Ceiling(reference.Size.Width / period.Width - 1e-3), tilesY = (int)Math.Ceiling(reference.Size.Height / period.Height - 1e-3);
+        double first = double.NegativeInfinity, second = double.NegativeInfinity;
+        double[]? firstPicture = null;
+        Point2f[]? firstCorners = null;
+        for (int ty = -1; ty <= tilesY; ty++)
+            for (int tx = -1; tx <= tilesX; tx++)
+            {
+                double ox = tx * period.Width, oy = ty * period.Height;
+                if (!KeepsMatchesOnPicture(src, ox, oy, reference.Size)) continue;
+                // picture point P lies at tile coordinate P - offset of that tile.
+                var g = new[] { hr[0], hr[1], hr[2] - hr[0] * ox - hr[1] * oy, hr[3], hr[4], hr[5] - hr[3] * ox - hr[4] * oy, hr[6], hr[7], hr[8] - hr[6] * ox - hr[7] * oy };
+                using var gm = Mat.FromPixelData(3, 3, MatType.CV_64FC1, g).Clone();
+                var corners = Cv2.PerspectiveTransform(refCorners, gm);
+                if (!IsPlausibleOutline(corners, reference.Size, out _)) continue;
+                double c = Correlate(reference, gm, corners);
+                if (c > first) { second = first; first = c; firstPicture = g; firstCorners = corners; }
+                else if (c > second) second = c;
+            }
+        return firstPicture == null ? null : (first, second, firstPicture, firstCorners!);
+    }
+
+    /// <summary>Every matched keypoint lies on the cloth, so an offset that puts more than a few off the picture is out.</summary>
+    private static bool KeepsMatchesOnPicture(List<Point2f> src, double ox, double oy, Size2f size)
+    {
+        int outside = 0;
+        foreach (var q in src)
+        {
+            double px = q.X + ox, py = q.Y + oy;
+            if (px < -2 || py < -2 || px > size.Width + 2 || py > size.Height + 2) outside++;
+        }
+        return outside <= src.Count / 20;
     }
 
     private const int TileHypotheses = 8;

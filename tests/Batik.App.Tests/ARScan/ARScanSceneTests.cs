@@ -17,6 +17,22 @@ public class ARScanSceneTests
         ARScanTestRig.Find<ARDynamicSpawnManager>().spawnedObjects.GetValueOrDefault(batikId);
 
     [Fact]
+    public async Task ATrackedClothLogsItsLinesOnceThenAtMostOnceASecond()
+    {
+        await using var rig = ARScanTestRig.Start();
+        var kawung = rig.Catalogue().First(m => m.nama == "Kawung");
+        ARScanTestRig.Choose(kawung);
+        rig.LoadScan();
+        Assert.True(rig.RunPaced(() => Content(kawung.batikId)?.GetComponent<ARMotifView>()?.LoadedPicture != null), "no content on the cloth");
+        int before = rig.Host.LogCount("[ARDynamicSpawnManager] Marker terbaca: ");
+        rig.StepPaced(120);
+        // Two seconds of tracked frames: about two more lines each, never one per frame.
+        foreach (var line in new[] { "[ARDynamicSpawnManager] Marker terbaca: ", "[AR SCAN] Scanned batikId = ", "[AR SCAN VALID]" })
+            Assert.InRange(rig.Host.LogCount(line), 1, before + 4);
+        Assert.True(rig.Host.LogContains("more like it since the last line)"));
+    }
+
+    [Fact]
     public async Task ChosenClothGetsTheMotifContentWhichGesturesTurnAndScaleAndResetRestores()
     {
         await using var rig = ARScanTestRig.Start();

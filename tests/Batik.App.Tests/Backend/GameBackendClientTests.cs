@@ -187,4 +187,19 @@ public class GameBackendClientTests : LiveAppTest
         var (name, _) = Await<string>((s, e) => Client.UpdateUserTitleDisplayName("Sari", s, e));
         Assert.Equal("Sari", name);
     }
+
+    [Theory]
+    [InlineData("""{"Role":null,"star_k1":{"Value":"4"}}""")]
+    [InlineData("""{"Role":{"Value":null},"star_k1":{"Value":"4"}}""")]
+    public async Task ANullInsideUserDataIsTreatedAsMissing(string data)
+    {
+        await using var odd = await OddBackend(op => op == "LoginWithEmailAddress"
+            ? (200, """{"code":200,"status":"OK","data":{"SessionTicket":"T1","PlayFabId":"A1"}}""")
+            : (200, $$$"""{"code":200,"status":"OK","data":{"Data":{{{data}}},"DataVersion":3}}"""));
+        Assert.NotNull(Await<LoginResult>((s, e) => Client.LoginWithEmailAddress("sari@batik.id", "rahasia123", s, e)).Ok);
+        var (result, err) = Await<GetUserDataResult>((s, e) => Client.GetUserData(s, e));
+        Assert.Null(err);
+        Assert.Equal(new[] { "star_k1" }, result!.Data.Keys);
+        Assert.False(result.Data.TryGetValue(SessionKeys.BackendRoleKey, out _));
+    }
 }

@@ -140,6 +140,16 @@ public class CatalogueTests : IDisposable
     public void ScoresBecomeStarsWithEachBoundInTheHigherBand(float score, int stars)
         => Assert.Equal(stars, MotifProgress.ConvertScoreToStars(score));
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANonFiniteScoreIsAnErrorAndNeverStars(float score)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => MotifProgress.ConvertScoreToStars(score));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MotifProgress.ProgressRecord("k1", score));
+    }
+
     [Fact]
     public void TheProgressRecordUsesTheInvariantCulture()
     {

@@ -63,7 +63,7 @@ public class FeedbackWidgetTests
     }
 
     [Fact]
-    public void PopupTimersAreNeverCancelled()
+    public void EachNewPopupCancelsThePreviousTimer()
     {
         var (host, p) = Start();
         using var _ = host;
@@ -74,17 +74,27 @@ public class FeedbackWidgetTests
         Assert.False(c.loadingPanel.ActiveSelf);
         Assert.True(c.successPopup!.ActiveSelf);
         host.Host.AdvanceTime(1);
+        // The second popup gets its full three seconds.
         c.ShowSuccess();
         host.Host.AdvanceTime(2.05);
+        Assert.True(c.successPopup.ActiveSelf);
+        host.Host.AdvanceTime(1);
         Assert.False(c.successPopup.ActiveSelf);
 
+        c.ShowSuccess();
         c.ShowError("");
         Assert.True(c.errorPopup!.ActiveSelf);
+        Assert.False(c.successPopup.ActiveSelf);
         Assert.Equal("", c.errorText!.Value);
+        host.Host.AdvanceTime(2);
         c.ShowError("Server tidak menjawab");
         Assert.Equal("Server tidak menjawab", c.errorText.Value);
-        host.Host.AdvanceTime(3.05);
+        host.Host.AdvanceTime(2);
+        Assert.True(c.errorPopup.ActiveSelf);
+        c.ShowSuccess();
         Assert.False(c.errorPopup.ActiveSelf);
+        host.Host.AdvanceTime(3.05);
+        Assert.False(c.successPopup.ActiveSelf);
     }
 
     [Fact]

@@ -157,7 +157,7 @@ public class LobbyNavigationTests
         Assert.True(run.WaitForCanvas("Artist_MainMenu"));
         run.Host.ClickObject("ArtistCustomize_Button");
         Assert.True(run.Visible("Artist_CustomizeBoard"));
-        run.Host.ClickObject("Artist_CustomizeBoard_Back_Button");
+        run.Host.ClickObject("Customization_Panel_Back_Button");
         Assert.True(run.Visible("Artist_MainMenu"));
 
         // The capture scene hands its photo over and loads the lobby.

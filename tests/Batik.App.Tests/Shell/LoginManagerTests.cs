@@ -127,11 +127,13 @@ public class LoginManagerTests
         Assert.True(run.WaitFor(() => run.Host.LogContains("Auto-login failed: ")));
         run.Host.Step(2);
         Assert.True(run.Visible("boardLogin"));
+        // A refused credential is forgotten; the e-mail stays to fill the field in.
         Assert.Equal(0, StoredSettings.GetInt("IsLoggedIn", -1));
         Assert.Equal("dewi@batik.id", StoredSettings.GetString("UserEmail"));
-        Assert.Equal(credential, StoredSettings.GetString("UserPassword"));
+        Assert.False(StoredSettings.HasKey("UserPassword"));
         Assert.Equal("dewi@batik.id", run.Host.TextOf("EmailL_Input"));
-        Assert.NotEqual("", run.Host.TextOf("LoginStatus_Text"));
+        Assert.Equal("Sesi tersimpan tidak berlaku lagi. Silakan masuk kembali.", run.Host.TextOf("LoginStatus_Text"));
+        Assert.False(run.Visible("RetryAutoLogin_Button"));
     }
 
     [Fact]
@@ -244,6 +246,49 @@ public class LoginManagerTests
         Assert.StartsWith("v1:", StoredSettings.GetString("UserPassword"));
         Assert.DoesNotContain(Password, run.SettingsText());
     }
+
+    [Fact]
+    public async Task LogoutEmptiesEveryFormFieldAndHidesThePasswordsAgain()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("seniman.qa@contoh.id", Password, roleIndex: 1);
+        run.Host.ClickObject("RegisterPasswordToggle_Button");
+        Assert.Equal(ContentType.Standard, Field("Password_Input").ContentType);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+
+        foreach (var name in new[] { "EmailL_Input", "PasswordL_Input", "Email_Input", "Password_Input", "ConfirmPassword_Input" })
+            Assert.Equal("", Field(name).Text);
+        foreach (var name in new[] { "PasswordL_Input", "Password_Input", "ConfirmPassword_Input" })
+            Assert.Equal(ContentType.Password, Field(name).ContentType);
+        Assert.Equal(0, Batik.Engine.Core.GameObject.FindObjectsOfType<Dropdown>(includeInactive: true).Single(d => d.Name == "Role_Dropdown").Value);
+        run.Host.ClickObject("RegisterL_Button");
+        Assert.True(run.Visible("RegisterPasswordInvisible_Icon"));
+        Assert.False(run.Visible("RegisterPasswordVisible_Icon"));
+    }
+
+    [Fact]
+    public async Task AnOldMessageGoesAwayWhenABoardFieldChanges()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("Login_Button");
+        Assert.Equal("Email and password are required.", run.Host.TextOf("LoginStatus_Text"));
+        run.Host.TypeInto("EmailL_Input", "r");
+        Assert.Equal("", run.Host.TextOf("LoginStatus_Text"));
+
+        run.Register("rani@batik.id", Password, confirm: "lain");
+        run.Host.ClickObject("Register_Button");
+        Assert.Equal("Passwords do not match.", run.Host.TextOf("RegisterStatus_Text"));
+        run.Host.TypeInto("ConfirmPassword_Input", Password);
+        Assert.Equal("", run.Host.TextOf("RegisterStatus_Text"));
+    }
+
+    private static InputField Field(string name)
+        => Batik.Engine.Core.GameObject.FindObjectsOfType<InputField>(includeInactive: true).First(f => f.Name == name);
 
     private static Button GameObjectButton(string name) => Batik.Engine.Core.GameObject.Find(name)!.GetComponent<Button>()!;
 }

@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using Batik.App.Gallery;
+using Batik.App.Kernel;
+using Batik.Engine;
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+using Batik.Engine.UI;
+
+namespace Batik.App.Customization.Canvas;
+
+/// <summary>Builds the "Customization_Panel" screen: picture area, tray of layers and tools, with its controller.</summary>
+public static class CustomizationCanvasPanel
+{
+    public const string FreeDrawPanelName = "Freedraw_Panel";
+
+    public static CustomizationCanvasController Build(Transform parent, DeviceGallery? gallery, Action? back, Action? next)
+    {
+        var screen = PanelParts.Screen(parent, CustomizationCanvasController.PanelName, "Susun Motif", "Seret, putar, dan ubah ukuran potongan", back);
+        PanelParts.PictureArea(screen, Color32.White);
+        BuildTray(screen);
+        PanelParts.Hint(screen, "Canvas_Hint", "Roda: ukuran · Ctrl+roda: zoom · tengah: geser", 226);
+        var tools = PanelParts.ToolRow(screen, "Canvas_Tools", 76);
+        var elements = PanelParts.Tool(tools, "ElementsButtonn", "+ Elemen", ButtonStyle.Secondary);
+        PanelParts.Tool(tools, "ROTATE", "↻ Putar");
+        PanelParts.Tool(tools, "FLIP_HORIZONTAL", "⇆ Balik");
+        PanelParts.Tool(tools, "FLIP", "⇅ Balik");
+        var actions = PanelParts.ToolRow(screen, "Canvas_Actions", 18);
+        PanelParts.Tool(actions, "UNDO", "↶");
+        PanelParts.Tool(actions, "REDO", "↷");
+        PanelParts.Tool(actions, "RESET_VIEW", "1:1");
+        PanelParts.Tool(actions, "DOWNLOAD", "Unduh");
+        var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary);
+        var controller = screen.GameObject.AddComponent<CustomizationCanvasController>();
+        controller.gallery = gallery;
+        // The scene wiring the controller leaves to the screen: the elements button toggles the tray, NEXT moves on.
+        elements.OnClick.AddListener(controller.ToggleElementsTray);
+        if (next != null) nextButton.OnClick.AddListener(next);
+        return controller;
+    }
+
+    private static void BuildTray(RectTransform screen)
+    {
+        var tray = UiFactory.Panel(screen, "BackBox", LobbyUi.Theme, LobbyUi.Theme.Surface, shadow: true);
+        tray.BorderColor = LobbyUi.Theme.Border; tray.BorderWidth = 1;
+        tray.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(380, 72), new Vector2(0, 140), new Vector2(0.5f, 0));
+        for (int i = 0; i < 5; i++)
+        {
+            var slot = UiFactory.Panel(tray.Transform, "Elements" + (i + 1), LobbyUi.Theme, LobbyUi.Theme.SurfaceAlt, radius: 8);
+            slot.RectTransform.Place(new Vector2(0.5f), new Vector2(60, 60), new Vector2((i - 2) * 68, 0), new Vector2(0.5f));
+        }
+        UiFactory.Button(tray.Transform, "SelectMoreElements", "+", LobbyUi.Theme);
+    }
+
+    /// <summary>
+    /// What the board runs before it moves from the canvas to free draw: the outline sketch of the composition.
+    /// Null (nothing to prepare) for every other move.
+    /// </summary>
+    public static IEnumerator? FreeDrawPreparation(GameObject current, GameObject target)
+        => current.Name == CustomizationCanvasController.PanelName && target.Name == FreeDrawPanelName ? PrepareFreeDraw(current) : null;
+
+    private static IEnumerator PrepareFreeDraw(GameObject canvasMenu)
+    {
+        var controller = canvasMenu.GetComponent<CustomizationCanvasController>()
+            ?? canvasMenu.GetComponentInChildren<CustomizationCanvasController>(includeInactive: true);
+        if (controller == null)
+        {
+            Log.Warning("[MenuNavigationManager] CustomizationCanvasController tidak ditemukan; free draw memakai gambar sumber sebagai fallback.");
+            yield break;
+        }
+        yield return controller.CaptureSketchForFreeDraw();
+    }
+}

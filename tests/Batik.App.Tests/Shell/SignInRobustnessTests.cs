@@ -1,0 +1,141 @@
+using Batik.App.Backend;
+using Batik.App.Kernel;
+using Batik.App.Shell;
+using Batik.Engine.Core;
+using Batik.Engine.Settings;
+using Batik.Engine.UI;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+
+namespace Batik.App.Tests.Shell;
+
+/// <summary>The sign-in flow when the backend cannot be reached, the settings cannot be written, or the stored session is incomplete.</summary>
+public class SignInRobustnessTests
+{
+    private const string Password = "Rahasia-123";
+
+    /// <summary>A backend that answers every call with the game backend's throttling refusal.</summary>
+    private static async Task<WebApplication> ThrottlingBackend()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        app.MapPost("/gamebackend/Client/{operation}", async (HttpContext http, string operation) =>
+        {
+            http.Response.StatusCode = 429;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync("""{"code":429,"status":"TooManyRequests","error":"TooManyRequests","errorCode":1199,"errorMessage":"Too many failed sign-in attempts; try again later"}""");
+        });
+        await app.StartAsync();
+        return app;
+    }
+
+    private static LoginManager Login() => GameObject.FindObjectOfType<LoginManager>(includeInactive: true)!;
+
+    private static async Task<LobbyRun> RememberedAccount(string email)
+    {
+        var run = LobbyRun.Start();
+        run.Register(email, Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        await Task.CompletedTask;
+        return run;
+    }
+
+    [Theory]
+    [InlineData("unreachable")]
+    [InlineData("throttled")]
+    public async Task ATransientFailureKeepsTheAccountAndOffersARetry(string failure)
+    {
+        await using var run = await RememberedAccount("sekar@batik.id");
+        string credential = StoredSettings.GetString("UserPassword");
+        await using var throttling = await ThrottlingBackend();
+        var real = run.Services.Endpoints;
+        string down = failure == "unreachable" ? "http://127.0.0.1:9/gamebackend" : throttling.Urls.First() + "/gamebackend";
+        BatikApp.Configure(new ServiceEndpoints { GameBackend = down, TitleId = real.TitleId, Storage = real.Storage, StorageKey = real.StorageKey });
+        try
+        {
+            run.Restart();
+            Assert.True(run.WaitFor(() => run.Host.LogContains("Auto-login failed: ")));
+            run.Host.Step(2);
+            Assert.True(run.Visible("boardLogin"));
+            Assert.Equal(LoginManager.CannotConnectMessage, run.Host.TextOf("LoginStatus_Text"));
+            Assert.True(run.Visible("RetryAutoLogin_Button"));
+            Assert.Equal(1, StoredSettings.GetInt("IsLoggedIn"));
+            Assert.Equal(credential, StoredSettings.GetString("UserPassword"));
+            Assert.Contains("\"IsLoggedIn\": 1", run.SettingsText());
+            run.Screenshot("sign-in-cannot-connect.png");
+
+            // The backend is back: the retry signs the remembered account in.
+            GameBackendClient.Instance.BaseUrl = real.GameBackend;
+            run.Host.ClickObject("RetryAutoLogin_Button");
+            Assert.True(run.WaitForCanvas("User_BoardMenu"));
+            Assert.False(run.Visible("RetryAutoLogin_Button"));
+        }
+        finally { BatikApp.Configure(real); }
+    }
+
+    [Fact]
+    public async Task ARefusedCredentialIsForgottenAndNoRetryIsOffered()
+    {
+        await using var run = await RememberedAccount("laras@batik.id");
+        StoredSettings.SetString("UserPassword", "v1:AAAA" + StoredSettings.GetString("UserPassword")[7..]);
+        StoredSettings.Save();
+        run.Restart();
+        Assert.True(run.WaitFor(() => run.Host.LogContains("Auto-login failed: ")));
+        run.Host.Step(2);
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(run.Visible("RetryAutoLogin_Button"));
+        Assert.Equal(0, StoredSettings.GetInt("IsLoggedIn", -1));
+        Assert.False(StoredSettings.HasKey("UserPassword"));
+        Assert.Equal("laras@batik.id", run.Host.TextOf("EmailL_Input"));
+    }
+
+    [Fact]
+    public async Task ASettingsWriteThatThrowsEndsTheOperationWithTheErrorShown()
+    {
+        await using var run = LobbyRun.Start();
+        var settings = Path.Combine(run.DataDir, "settings.json");
+        StoredSettings.Save();
+        File.Delete(settings);
+        Directory.CreateDirectory(settings);
+        try
+        {
+            run.Register("wulan@batik.id", Password);
+            run.Host.ClickObject("Register_Button");
+            Assert.True(run.WaitFor(() => run.Host.TextOf("RegisterStatus_Text").StartsWith("Data tidak dapat disimpan", StringComparison.Ordinal)));
+            run.Host.Step(2);
+            Assert.False(Login().IsBusy);
+            Assert.True(run.Visible("boardRegist"));
+            Assert.False(run.Visible("canvasLoadingPage"));
+            foreach (var name in new[] { "Register_Button", "HaveAccount_Button" })
+                Assert.True(GameObject.Find(name)!.GetComponent<Button>()!.Interactable, name);
+        }
+        finally { Directory.Delete(settings); }
+    }
+
+    [Theory]
+    [InlineData("Batik Artist", "Artist_MainMenu")]
+    [InlineData("Administrator", "Admin_MainMenu")]
+    public async Task AnElevatedRoleWithoutACredentialNeverGetsABlankLobby(string role, string menu)
+    {
+        await using var run = LobbyRun.Start();
+        run.Services.Grant("nara@batik.id", role);
+        run.Register("nara@batik.id", Password, roleIndex: Array.IndexOf(Roles.InDropdownOrder, role));
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas(role == Roles.Administrator ? "canvasAdmin" : "canvasArtist"));
+
+        // The credential could not be kept: back in the lobby within this run the account goes on in its role...
+        BatikContext.Current.Session.ForgetCredential();
+        run.LoadLobby();
+        Assert.True(run.Visible(menu));
+
+        // ...and without a live session the sign-in board shows, with the e-mail filled in.
+        GameBackendClient.Instance.ForgetAllCredentials();
+        run.LoadLobby();
+        Assert.True(run.Visible("boardLogin"));
+        Assert.Equal("nara@batik.id", run.Host.TextOf("EmailL_Input"));
+        Assert.Equal(0, StoredSettings.GetInt("IsLoggedIn", 0));
+    }
+}

@@ -1,0 +1,37 @@
+namespace Batik.Desktop.Tests;
+
+public class DesktopProgramTests
+{
+    public static TheoryData<string, string> BrokenServicesFiles => new()
+    {
+        { "{ \"gameBackend\": ", "is not valid" },
+        { "{ \"gameBackend\": 5080 }", "could not be converted" },
+        { "{ \"titleId\": \"batik\" }", "names no usable \"gameBackend\" address" },
+        { "{ \"gameBackend\": \"ftp://127.0.0.1/x\" }", "names no usable \"gameBackend\" address" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenServicesFiles))]
+    public async Task ABrokenServicesFileIsNamedWithItsCause(string content, string cause)
+    {
+        var dir = Directory.CreateTempSubdirectory("batik-desktop-").FullName;
+        var file = Path.Combine(dir, EmbeddedServices.RemoteFileName);
+        File.WriteAllText(file, content);
+        var errors = new StringWriter();
+
+        int exit = await DesktopProgram.RunAsync(new[] { "--data-dir", dir }, errors);
+
+        Assert.Equal(4, exit);
+        Assert.Contains(file, errors.ToString());
+        Assert.Contains(cause, errors.ToString());
+        Assert.DoesNotContain("could not start", errors.ToString());
+    }
+
+    [Fact]
+    public void TheWindowCarriesTheAppsNameAndTheRequestedSize()
+    {
+        var window = DesktopProgram.WindowFor(DesktopArguments.Parse(new[] { "--size", "800x600", "--screenshot", "shot.png", "--frames", "5" }));
+        Assert.Equal("Wastrava", window.Title);
+        Assert.Equal((800, 600, "shot.png", 5), (window.Width, window.Height, window.ScreenshotPath, window.Frames));
+    }
+}
