@@ -60,7 +60,7 @@ public static class ARScanScene
         manager.Enabled = false;
 
         var storageGo = GameObject.Create("SupabaseStorage");
-        storageGo.AddComponent<SupabaseStorage>();
+        storageGo.AddComponent<SupabaseStorage>().context = context;
 
         var dbGo = GameObject.Create("MotifDatabase");
         dbGo.AddComponent<MotifDatabase>();

@@ -16,7 +16,7 @@ public static class ArMotifListPanel
     public static GameObject Build(Transform parent, BatikContext context)
     {
         var theme = BatikTheme.Default;
-        CatalogueStorage.EnsureInScene();
+        CatalogueStorage.EnsureInScene(context);
         var panel = CataloguePanelParts.Backdrop(parent, LobbyPanels.ArMotifList, theme);
         var root = panel.RectTransform;
         var grid = CataloguePanelParts.ScrollGrid(root, "ARBatik_Scroll", theme, TileSize, columns: 2, spacing: 14, CataloguePanelParts.HeaderHeight);
