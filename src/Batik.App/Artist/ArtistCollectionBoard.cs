@@ -35,7 +35,7 @@ public static class ArtistCollectionBoard
         loader.itemTemplate = template;
         loader.statusText = status;
         loader.collectionPage = parent.GameObject;
-        loader.storage = CatalogueStorage.EnsureInScene();
+        loader.storage = CatalogueStorage.EnsureInScene(context);
         var links = ArtistBoardLinks.On(parent, administrator);
         links.collection = loader;
         links.Link();
@@ -45,29 +45,8 @@ public static class ArtistCollectionBoard
     /// <summary>One tile: the framed picture (a placeholder until it loads) and the motif's name.</summary>
     public static BatikItemUI BuildTile(Transform parent, UiTheme theme)
     {
-        var card = UiFactory.Panel(parent, "Batik_Item", theme, theme.Surface, shadow: true, radius: 16);
-        card.RectTransform.SizeDelta = TileSize;
-        card.BorderColor = theme.Border; card.BorderWidth = 1;
-        var button = card.GameObject.AddComponent<Button>();
-        button.TargetGraphic = card;
-        button.Colors = new ColorBlock(Color32.White, new Color32(246, 240, 226), new Color32(222, 210, 186), new Color32(200, 196, 190, 140));
-
-        var frame = UiFactory.Panel(card.Transform, "Picture_Frame", theme, theme.SurfaceAlt, radius: 12);
-        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(PictureSide, PictureSide), new Vector2(0, -10), new Vector2(0.5f, 1));
-        frame.RaycastTarget = false;
-        var waiting = UiFactory.Label(frame.Transform, "Picture_Placeholder", "Memuat gambar…", theme, TextStyle.Caption, theme.InkMuted, TextAnchor.MiddleCenter);
-        waiting.RectTransform.Stretch();
-        var picture = UiFactory.Image(frame.Transform, "Batik_Image", null, preserveAspect: false);
-        picture.RectTransform.Stretch();
-        picture.CornerRadius = 12;
-        picture.Color = Color32.Clear;
-        picture.RaycastTarget = false;
-
-        var title = UiFactory.Label(card.Transform, "Batik_Title", "", theme, TextStyle.Body, theme.Ink, TextAnchor.MiddleCenter);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(PictureSide, 46), new Vector2(0, -PictureSide - 14), new Vector2(0.5f, 1));
-        title.Bold = true; title.FontSize = 16; title.LineSpacing = 0.95f;
-        title.Overflow = TextOverflow.Ellipsis;
-
+        var (card, button, picture, title) = CataloguePanelParts.PictureTile(parent, "Batik_Item", theme, TileSize, PictureSide, "Batik_Image", "Batik_Title");
+        title.FontSize = 16;
         var item = card.GameObject.AddComponent<BatikItemUI>();
         item.Batik_Image = picture;
         item.Batik_Title = title;

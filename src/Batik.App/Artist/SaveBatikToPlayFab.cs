@@ -1,4 +1,5 @@
 using System.Globalization;
+using Batik.App.Catalogue;
 using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Json;
@@ -10,20 +11,10 @@ public sealed class SaveBatikToPlayFab : ContextComponent
 {
     public const string KeyPrefix = "BATIK_";
 
-    /// <summary>The copy's JSON form; field order is the key order.</summary>
-    public sealed class BatikData
-    {
-        public string batikId = "";
-        public string nama = "";
-        public string deskripsi = "";
-        public string imageUrl = "";
-        public string artistId = "";
-        public string createdAt = "";
-    }
-
     public void Save(string batikId, string nama, string deskripsi, string imageUrl, Action? onSuccess, Action<string>? onError)
     {
-        var data = new BatikData
+        // The catalogue record without its marker name, in the same key order.
+        var data = new BatikEntry
         {
             batikId = batikId, nama = nama, deskripsi = deskripsi, imageUrl = imageUrl,
             artistId = Context.Backend.PlayFabId,

@@ -106,8 +106,8 @@ public class ArtistJourneyTests
         j.Host.ClickObject("AdminDetail_Save_Button");
         j.WaitForFlow();
         Assert.Equal("Judul Baru Admin", j.Motif(id)!.Value.GetProperty("nama").GetString());
-        // The sample catalogue has no spreadsheet rows, so the save ends with a message saying so, not the plain success.
-        Assert.Contains(j.Shown(), m => m.Contains("spreadsheet belum diperbarui"));
+        Assert.Equal("Judul Baru Admin", j.SheetRow(id)!.Nama);
+        Assert.Empty(j.Shown());
     }
 
     [Fact]
@@ -127,5 +127,30 @@ public class ArtistJourneyTests
         // The form stays filled for another try.
         Assert.Equal("Nama terlalu panjang", j.Upload.inputDeskripsi!.Text);
         Assert.NotNull(j.Upload.selectedTexture);
+    }
+
+    [Fact]
+    public async Task AWeakPictureIsWarnedAboutAndARefusingSpreadsheetMakesThePartialSuccessVisible()
+    {
+        await using var j = ArtistJourney.Start("empu@batik.id", administrator: false);
+        j.Host.ClickObject("ArtistUpload_Button");
+        string flat = Path.Combine(j.Folder, "polos.png");
+        File.WriteAllBytes(flat, Batik.Engine.Imaging.PictureCodec.EncodePng(Batik.Engine.Imaging.Picture.Filled(300, 300, new Batik.Engine.Imaging.Color32(200, 190, 170, 255))));
+        j.PickForUpload(flat);
+        Assert.StartsWith("Peringatan: gambar ini sulit dikenali di kain", j.Host.TextOf("ArtistUpload_Note"));
+        j.FillForm("Polos", "Kain tanpa motif");
+        // A sheet address whose deployment token is wrong: the web app refuses every request.
+        j.Upload.sheetUrl = j.Run.Services.Running.Manifest["sheet"].Replace("/exec", "x/exec");
+
+        j.Submit();
+        Assert.DoesNotContain(j.Catalogue(), m => m.GetProperty("nama").GetString() == "Polos");
+        Assert.Contains("Tekan Kirim sekali lagi", j.Host.TextOf("ArtistUpload_Note"));
+
+        j.Submit();
+        var motif = Assert.Single(j.Catalogue(), m => m.GetProperty("nama").GetString() == "Polos");
+        string id = motif.GetProperty("batikId").GetString()!;
+        Assert.NotNull(j.UserData(SaveBatikToPlayFab.KeyPrefix + id));
+        Assert.Null(j.SheetRow(id));
+        Assert.Equal(["Motif masuk katalog, tetapi spreadsheet belum diperbarui."], j.Shown());
     }
 }
