@@ -16,6 +16,7 @@ public static class BatikApp
         BatikScenes.RegisterAll();
         Catalogue.CataloguePanels.Register();
         Artist.ArtistPanels.Register();
+        Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;
