@@ -35,14 +35,12 @@ internal sealed class ArtistJourney : IAsyncDisposable
 
     public HeadlessHost Host => Run.Host;
 
-    /// <summary>Registers an account with the role an operator granted and waits for its canvas.</summary>
+    /// <summary>An account an operator granted the role to, signed in through the lobby, on its role's canvas.</summary>
     public static ArtistJourney Start(string email, bool administrator)
     {
         var run = LobbyRun.Start();
-        string role = administrator ? Roles.Administrator : Roles.BatikArtist;
-        run.Services.Grant(email, role);
-        run.Register(email, Password, administrator ? 2 : 1);
-        run.Host.ClickObject("Register_Button");
+        run.Services.RegisterWithRole(email, Password, administrator ? Roles.Administrator : Roles.BatikArtist);
+        run.SignIn(email, Password);
         Assert.True(run.WaitForCanvas(administrator ? "Admin_MainMenu" : "Artist_MainMenu"), "no role canvas: " + Errors(run));
         return new ArtistJourney(run, administrator);
     }
@@ -143,7 +141,7 @@ internal sealed class ArtistJourney : IAsyncDisposable
     public JsonElement? Motif(string batikId) => Catalogue().Cast<JsonElement?>().FirstOrDefault(m => m!.Value.GetProperty("batikId").GetString() == batikId);
 
     public string? UserData(string key) =>
-        _services.GetRequiredService<UserDataStore>().Get(PlayerId, [key], publicOnly: false).Data.TryGetValue(key, out var r) ? r.Value : null;
+        _services.GetRequiredService<UserDataStore>().Get(PlayerId, [key], publicOnly: false, maxBytes: long.MaxValue).Data.TryGetValue(key, out var r) ? r.Value : null;
 
     public SheetRow? SheetRow(string batikId) => _services.GetRequiredService<SheetRowStore>().List().FirstOrDefault(r => r.BatikId == batikId);
 
