@@ -15,6 +15,7 @@ public static class BatikApp
         _configured = true;
         BatikScenes.RegisterAll();
         Catalogue.CataloguePanels.Register();
+        Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;

@@ -99,7 +99,8 @@ public static class CustomizationFlowSession
     {
         if (texture == null) return false;
         byte[] bytes;
-        try { bytes = PictureCodec.EncodePng(texture); }
+        // Trimmed here, the one door every cut-out passes, so canvas layers get tight boxes whatever their source.
+        try { bytes = PictureCodec.EncodePng(CutoutTrim.ToOpaqueBounds(texture)); }
         catch (Exception e)
         {
             Log.Warning("[CustomizationFlow] Cutout gagal disalin: " + e.Message);

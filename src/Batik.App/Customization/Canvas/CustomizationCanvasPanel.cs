@@ -31,11 +31,13 @@ public static class CustomizationCanvasPanel
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
         PanelParts.Tool(actions, "DOWNLOAD", "Unduh");
         var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary);
-        var controller = screen.GameObject.AddComponent<CustomizationCanvasController>();
-        controller.gallery = gallery;
-        // The scene wiring the controller leaves to the screen: the elements button toggles the tray, NEXT moves on.
-        elements.OnClick.AddListener(controller.ToggleElementsTray);
+        // The scene wiring the controller leaves to the screen, in place before it binds: the elements button
+        // toggles the tray, NEXT moves on.
+        CustomizationCanvasController? controller = null;
+        elements.OnClick.AddListener(() => controller?.ToggleElementsTray());
         if (next != null) nextButton.OnClick.AddListener(next);
+        controller = screen.GameObject.AddComponent<CustomizationCanvasController>();
+        controller.gallery = gallery;
         return controller;
     }
 

@@ -149,6 +149,25 @@ public class CanvasScreenTests : IDisposable
         Assert.Equal(1, _r.Canvas.LayerCount);
     }
 
+    [Fact]
+    public void TheWheelOverEmptyPaperZoomsAboutThePointerAndTheViewNeverReachesTheExports()
+    {
+        var (disc, _, _) = ThreeLayers();
+        var corner = _r.Screen(new Vector2(-170, 170));
+        _r.T.Host.Input.MoveMouse(corner.X, corner.Y);
+        _r.T.Host.Step();
+        _r.T.Host.Input.Scroll(1);
+        _r.T.Host.Step(2);
+        Assert.Equal(1.1f, _r.Canvas.View!.Zoom, 3);
+        Assert.Equal(corner, _r.Screen(new Vector2(-170, 170)), new Near(0.5f));
+        var zoomed = CompositionExport.RenderDownload(C, new ExportSettings());
+
+        _r.T.Host.ClickObject("RESET_VIEW");
+        Assert.Equal(1f, _r.Canvas.View.Zoom);
+        Assert.Equal(zoomed.Pixels, CompositionExport.RenderDownload(C, new ExportSettings()).Pixels);
+        Assert.Equal(0.4f, disc.Scale, 3);
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
