@@ -18,6 +18,7 @@ public static class BatikApp
         Artist.ArtistPanels.Register();
         Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
+        Customization.Perspective.PerspectivePanel.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;
     }
