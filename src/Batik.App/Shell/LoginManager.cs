@@ -537,6 +537,8 @@ public sealed class LoginManager : ContextComponent
     private void FinishLogout()
     {
         logoutInFlight = false;
+        // The server ends the session too; nothing waits for that answer.
+        Client.RevokeSessionTicket();
         ClearSession();
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);
