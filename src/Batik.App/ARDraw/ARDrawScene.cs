@@ -114,7 +114,7 @@ public static class ARDrawScene
         saver.context = context;
 
         var status = ARScanScene.BuildStatusLine(root, theme);
-        var guide = GuidePanel(root, theme);
+        var guide = GuidePanel(root, theme, context);
         var manager = root.GameObject.AddComponent<UIManager_AR>();
         manager.context = context;
         manager.arDraw = draw;
@@ -141,7 +141,7 @@ public static class ARDrawScene
         return status;
     }
 
-    private static ARDrawSceneController GuidePanel(RectTransform root, UiTheme theme)
+    private static ARDrawSceneController GuidePanel(RectTransform root, UiTheme theme, BatikContext context)
     {
         var card = UiFactory.Panel(root, "Guide_Panel", theme, theme.Surface.WithAlpha(235), shadow: true, radius: 14);
         card.RectTransform.Place(new Vector2(1, 1), new Vector2(250, 372), new Vector2(-16, -14), new Vector2(1, 1));
@@ -150,6 +150,7 @@ public static class ARDrawScene
         var preview = UiFactory.Image(card.Transform, "Preview_Image", null, preserveAspect: true);
         preview.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, 200), new Vector2(0, -38), new Vector2(0.5f, 1));
         preview.CornerRadius = 10;
+        preview.Color = Color32.Clear; // until the picture arrives
         var name = UiFactory.Label(card.Transform, "Guide_Title_Text", "", theme, TextStyle.Heading, theme.Ink, TextAnchor.MiddleCenter);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(226, 34), new Vector2(0, -244), new Vector2(0.5f, 1));
         name.Overflow = TextOverflow.Ellipsis; name.Wrap = false;
@@ -157,6 +158,7 @@ public static class ARDrawScene
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(222, 90), new Vector2(0, -282), new Vector2(0.5f, 1));
         hint.AutoSize = true; hint.MinSize = 11; hint.MaxSize = theme.CaptionSize;
         var controller = card.GameObject.AddComponent<ARDrawSceneController>();
+        controller.context = context;
         controller.titleText = name;
         controller.previewImage = preview;
         return controller;
