@@ -17,7 +17,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
     {
         _services = LiveServices.Start();
         BatikApp.Configure(_services.Endpoints);
-        _rig = new ExtractionRig(_services);
+        _rig = new ExtractionRig();
         return Task.CompletedTask;
     }
 

@@ -19,7 +19,7 @@ public sealed class LibraryLoadTests : IAsyncLifetime
     {
         _services = LiveServices.Start();
         BatikApp.Configure(_services.Endpoints);
-        _rig = new ExtractionRig(_services, 160, 120);
+        _rig = new ExtractionRig(160, 120);
         return Task.CompletedTask;
     }
 
