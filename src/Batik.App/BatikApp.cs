@@ -17,6 +17,7 @@ public static class BatikApp
         Catalogue.CataloguePanels.Register();
         Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
+        Customization.Perspective.PerspectivePanel.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;
     }

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Batik.App.Kernel;
 using Batik.Services.Hosting;
 using Microsoft.Data.Sqlite;
@@ -32,7 +33,17 @@ public sealed class LiveServices : IAsyncDisposable
         return new LiveServices(running, dir);
     }
 
-    /// <summary>Grants an elevated role the way an operator does.</summary>
+    /// <summary>Registers an account over the game backend's API, then grants it a role the way an operator does.</summary>
+    public void RegisterWithRole(string email, string password, string role)
+    {
+        using var http = new HttpClient();
+        using var reply = http.PostAsJsonAsync(Running.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
+            new { Email = email, Password = password, Username = email.Split('@')[0], TitleId = Running.Manifest["titleId"] }).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+        Grant(email, role);
+    }
+
+    /// <summary>Grants an elevated role to a registered account the way an operator does.</summary>
     public void Grant(string email, string role)
     {
         int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);

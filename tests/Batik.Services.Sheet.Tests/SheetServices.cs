@@ -54,10 +54,11 @@ public sealed class SheetServices : IAsyncLifetime
     /// <summary>Registers an account, grants it <paramref name="role"/> (unless "User") and returns its player id and ticket.</summary>
     public async Task<(string PlayFabId, string Ticket)> Account(string email, string role = Roles.User, string password = "secret-pass")
     {
-        if (role != Roles.User) Running.Services.GetRequiredService<RoleGrants>().Grant(email, role);
         using var response = await Http.PostAsJsonAsync(Running.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
             new { Email = email, Password = password, Username = email.Split('@')[0], TitleId });
         var data = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("data");
+        // Grants go to existing accounts only, so the role is granted once the account is registered.
+        if (role != Roles.User) Running.Services.GetRequiredService<RoleGrants>().Grant(email, role);
         return (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
     }
 

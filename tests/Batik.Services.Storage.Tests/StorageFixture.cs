@@ -86,9 +86,10 @@ public sealed class StorageFixture : IAsyncDisposable
     /// <summary>Registers an account and grants it a role the way the operator's command does.</summary>
     public async Task<(string PlayFabId, string Ticket)> RegisterWithRole(string email, string role)
     {
+        var account = await Register(email);
         int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, rc);
-        return await Register(email);
+        return account;
     }
 
     private async Task<JsonElement> ClientCall(string operation, object body)

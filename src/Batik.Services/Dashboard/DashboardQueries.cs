@@ -21,22 +21,18 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
         return new DashboardModel(accounts, Catalogue(names), sheet.List(), Submissions(names));
     }
 
+    // Grants belong to registered accounts, so every account's roles come with it.
     private List<DashboardAccount> Accounts() => db.Read(c =>
     {
         var grants = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        using (var query = Command(c, "SELECT email_norm, role FROM role_grants ORDER BY role"))
+        using (var query = Command(c, "SELECT player_id, role FROM account_roles ORDER BY role"))
         using (var r = query.ExecuteReader())
             while (r.Read()) GrantsOf(grants, r.GetString(0)).Add(r.GetString(1));
         var accounts = new List<DashboardAccount>();
         using (var query = Command(c, $"SELECT player_id, email, username FROM accounts WHERE email IS NOT NULL ORDER BY created_at DESC LIMIT {MaxAccounts}"))
         using (var r = query.ExecuteReader())
             while (r.Read())
-            {
-                string email = r.GetString(1);
-                accounts.Add(new DashboardAccount(r.GetString(0), email, r.IsDBNull(2) ? null : r.GetString(2), GrantsOf(grants, AccountRules.NormalizeEmail(email))));
-            }
-        var registered = accounts.Select(a => AccountRules.NormalizeEmail(a.Email)).ToHashSet(StringComparer.Ordinal);
-        accounts.AddRange(grants.Where(g => !registered.Contains(g.Key)).Select(g => new DashboardAccount(null, g.Key, null, g.Value)));
+                accounts.Add(new DashboardAccount(r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), GrantsOf(grants, r.GetString(0))));
         return accounts;
     });
 
@@ -102,8 +98,8 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
         _ => "",
     };
 
-    private static List<string> GrantsOf(Dictionary<string, List<string>> grants, string emailNorm) =>
-        grants.TryGetValue(emailNorm, out var roles) ? roles : grants[emailNorm] = [];
+    private static List<string> GrantsOf(Dictionary<string, List<string>> grants, string playerId) =>
+        grants.TryGetValue(playerId, out var roles) ? roles : grants[playerId] = [];
 
     private static SqliteCommand Command(SqliteConnection c, string sql)
     {

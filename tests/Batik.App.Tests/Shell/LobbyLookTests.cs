@@ -101,14 +101,13 @@ public class LobbyLookTests
     }
 
     [Theory]
-    [InlineData("Batik Artist", 1, "Artist_MainMenu", "lobby-artist.png")]
-    [InlineData("Administrator", 2, "Admin_MainMenu", "lobby-admin.png")]
-    public async Task ElevatedLobbiesRender(string role, int roleIndex, string menu, string file)
+    [InlineData("Batik Artist", "Artist_MainMenu", "lobby-artist.png")]
+    [InlineData("Administrator", "Admin_MainMenu", "lobby-admin.png")]
+    public async Task ElevatedLobbiesRender(string role, string menu, string file)
     {
         await using var run = LobbyRun.Start();
-        run.Services.Grant("empu@batik.id", role);
-        run.Register("empu@batik.id", "Rahasia-123", roleIndex);
-        run.Host.ClickObject("Register_Button");
+        run.Services.RegisterWithRole("empu@batik.id", "Rahasia-123", role);
+        run.SignIn("empu@batik.id", "Rahasia-123");
         Assert.True(run.WaitForCanvas(menu));
         run.Screenshot(file);
 

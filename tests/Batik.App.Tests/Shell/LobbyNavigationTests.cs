@@ -151,9 +151,8 @@ public class LobbyNavigationTests
     public async Task AnArtistBackFromThePhotoCaptureLandsOnTheCustomizeBoard()
     {
         await using var run = LobbyRun.Start();
-        run.Services.Grant("pande@batik.id", "Batik Artist");
-        run.Register("pande@batik.id", "Rahasia-123", roleIndex: 1);
-        run.Host.ClickObject("Register_Button");
+        run.Services.RegisterWithRole("pande@batik.id", "Rahasia-123", "Batik Artist");
+        run.SignIn("pande@batik.id", "Rahasia-123");
         Assert.True(run.WaitForCanvas("Artist_MainMenu"));
         run.Host.ClickObject("ArtistCustomize_Button");
         Assert.True(run.Visible("Artist_CustomizeBoard"));

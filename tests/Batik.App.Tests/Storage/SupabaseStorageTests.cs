@@ -55,11 +55,12 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
 
     private void SignIn(string email, string? role = null)
     {
-        if (role != null) S.Grant(email, role);
         int answers = 0;
         GameBackendClient.Instance.RegisterPlayFabUser(email, "rahasia-123", email.Split('@')[0], _ => answers++, e => Assert.Fail(e.ErrorMessage));
         Assert.True(_host.RunUntil(() => answers > 0, 20));
         Assert.True(GameBackendClient.Instance.IsSignedIn);
+        // Roles are granted to registered accounts only.
+        if (role != null) S.Grant(email, role);
     }
 
     [Fact]

@@ -232,6 +232,7 @@ public sealed partial class CustomizationCanvasController : Component
         }
         RefreshTray();
         UpdateControlState();
+        mainCanvas.Find("Canvas_Empty")?.GameObject.SetActive(Composition.Layers.Count == 0);
     }
 
     private void OnLayerRemoved(CanvasLayer model)

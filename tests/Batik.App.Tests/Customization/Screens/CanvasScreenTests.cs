@@ -107,6 +107,28 @@ public class CanvasScreenTests : IDisposable
     }
 
     [Fact]
+    public void TwoFingersAnywhereScaleAndTurnTheSelectedLayerAsOneStep()
+    {
+        var (_, _, side) = ThreeLayers();
+        _r.Canvas.SelectModel(side);
+        var input = _r.T.Host.Input;
+        input.Touch(1, 300, 600, Batik.Engine.Input.TouchPhase.Began);
+        input.Touch(2, 400, 600, Batik.Engine.Input.TouchPhase.Began);
+        _r.T.Host.Step();
+        // Spread to twice the distance and turn the pair a quarter turn anticlockwise on the screen (y runs down).
+        input.Touch(1, 350, 650, Batik.Engine.Input.TouchPhase.Moved);
+        input.Touch(2, 350, 450, Batik.Engine.Input.TouchPhase.Moved);
+        _r.T.Host.Step();
+        input.Touch(1, 350, 650, Batik.Engine.Input.TouchPhase.Ended);
+        input.Touch(2, 350, 450, Batik.Engine.Input.TouchPhase.Ended);
+        _r.T.Host.Step(2);
+        Assert.Equal(90, side.Rotation, 1);
+        Assert.True(side.Scale > 1.5f, $"scale {side.Scale}");
+        Assert.True(C.Undo());
+        Assert.Equal((1f, 0f), (side.Scale, side.Rotation));
+    }
+
+    [Fact]
     public void TheTrayListsTheNewestLayersAndATapSelectsOne()
     {
         for (int i = 0; i < 7; i++) _r.Register("m" + i, CustomizeBoardRig.Motif(32, 32, BatikTheme.Leaf));
