@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Batik.Services.Sheet.Tests;
 
 /// <summary>A real services process on a loopback port with a fresh SQLite file, and the calls the tests make.</summary>
-public sealed class SheetServices : IAsyncLifetime
+public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
 {
     public const string TitleId = "SHEETTEST";
 
@@ -22,7 +22,7 @@ public sealed class SheetServices : IAsyncLifetime
     public Task<RunningServices> Start() => ServicesHost.StartAsync(new ServicesHostOptions
     {
         DataDir = DataDir,
-        AssetsDir = Path.Combine(DataDir, "no-assets"),
+        AssetsDir = assetsDir ?? Path.Combine(DataDir, "no-assets"),
         Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = TitleId, ["GameBackend:PasswordIterations"] = "1000" },
         ConfigureServices = s => s.AddSingleton<Batik.Services.Dashboard.IPictureQualityRater, Batik.Desktop.TrackerPictureQualityRater>(),
     });

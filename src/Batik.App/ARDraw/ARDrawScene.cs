@@ -34,7 +34,7 @@ public static class ARDrawScene
         if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
         var theme = BatikTheme.Default;
         ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
-        var (session, camera, manager) = TrackingRig();
+        var (session, camera, manager) = ARTrackingRig.Build(RenderLayers.Mask(ARDraw.DrawingLayer), () => ClothPose);
         GameObject.Create("SupabaseStorage").AddComponent<SupabaseStorage>();
         var dbGo = GameObject.Create("MotifDatabase");
         dbGo.AddComponent<MotifDatabase>();
@@ -64,33 +64,6 @@ public static class ARDrawScene
         hint.status = status;
     }
 
-    private static (ARSession Session, Camera Camera, ARTrackedImageManager Manager) TrackingRig()
-    {
-        var sessionGo = GameObject.Create("AR Session");
-        var session = sessionGo.AddComponent<ARSession>();
-        session.cameraSettings = new CameraSourceSettings
-        {
-            Kind = ARScanSceneOptions.CameraKind,
-            SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
-        };
-        if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
-        session.SessionStarted += s => s.SimulatedCamera?.SetPose(ClothPose);
-        sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
-
-        var cam = GameObject.Create("Main Camera").AddComponent<Camera>();
-        cam.NearClipPlane = 0.01f;
-        cam.FarClipPlane = 50f;
-        cam.BackgroundColor = BatikTheme.Indigo;
-        cam.CullingMask = RenderLayers.Mask(ARDraw.DrawingLayer);
-        cam.GameObject.AddComponent<ARCameraBackground>().session = session;
-
-        var manager = GameObject.Create("AR Tracked Image Manager").AddComponent<ARTrackedImageManager>();
-        manager.session = session;
-        manager.arCamera = cam;
-        manager.Enabled = false;
-        return (session, cam, manager);
-    }
-
     private static ARDraw Strokes(Camera camera, IStrokeSurface surface)
     {
         var go = GameObject.Create("ARDraw");
@@ -114,7 +87,7 @@ public static class ARDrawScene
         saver.context = context;
 
         var status = ARScanScene.BuildStatusLine(root, theme);
-        var guide = GuidePanel(root, theme);
+        var guide = GuidePanel(root, theme, context);
         var manager = root.GameObject.AddComponent<UIManager_AR>();
         manager.context = context;
         manager.arDraw = draw;
@@ -141,7 +114,7 @@ public static class ARDrawScene
         return status;
     }
 
-    private static ARDrawSceneController GuidePanel(RectTransform root, UiTheme theme)
+    private static ARDrawSceneController GuidePanel(RectTransform root, UiTheme theme, BatikContext context)
     {
         var card = UiFactory.Panel(root, "Guide_Panel", theme, theme.Surface.WithAlpha(235), shadow: true, radius: 14);
         card.RectTransform.Place(new Vector2(1, 1), new Vector2(250, 372), new Vector2(-16, -14), new Vector2(1, 1));
@@ -150,6 +123,7 @@ public static class ARDrawScene
         var preview = UiFactory.Image(card.Transform, "Preview_Image", null, preserveAspect: true);
         preview.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, 200), new Vector2(0, -38), new Vector2(0.5f, 1));
         preview.CornerRadius = 10;
+        preview.Color = Color32.Clear; // until the picture arrives
         var name = UiFactory.Label(card.Transform, "Guide_Title_Text", "", theme, TextStyle.Heading, theme.Ink, TextAnchor.MiddleCenter);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(226, 34), new Vector2(0, -244), new Vector2(0.5f, 1));
         name.Overflow = TextOverflow.Ellipsis; name.Wrap = false;
@@ -157,6 +131,7 @@ public static class ARDrawScene
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(222, 90), new Vector2(0, -282), new Vector2(0.5f, 1));
         hint.AutoSize = true; hint.MinSize = 11; hint.MaxSize = theme.CaptionSize;
         var controller = card.GameObject.AddComponent<ARDrawSceneController>();
+        controller.context = context;
         controller.titleText = name;
         controller.previewImage = preview;
         return controller;
@@ -165,12 +140,7 @@ public static class ARDrawScene
     private static void ResultPanel(RectTransform root, UIManager_AR manager)
     {
         var parts = ResultPanelView.Build(root, "FinalReport_Panel", "Hasil penilaian");
-        manager.finalReportPanel = parts.Panel;
-        manager.resultText = parts.ResultText;
-        manager.detailText = parts.DetailText;
-        manager.overlayImage = parts.Overlay;
-        (manager.starFilled1, manager.starFilled2, manager.starFilled3, manager.starFilled4, manager.starFilled5) =
-            (parts.Stars[0], parts.Stars[1], parts.Stars[2], parts.Stars[3], parts.Stars[4]);
+        manager.Bind(parts);
         LobbyUi.RowButton(parts.Buttons, "TryAgain_Button", "Coba lagi", manager.CloseResult, ButtonStyle.Secondary);
         LobbyUi.RowButton(parts.Buttons, "BackToList_Button", "Daftar motif", manager.BackToMainMenu_FromARDraw);
     }
@@ -180,12 +150,7 @@ public static class ARDrawScene
     {
         var parts = ResultPanelView.Build(root, "QuickReport_Panel", "Skor cepat");
         var panel = root.GameObject.AddComponent<UIManager>();
-        panel.finalReportPanel = parts.Panel;
-        panel.resultText = parts.ResultText;
-        panel.detailText = parts.DetailText;
-        panel.overlayImage = parts.Overlay;
-        (panel.starFilled1, panel.starFilled2, panel.starFilled3, panel.starFilled4, panel.starFilled5) =
-            (parts.Stars[0], parts.Stars[1], parts.Stars[2], parts.Stars[3], parts.Stars[4]);
+        panel.Bind(parts);
         LobbyUi.RowButton(parts.Buttons, "QuickClose_Button", "Tutup", () => parts.Panel.SetActive(false), ButtonStyle.Secondary);
         draw.uploader = uploader;
         draw.similarityAPI = similarity;

@@ -16,8 +16,8 @@ public static class LobbyScene
     public static void Register()
     {
         SceneRegistry.Register(Name, scene => Build(scene, BatikContext.Current));
-        // A new engine start is a new app run: the sign-in screen is prepared again and the return flags are down.
-        EngineLoop.OnReset(LoginManager.ResetRun);
+        // A new engine start is a new app run: a new session decides the sign-in screen again and the return flags are down.
+        EngineLoop.OnReset(BatikContext.BeginRun);
         EngineLoop.OnReset(ARSceneController.ResetRun);
     }
 
@@ -45,6 +45,7 @@ public static class LobbyScene
 
         var feedback = LobbyUi.RootCanvas("Feedback_Canvas", 20);
         FeedbackWidgets.Build(feedback.RectTransform);
+        lobby.dashboardPopup = Artist.DashboardAddressPopup.Build(feedback.RectTransform);
 
         login.canvasUser = lobby.canvasUser = user.GameObject;
         login.canvasArtist = lobby.canvasArtist = artist.GameObject;

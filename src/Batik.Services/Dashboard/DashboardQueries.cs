@@ -40,7 +40,7 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
     {
         string? text = db.Read(c => TitleDataStore.Get(c, null, MotifListSeeder.Key));
         var motifs = new List<DashboardMotif>();
-        foreach (var motif in Items(text))
+        foreach (var motif in CatalogueText.Items(text))
         {
             string imageUrl = MotifCatalogue.Text(motif, "imageUrl") ?? "";
             string artist = MotifCatalogue.Text(motif, "artistId") ?? "";
@@ -76,13 +76,6 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
         return score["score"] is JsonValue v && v.TryGetValue(out double raw) && double.IsFinite(raw)
             ? (int)Math.Round(Math.Clamp(raw, 0, 1) * 100, MidpointRounding.ToEven) : null;
     }
-
-    private static IEnumerable<JsonObject> Items(string? text) => Parse(text) switch
-    {
-        JsonObject root when root["items"] is JsonArray items => items.OfType<JsonObject>(),
-        JsonArray items => items.OfType<JsonObject>(),
-        _ => [],
-    };
 
     private static JsonNode? Parse(string? text)
     {

@@ -90,8 +90,19 @@ public class TracingJourneyTests
         Assert.Equal(chosen.imageUrl, submission.GetProperty("referenceUrl").GetString());
         Assert.Equal(traced, JsonDocument.Parse(data["latest_submission_score"]).RootElement.GetProperty("score").GetSingle(), 4);
 
+        // The quick score shows on the local panel and leaves the progress as it was.
+        j.Host.ClickObject("TryAgain_Button");
+        j.Host.ClickObject("QuickEvaluate_Button");
+        var quick = Find<Batik.App.Scoring.UIManager>();
+        Assert.True(j.RunPaced(() => quick.finalReportPanel!.ActiveSelf, 30), "no quick score: " + manager.statusText!.Value + " " + j.Errors());
+        Assert.StartsWith("Your Drawing Score\n\n", quick.resultText!.Value);
+        Assert.True(j.Host.LogContains("ARDraw: Skor kemiripan = "));
+        j.Screenshot("3-quick-result");
+        j.Host.ClickObject("QuickClose_Button");
+        Assert.Equal(data["score_" + chosen.batikId], UserData(j)["score_" + chosen.batikId]);
+
         // Back in the lobby the AR motif list shows the stars and the profile unlocks the motif.
-        j.Host.ClickObject("BackToList_Button");
+        j.Host.ClickObject("Back_Button");
         Assert.True(j.RunPaced(() => SceneManager.ActiveSceneName == SceneNames.Lobby, 5));
         Assert.True(j.Run.WaitForCanvas("ARBatikList_Host"), "the AR motif list did not reopen: " + j.Errors());
         list = j.WaitForMotifList();

@@ -114,7 +114,8 @@ public class LobbyLookTests
         if (role == "Administrator")
         {
             run.Host.ClickObject("AdminDashboard_Button");
-            Assert.Contains(run.Host.Urls.Opened, u => u.ToString() == "https://developer.playfab.com/");
+            // With the embedded services the button opens their operator dashboard.
+            Assert.Contains(run.Host.Urls.Opened, u => u.ToString() == run.Services.Running.Manifest["dashboard"]);
             run.Host.ClickObject("AdminCollection_Button");
             Assert.True(run.Visible("Admin_CollectionBoard"));
             run.Screenshot("lobby-admin-board.png");

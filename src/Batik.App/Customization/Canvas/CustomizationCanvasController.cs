@@ -186,6 +186,7 @@ public sealed partial class CustomizationCanvasController : Component
                 Log.Warning(Tag + " Elemen " + i + " dilewati: LoadImage gagal (" + e.PngBytes.Length + " byte).");
                 continue;
             }
+            EdgeBleed.Apply(texture);
             var layer = AddElement(texture, e.Id, e.InstanceId);
             Log.Info(Tag + " Elemen " + i + " dimuat: " + texture.Width + "x" + texture.Height + " px | layer dibuat=" + (layer != null ? "True" : "False"));
             // Only an element that became a layer counts as loaded; without a picture area it is tried again later.

@@ -53,6 +53,7 @@ public sealed class ColoringCanvasController : Component, IPointerDownHandler, I
         if (!Input.Control) return;
         if (Input.GetKeyDownOrRepeat(Key.Z)) { if (Input.Shift) Redo(); else Undo(); }
         else if (Input.GetKeyDownOrRepeat(Key.Y)) Redo();
+        else if (Input.GetKeyDown(Key.Digit0)) ResetView();
     }
 
     private void ResolveReferences()
