@@ -43,12 +43,19 @@ public abstract class PickImageAndUploadBase : ContextComponent
     public string currentBatikId = "";
     public readonly ProcessTimer uploadTimer = new();
 
+    private Coroutine? _submission;
     private string? _weakPictureWarning;
     private bool _weakPictureConfirmed;
 
     protected abstract UploadTwin Twin { get; }
 
     public string SheetUrl => sheetUrl.Length > 0 ? sheetUrl : Context.Endpoints.Sheet;
+
+    // A submission stopped with its canvas (a logout midway) must not leave the board busy for good.
+    protected override void OnEnable()
+    {
+        if (isUploading && _submission is not { IsDone: false }) SetUploading(false);
+    }
 
     public void PickImage()
     {
@@ -120,7 +127,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
             return;
         }
         SetUploading(true);
-        (runner is { IsAlive: true } ? runner : this).StartCoroutine(Submit());
+        _submission = (runner is { IsAlive: true } ? runner : this).StartCoroutine(Submit());
     }
 
     private (string Warning, string Shown, string Label)? Refusal()
