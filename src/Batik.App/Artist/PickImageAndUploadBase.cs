@@ -84,7 +84,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
             Note(result.Error);
             return;
         }
-        selectedTexture = FitSubmissionSide(result.Picture!);
+        selectedTexture = MotifPictures.Fit(result.Picture!, MotifPictures.SubmissionSide);
         if (uploader != null) uploader.SetPreview(PictureCodec.EncodeJpeg(selectedTexture, MotifPictures.PreviewJpegQuality));
         else Log.Warning("Uploader belum di-assign di Inspector");
         Log.Info("✅ Image loaded: " + path);
@@ -251,15 +251,6 @@ public abstract class PickImageAndUploadBase : ContextComponent
     {
         isUploading = uploading;
         if (submitButton != null) submitButton.Interactable = !uploading;
-    }
-
-    private static Picture FitSubmissionSide(Picture picture)
-    {
-        int longer = Math.Max(picture.Width, picture.Height);
-        if (longer <= MotifPictures.SubmissionSide) return picture;
-        double scale = (double)MotifPictures.SubmissionSide / longer;
-        return PictureResampler.Resample(picture, Math.Max(1, (int)Math.Round(picture.Width * scale, MidpointRounding.ToEven)),
-            Math.Max(1, (int)Math.Round(picture.Height * scale, MidpointRounding.ToEven)));
     }
 
     private void Note(string? text)
