@@ -95,9 +95,10 @@ public class CatalogueTests : IDisposable
     [Theory]
     [InlineData("[{\"batikId\":\"1\",\"nama\":\"Kawung\"}]", 1)]
     [InlineData("\n {\"items\":[{\"nama\":\"Parang\"},{\"nama\":\"Sido\"}]}", 2)]
-    [InlineData("\"items\"", -1)]
+    [InlineData("\"items\"", 0)]
+    [InlineData("", 0)]
     public void TheAchievementsBoardAlsoReadsABareArray(string text, int count)
-        => Assert.Equal(count, CatalogueJson.ParseObjectOrBareArray(text)?.items.Count ?? -1);
+        => Assert.Equal(count, ProfileAchievementGenerator.ParseMotifList(text).Count);
 
     [Fact]
     public void OverridesApplyWithTheDeletedFlagWinning()

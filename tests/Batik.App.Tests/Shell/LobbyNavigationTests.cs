@@ -172,18 +172,23 @@ public class LobbyNavigationTests
         Assert.Equal("https://dasbor.contoh.id/judul", Lobby.DashboardUrl);
     }
 
-    [Fact]
-    public void ApplyUserRoleToUISelectsTheStoredRole()
+    /// <summary>Each row starts from its own list position, so an unknown role is seen to leave the list as it is.</summary>
+    [Theory]
+    [InlineData("Administrator", 0, 2)]
+    [InlineData("Batik Artist", 0, 1)]
+    [InlineData("User", 2, 0)]
+    [InlineData("administrator", 0, 0)]
+    [InlineData("administrator", 1, 1)]
+    [InlineData("", 1, 1)]
+    public void ApplyUserRoleToUISelectsTheStoredRole(string stored, int start, int expected)
     {
         using var t = new AppTestHost();
         var dd = new GameObject("dd", new RectTransform()).AddComponent<Dropdown>();
         dd.Options = Roles.InDropdownOrder.Select(r => new DropdownOption(r)).ToList();
+        dd.Value = start;
         var login = new GameObject("lm").AddComponent<LoginManager>();
-        foreach (var (stored, expected) in new[] { ("Administrator", 2), ("administrator", 2), ("Batik Artist", 1), ("User", 0) })
-        {
-            StoredSettings.SetString("UserRole", stored);
-            login.ApplyUserRoleToUI(dd);
-            Assert.Equal(expected, dd.Value);
-        }
+        StoredSettings.SetString("UserRole", stored);
+        login.ApplyUserRoleToUI(dd);
+        Assert.Equal(expected, dd.Value);
     }
 }
