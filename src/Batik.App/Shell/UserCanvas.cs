@@ -323,7 +323,7 @@ public static class UserCanvas
     private static GameObject QuitPanel(RectTransform canvas, Lobby_Function lobby)
     {
         var (overlay, card) = LobbyUi.Modal(canvas, "Quit_Panel", "Keluar dari aplikasi?", 360);
-        LobbyUi.Paragraph(card, "Quit_Text", "Bintang dan nilai akunmu tetap tersimpan; sesi tamu akan dihapus.", TextStyle.Body, LobbyUi.Theme.InkMuted);
+        lobby.Quit_Text = LobbyUi.Paragraph(card, "Quit_Text", Lobby_Function.QuitTextAccount, TextStyle.Body, LobbyUi.Theme.InkMuted);
         var row = LobbyUi.ButtonRow(card, "Quit_Buttons");
         LobbyUi.RowButton(row, "QuitCancel_Button", "Batal", lobby.HideQuitPanel, ButtonStyle.Secondary);
         LobbyUi.RowButton(row, "QuitConfirm_Button", "Keluar", lobby.QuitGame, ButtonStyle.Danger);

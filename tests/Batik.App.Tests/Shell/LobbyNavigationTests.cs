@@ -101,6 +101,7 @@ public class LobbyNavigationTests
         Assert.True(run.WaitForCanvas("User_BoardMenu"));
 
         run.Host.ClickObject("Quit_Button");
+        Assert.Equal(Lobby_Function.QuitTextGuest, run.Host.TextOf("Quit_Text"));
         run.Host.ClickObject("QuitConfirm_Button");
         Assert.True(Batik.Engine.Platform.Application.QuitRequested);
         Assert.True(run.Host.LogContains("[PROCESS TIME] Show Quit Confirmation Panel: "));
@@ -124,6 +125,12 @@ public class LobbyNavigationTests
         Assert.Equal("Username: laras", run.Host.TextOf("UsernameText"));
         Assert.Equal("Role: User", run.Host.TextOf("roleText"));
         Assert.StartsWith("Player ID: ", run.Host.TextOf("IdText"));
+
+        // An account is not told that its guest session will be deleted.
+        run.Host.ClickObject("ProfileClose_Button");
+        run.Host.ClickObject("Quit_Button");
+        Assert.Equal(Lobby_Function.QuitTextAccount, run.Host.TextOf("Quit_Text"));
+        Assert.DoesNotContain("tamu", run.Host.TextOf("Quit_Text"));
     }
 
     [Fact]
