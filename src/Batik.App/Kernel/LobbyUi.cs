@@ -145,6 +145,8 @@ public static class LobbyUi
         c.Wrap = false; c.Overflow = TextOverflow.Ellipsis;
         c.RectTransform.AnchorMin = new Vector2(0, 0.5f); c.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         c.RectTransform.OffsetMin = new Vector2(78, -26); c.RectTransform.OffsetMax = new Vector2(-34, 0);
+        var text = button.GameObject.AddComponent<MenuTileText>();
+        text.title = t; text.caption = c;
         var chevron = UiFactory.Label(button.Transform, "Tile_Chevron", "›", Theme, TextStyle.Title, Theme.Secondary, TextAnchor.MiddleCenter);
         chevron.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(28, 48), new Vector2(-8, 2), new Vector2(1, 0.5f));
         button.OnClick.AddListener(onClick);

@@ -53,6 +53,18 @@ public class LobbyLookTests
 
         run.Host.ClickObject("History_Button");
         Assert.True(run.Visible("L1_History_List"));
+        run.Host.Step(2);
+        // Long titles take a second line before anything is cut.
+        foreach (var id in new[] { "canting-dan-malam", "unesco-hari-batik" })
+        {
+            var tile = run.Host.FindActive("Article_" + id + "_Button");
+            var title = (Text)tile.Transform.FindDeep("Tile_Title")!.GameObject.GetComponent<Text>()!;
+            var layout = title.Layout();
+            Assert.False(layout.Truncated, id + ": " + layout.VisibleText);
+            Assert.Equal(2, layout.LineCount);
+            var caption = tile.Transform.FindDeep("Tile_Caption")!.GameObject.GetComponent<Text>()!;
+            Assert.True(caption.RectTransform.ScreenRect.Y >= title.RectTransform.ScreenRect.YMax - 1, id + ": the caption overlaps the title");
+        }
         run.Screenshot("lobby-history.png");
         run.Host.ClickObject("Article_batik-surabaya_Button");
         Assert.True(run.Visible("L2_BatikSby_exp"));
