@@ -38,10 +38,19 @@ public static class ARScanScene
         var session = sessionGo.AddComponent<ARSession>();
         session.cameraSettings = new CameraSourceSettings
         {
-            Kind = ARScanSceneOptions.CameraKind,
+            Kind = CameraSourceKind.Simulated,
             SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
+            DeviceFolder = ARScanSceneOptions.CameraDeviceFolder,
         };
+        var webcams = CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder);
+        CameraSourceOpener.Opened? camera = null;
         if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
+        else
+        {
+            camera = CameraSourceOpener.Open(CameraChoiceMenu.Wanted(), session.cameraSettings, webcams);
+            session.UseSource(camera.Source);
+        }
+        bool simulated = camera == null || camera.Used.Kind == CameraSourceKind.Simulated;
         session.SessionStarted += s => s.SimulatedCamera?.SetPose(ARScanSceneOptions.ClothPose);
         sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
 
@@ -100,8 +109,8 @@ public static class ARScanScene
         presenter.session = session;
         presenter.loader = loader;
         presenter.cloth = ARScanSceneOptions.Cloth;
-        if (ARScanSceneOptions.CameraKind == CameraSourceKind.Simulated || ARScanSceneOptions.SourceFactory != null)
-            BuildSimulatorControls(root, theme, presenter);
+        BuildCameraMenu(root, theme, context, webcams, camera);
+        if (simulated) BuildSimulatorControls(root, theme, presenter);
     }
 
     private static ARScanStatusUI BuildStatusLine(RectTransform root, UiTheme theme)
@@ -154,8 +163,22 @@ public static class ARScanScene
 
         var options = new[] { "Kain: motif pilihan", "Kain: motif lain", "Kain: polos" };
         var chooser = UiFactory.Dropdown(root, "SimulatedCloth_Dropdown", options, theme, (int)presenter.cloth);
-        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -70), new Vector2(1, 1));
         chooser.OnValueChanged.AddListener(i => presenter.Show((SimulatedCloth)i));
+    }
+
+    /// <summary>The camera drop-down at the top right, with a line under it when the wanted source could not be used.</summary>
+    private static void BuildCameraMenu(RectTransform root, UiTheme theme, BatikContext context, IReadOnlyList<CameraDeviceInfo> webcams, CameraSourceOpener.Opened? camera)
+    {
+        var dropdown = UiFactory.Dropdown(root, "Camera_Dropdown", new[] { CameraChoice.Simulated.Label }, theme);
+        ((RectTransform)dropdown.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        var notice = UiFactory.Label(root, "Camera_Notice", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleRight);
+        notice.RectTransform.Place(new Vector2(1, 1), new Vector2(420, 24), new Vector2(-16, -126), new Vector2(1, 1));
+        var menu = dropdown.GameObject.AddComponent<CameraChoiceMenu>();
+        menu.context = context;
+        menu.dropdown = dropdown;
+        menu.notice = notice;
+        menu.Fill(webcams, camera?.Used ?? CameraChoice.Simulated, camera?.Problem);
     }
 
     private static Picture SpinnerPicture(Color32 colour)
