@@ -15,7 +15,10 @@ public static class BatikApp
         _configured = true;
         BatikScenes.RegisterAll();
         Catalogue.CataloguePanels.Register();
+        Artist.ArtistPanels.Register();
+        Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
+        Customization.Perspective.PerspectivePanel.Register();
         EngineLoop.OnReset(() => BatikContext.BeginRun());
         return context;
     }

@@ -1,5 +1,6 @@
 using Batik.App.Backend;
 using Batik.App.Kernel;
+using Batik.Engine.Core;
 
 namespace Batik.App.Tests;
 
@@ -10,11 +11,17 @@ public abstract class LiveAppTest : IAsyncLifetime
     protected AppTestHost App { get; set; } = null!;
     protected static GameBackendClient Client => GameBackendClient.Instance;
 
+    /// <summary>False starts the services with empty storage (no sample catalogue).</summary>
+    protected virtual bool WithCatalogue => true;
+
+    /// <summary>A scene the test builds, started with the engine; none by default.</summary>
+    protected virtual Action<Scene>? StartScene => null;
+
     public virtual Task InitializeAsync()
     {
-        Services = LiveServices.Start();
+        Services = LiveServices.Start(WithCatalogue);
         BatikApp.Configure(Services.Endpoints);
-        App = new AppTestHost();
+        App = new AppTestHost(StartScene);
         return Task.CompletedTask;
     }
 

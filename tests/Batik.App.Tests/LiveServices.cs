@@ -1,6 +1,7 @@
+using System.Net.Http.Json;
 using Batik.App.Kernel;
 using Batik.Services.Hosting;
-using Microsoft.Data.Sqlite;
+using Batik.Testing;
 
 namespace Batik.App.Tests;
 
@@ -32,7 +33,17 @@ public sealed class LiveServices : IAsyncDisposable
         return new LiveServices(running, dir);
     }
 
-    /// <summary>Grants an elevated role the way an operator does.</summary>
+    /// <summary>Registers an account over the game backend's API, then grants it a role the way an operator does.</summary>
+    public void RegisterWithRole(string email, string password, string role)
+    {
+        using var http = new HttpClient();
+        using var reply = http.PostAsJsonAsync(Running.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
+            new { Email = email, Password = password, Username = email.Split('@')[0], TitleId = Running.Manifest["titleId"] }).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+        Grant(email, role);
+    }
+
+    /// <summary>Grants an elevated role to a registered account the way an operator does.</summary>
     public void Grant(string email, string role)
     {
         int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);
@@ -40,17 +51,7 @@ public sealed class LiveServices : IAsyncDisposable
     }
 
     /// <summary>The stored objects the storage service keeps in its SQLite file, by path.</summary>
-    public List<(string Path, string Owner, string Type, long Size, string Sha256)> StorageRecords()
-    {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(DataDir, ServicesDatabase.FileName)};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT path, owner_id, content_type, size, sha256 FROM storage_objects ORDER BY path";
-        using var r = q.ExecuteReader();
-        var rows = new List<(string, string, string, long, string)>();
-        while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4)));
-        return rows;
-    }
+    public List<(string Path, string Owner, string Type, long Size, string Sha256)> StorageRecords() => StoredObjects.Read(DataDir);
 
     public void Revoke(string email, string role) => ServicesCommandLine.ChangeRole(false, email, role, DataDir, TextWriter.Null, TextWriter.Null);
 

@@ -49,7 +49,7 @@ public sealed class DashboardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_administrator_signs_in_grants_a_role_sees_a_submitted_motif_and_exports_csv()
+    public async Task AnAdministratorSignsInGrantsARoleSeesASubmittedMotifAndExportsCsv()
     {
         await _s.Account("admin@example.id", Roles.Administrator, Password);
         var (_, artist) = await _s.Account("artist@example.id", Roles.BatikArtist, Password);
@@ -114,7 +114,7 @@ public sealed class DashboardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Without_an_administrator_session_nothing_but_the_sign_in_page_is_served()
+    public async Task WithoutAnAdministratorSessionNothingButTheSignInPageIsServed()
     {
         await _s.Account("artist@example.id", Roles.BatikArtist, Password);
         using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });

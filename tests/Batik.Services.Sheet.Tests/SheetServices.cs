@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Batik.Services.Sheet.Tests;
 
 /// <summary>A real services process on a loopback port with a fresh SQLite file, and the calls the tests make.</summary>
-public sealed class SheetServices : IAsyncLifetime
+public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
 {
     public const string TitleId = "SHEETTEST";
 
@@ -22,7 +22,7 @@ public sealed class SheetServices : IAsyncLifetime
     public Task<RunningServices> Start() => ServicesHost.StartAsync(new ServicesHostOptions
     {
         DataDir = DataDir,
-        AssetsDir = Path.Combine(DataDir, "no-assets"),
+        AssetsDir = assetsDir ?? Path.Combine(DataDir, "no-assets"),
         Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = TitleId, ["GameBackend:PasswordIterations"] = "1000" },
         ConfigureServices = s => s.AddSingleton<Batik.Services.Dashboard.IPictureQualityRater, Batik.Desktop.TrackerPictureQualityRater>(),
     });
@@ -54,10 +54,11 @@ public sealed class SheetServices : IAsyncLifetime
     /// <summary>Registers an account, grants it <paramref name="role"/> (unless "User") and returns its player id and ticket.</summary>
     public async Task<(string PlayFabId, string Ticket)> Account(string email, string role = Roles.User, string password = "secret-pass")
     {
-        if (role != Roles.User) Running.Services.GetRequiredService<RoleGrants>().Grant(email, role);
         using var response = await Http.PostAsJsonAsync(Running.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
             new { Email = email, Password = password, Username = email.Split('@')[0], TitleId });
         var data = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("data");
+        // Grants go to existing accounts only, so the role is granted once the account is registered.
+        if (role != Roles.User) Running.Services.GetRequiredService<RoleGrants>().Grant(email, role);
         return (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
     }
 

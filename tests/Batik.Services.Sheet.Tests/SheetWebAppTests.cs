@@ -15,7 +15,7 @@ public sealed class SheetWebAppTests : IAsyncLifetime
         ("action", "add"), ("batikId", id), ("nama", "Kawung"), ("deskripsi", "Empat bulatan"), ("imageUrl", "motifs/" + id + ".jpg"));
 
     [Fact]
-    public async Task Add_edit_picture_edit_and_delete_change_the_row_and_say_success()
+    public async Task AddEditPictureEditAndDeleteChangeTheRowAndSaySuccess()
     {
         var added = await Add();
         Assert.Equal(200, added.Status);
@@ -40,7 +40,7 @@ public sealed class SheetWebAppTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_administrators_add_keeps_the_sent_artist_and_time()
+    public async Task TheAdministratorsAddKeepsTheSentArtistAndTime()
     {
         Assert.Contains(Success, (await _s.PostForm(_s.SheetUrl, ("action", "add"), ("batikId", Id), ("nama", "Parang"), ("deskripsi", ""),
             ("imageUrl", "motifs/p.jpg"), ("artistId", "A1B2C3D4E5F60718"), ("createdAt", "2026-12-24T08:00:00.0000000Z"))).Body);
@@ -65,7 +65,7 @@ public sealed class SheetWebAppTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task A_request_that_changes_nothing_answers_an_error_status(string why, (string, string)[] fields)
+    public async Task ARequestThatChangesNothingAnswersAnErrorStatus(string why, (string, string)[] fields)
     {
         await Add();
         var before = _s.Rows();
@@ -77,7 +77,7 @@ public sealed class SheetWebAppTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_address_carries_an_unguessable_token_and_requests_without_it_are_refused()
+    public async Task TheAddressCarriesAnUnguessableTokenAndRequestsWithoutItAreRefused()
     {
         string url = _s.SheetUrl;
         Assert.StartsWith(_s.BaseAddress + "/sheet/macros/s/", url);
@@ -101,7 +101,7 @@ public sealed class SheetWebAppTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_body_that_is_not_a_form_is_refused()
+    public async Task ABodyThatIsNotAFormIsRefused()
     {
         using var json = new StringContent("{\"action\":\"delete\"}", System.Text.Encoding.UTF8, "application/json");
         using var response = await _s.Http.PostAsync(_s.SheetUrl, json);
@@ -110,7 +110,7 @@ public sealed class SheetWebAppTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Only_an_administrator_reads_the_listing_and_the_csv_has_no_formulas()
+    public async Task OnlyAnAdministratorReadsTheListingAndTheCsvHasNoFormulas()
     {
         await _s.PostForm(_s.SheetUrl, ("action", "add"), ("batikId", Id), ("nama", "=HYPERLINK(\"x\")"), ("deskripsi", "satu, \"dua\"\ntiga"), ("imageUrl", "motifs/a.jpg"));
         var (_, user) = await _s.Account("user@example.id");

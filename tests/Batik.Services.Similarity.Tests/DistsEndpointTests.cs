@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -93,6 +94,20 @@ public class DistsEndpointTests
         Assert.False(outsider.Pending(), "a refused address was fetched");
     }
 
+    /// <summary>
+    /// Stores bytes that today's upload check refuses, as a file kept from before that check, and returns its
+    /// signed download address.
+    /// </summary>
+    private static async Task<string> StoredUnchecked(StorageFixture f, string ticket, string playerId, string path, byte[] data)
+    {
+        var store = f.Services.Services.GetRequiredService<Batik.Services.Storage.ObjectStore>();
+        string incoming = store.NewIncomingFile();
+        await File.WriteAllBytesAsync(incoming, data);
+        await store.CommitAsync(Batik.Services.Storage.StoragePath.Parse(path), incoming, playerId, "image/png", data.Length,
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(data)), _ => true, CancellationToken.None);
+        return f.Absolute(await f.SignedUrl("get-download-url", ticket, path));
+    }
+
     [Fact]
     public async Task Tells_undecodable_missing_and_oversized_pictures_apart()
     {
@@ -100,7 +115,7 @@ public class DistsEndpointTests
         var (id, ticket) = await f.Register("penjiplak@example.id");
         string motif = await Stored(f, ticket, $"submissions/{id}/motif.png", SmallMotif());
         byte[] brokenPng = Png(new Mat(8, 8, MatType.CV_8UC3, Scalar.White)).Take(40).Concat(new byte[200]).ToArray();
-        string broken = await Stored(f, ticket, $"submissions/{id}/broken.png", brokenPng);
+        string broken = await StoredUnchecked(f, ticket, id, $"submissions/{id}/broken.png", brokenPng);
         using var noise = new Mat(400, 400, MatType.CV_8UC3);
         Cv2.Randu(noise, Scalar.All(0), Scalar.All(255));
         string huge = await Stored(f, ticket, $"submissions/{id}/huge.png", Png(noise));

@@ -86,9 +86,10 @@ public sealed class StorageFixture : IAsyncDisposable
     /// <summary>Registers an account and grants it a role the way the operator's command does.</summary>
     public async Task<(string PlayFabId, string Ticket)> RegisterWithRole(string email, string role)
     {
+        var account = await Register(email);
         int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, rc);
-        return await Register(email);
+        return account;
     }
 
     private async Task<JsonElement> ClientCall(string operation, object body)
@@ -163,17 +164,7 @@ public sealed class StorageFixture : IAsyncDisposable
         ? Directory.GetFiles(StorageRoot, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(StorageRoot, f)).Order().ToArray()
         : [];
 
-    public List<(string Path, string Owner, string Type, long Size, string Sha256)> Records()
-    {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(DataDir, ServicesDatabase.FileName)};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT path, owner_id, content_type, size, sha256 FROM storage_objects ORDER BY path";
-        using var r = q.ExecuteReader();
-        var rows = new List<(string, string, string, long, string)>();
-        while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4)));
-        return rows;
-    }
+    public List<(string Path, string Owner, string Type, long Size, string Sha256)> Records() => StoredObjects.Read(DataDir);
 
     /// <summary>A body without Content-Length, sent chunked, so the size limit must hold while streaming.</summary>
     private sealed class UnknownLengthStream(byte[] data) : MemoryStream(data)

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Http.Json;
+using Batik.Services.Hosting;
 using System.Security.Cryptography;
 using Batik.Testing;
 using Microsoft.AspNetCore.Builder;
@@ -26,7 +28,7 @@ public sealed class StorageServiceTests : IAsyncLifetime
 
     private static byte[] Bytes(string kind) => kind switch
     {
-        "png" => TestPictures.Png(), "jpeg" => TestPictures.Jpeg(), _ => TestPictures.WebPHeader(),
+        "png" => TestPictures.Png(), "jpeg" => TestPictures.Jpeg(), _ => TestPictures.WebP(),
     };
 
     [Theory]
@@ -306,31 +308,113 @@ public sealed class StorageServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Forbidden, (await S.Get(url)).Status);
     }
 
-    public enum Body { Text, Html, Empty, ElevenMiB, ElevenMiBChunked }
+    public enum Body { Text, Html, Empty, ElevenMiB, ElevenMiBChunked, SignatureOnly, PngHeaderThenHtml, TruncatedPng, TruncatedJpeg, HugeDimensions }
 
     [Theory]
-    [InlineData(Body.Text, 415)]
-    [InlineData(Body.Html, 415)]
-    [InlineData(Body.Empty, 415)]
-    [InlineData(Body.ElevenMiB, 413)]
-    [InlineData(Body.ElevenMiBChunked, 413)]
-    public async Task BodiesThatAreNoPictureOrTooLargeAreRefusedAndNothingIsWritten(Body kind, int expected)
+    [InlineData(Body.Text, 415, "PNG, JPEG or WebP")]
+    [InlineData(Body.Html, 415, "PNG, JPEG or WebP")]
+    [InlineData(Body.Empty, 415, "PNG, JPEG or WebP")]
+    [InlineData(Body.ElevenMiB, 413, "exceeds 10485760 bytes")]
+    [InlineData(Body.ElevenMiBChunked, 413, "exceeds 10485760 bytes")]
+    [InlineData(Body.SignatureOnly, 415, "whole PNG, JPEG or WebP")]
+    [InlineData(Body.PngHeaderThenHtml, 415, "whole PNG, JPEG or WebP")]
+    [InlineData(Body.TruncatedPng, 415, "whole PNG, JPEG or WebP")]
+    [InlineData(Body.TruncatedJpeg, 415, "whole PNG, JPEG or WebP")]
+    [InlineData(Body.HugeDimensions, 415, "at most 8192 per side")]
+    public async Task BodiesThatAreNoPictureOrTooLargeAreRefusedAndNothingIsWritten(Body kind, int expected, string reason)
     {
         var (_, guest) = await S.Guest("device-3");
         string url = await S.SignedUrl("get-upload-url", guest, "submissions/x.png");
         byte[] big = new byte[11 * 1024 * 1024];
         TestPictures.Png().AsSpan(0, 16).CopyTo(big);
-        var (status, _) = kind switch
+        byte[] png = TestPictures.Png(64, 64), jpeg = TestPictures.Jpeg(64, 64);
+        var (status, body) = kind switch
         {
             Body.Text => await S.Put(url, "just some text, no picture"u8.ToArray()),
             Body.Html => await S.Put(url, "<html><body>PNG</body></html>"u8.ToArray(), "image/png"),
             Body.Empty => await S.Put(url, []),
             Body.ElevenMiB => await S.Put(url, big),
-            _ => await S.Put(url, big, sendLength: false),
+            Body.ElevenMiBChunked => await S.Put(url, big, sendLength: false),
+            Body.SignatureOnly => await S.Put(url, png[..8]),
+            Body.PngHeaderThenHtml => await S.Put(url, [.. png[..33], .. "<html><script>alert(1)</script></html>"u8]),
+            Body.TruncatedPng => await S.Put(url, png[..(png.Length / 2)]),
+            Body.TruncatedJpeg => await S.Put(url, jpeg[..(jpeg.Length / 2)], "image/jpeg"),
+            _ => await S.Put(url, TestPictures.Png(9000, 1)),
         };
         Assert.Equal(expected, (int)status);
+        Assert.Contains(reason, body);
         Assert.Empty(S.StoredFiles());
         Assert.Empty(S.Records());
+    }
+
+    [Fact]
+    public async Task DownloadsTellBrowsersNotToGuessAnotherType()
+    {
+        var (_, guest) = await S.Guest("device-4");
+        await S.Upload(guest, "submissions/y.png", TestPictures.Png());
+        using var response = await S.Http.GetAsync(S.Absolute(await S.SignedUrl("get-download-url", guest, "submissions/y.png")));
+        Assert.Equal("nosniff", string.Join(",", response.Headers.GetValues("X-Content-Type-Options")));
+    }
+
+    [Theory]
+    [InlineData("GET", "/functions/v1/get-upload-url", "POST")]
+    [InlineData("PUT", "/functions/v1/get-download-url", "POST")]
+    [InlineData("POST", "/object/upload/sign/custom-batik/submissions/x.png", "PUT")]
+    [InlineData("DELETE", "/object/sign/custom-batik/submissions/x.png", "GET")]
+    public async Task WrongMethodsAreNotAllowedAndNameTheRightOne(string method, string route, string allowed)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), S.StorageBase + route);
+        using var response = await S.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal(allowed, string.Join(",", response.Content.Headers.Allow));
+    }
+
+    [Fact]
+    public async Task ARevokedRoleCountsAtOnceForNewUrlsAndAtPutTimeForIssuedOnes()
+    {
+        var (_, artist) = await S.RegisterWithRole("sari@batik.id", "Batik Artist");
+        string issued = await S.SignedUrl("get-upload-url", artist, "motifs/kawung.png");
+        Assert.Equal(0, ServicesCommandLine.ChangeRole(false, "sari@batik.id", "Batik Artist", S.DataDir, TextWriter.Null, TextWriter.Null));
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await S.UploadUrl(artist, "motifs/parang.png")).Status);
+        var (status, body) = await S.Put(issued, TestPictures.Png());
+        Assert.Equal(HttpStatusCode.Forbidden, status);
+        Assert.Contains("Batik Artist", body);
+        Assert.Empty(S.Records());
+    }
+
+    [Fact]
+    public async Task ALoggedOutTicketIsRefusedAtOnce()
+    {
+        var (_, ticket) = await S.Register("budi@batik.id");
+        Assert.Equal(HttpStatusCode.OK, (await S.UploadUrl(ticket, "submissions/a.png")).Status);
+        using var logout = new HttpRequestMessage(HttpMethod.Post, S.GameBackend + "/Client/RevokeSessionTicket") { Content = JsonContent.Create(new { }) };
+        logout.Headers.Add("X-Authorization", ticket);
+        Assert.Equal(HttpStatusCode.OK, (await S.Http.SendAsync(logout)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await S.UploadUrl(ticket, "submissions/a.png")).Status);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task PicturesLeftWithoutTheirDatabaseAreKeptAsideAndNotOverwritten(bool deleted)
+    {
+        var (_, guest) = await S.Guest("device-5");
+        byte[] picture = TestPictures.Png(9, 9);
+        await S.Upload(guest, "submissions/kept.png", picture);
+        string dataDir = S.DataDir;
+        await S.Services.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (string file in Directory.GetFiles(dataDir, "batik.db*"))
+            if (deleted || !file.EndsWith(".db", StringComparison.Ordinal)) File.Delete(file);
+            else File.WriteAllBytes(file, []);
+
+        await using var again = await StorageFixture.StartAsync(dataDir: dataDir, keepDataDir: true);
+        Assert.Empty(again.Records());
+        string kept = Assert.Single(again.StoredFiles(), f => f.EndsWith("kept.png", StringComparison.Ordinal));
+        Assert.StartsWith("orphaned-", kept);
+        Assert.Equal(picture, File.ReadAllBytes(Path.Combine(again.StorageRoot, kept)));
+        Assert.DoesNotContain(again.StoredFiles(), f => f.StartsWith("custom-batik", StringComparison.Ordinal));
     }
 
     [Fact]

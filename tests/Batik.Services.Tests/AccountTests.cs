@@ -5,16 +5,67 @@ namespace Batik.Services.Tests;
 
 public sealed class AccountTests : BackendTest
 {
-    [Theory]
-    [InlineData("nobody@example.com", "secret-pass", HttpStatusCode.BadRequest, "AccountNotFound")]
-    [InlineData("sari@example.com", "wrong-pass", HttpStatusCode.BadRequest, "InvalidUsernameOrPassword")]
-    [InlineData("SARI@example.com", "secret-pass", HttpStatusCode.OK, null)]
-    public async Task Sign_in_tells_unknown_email_from_wrong_password(string email, string password, HttpStatusCode status, string? error)
+    [Fact]
+    public async Task Sign_in_answers_an_unknown_email_exactly_as_a_wrong_password()
     {
         await B.Register("sari@example.com");
-        var reply = await B.Login(email, password);
-        Assert.Equal(status, reply.Status);
-        Assert.Equal(error, reply.Error);
+        var unknown = await B.Login("nobody@example.com", "secret-pass");
+        var wrong = await B.Login("sari@example.com", "wrong-pass");
+        Assert.Equal(HttpStatusCode.BadRequest, unknown.Status);
+        Assert.Equal("InvalidUsernameOrPassword", unknown.Error);
+        Assert.Equal(wrong.Body.GetRawText(), unknown.Body.GetRawText());
+        (await B.Login("SARI@example.com", "secret-pass")).EnsureOk();
+    }
+
+    [Theory]
+    [InlineData("\u212Aartini@example.com")] // KELVIN SIGN, which folds to "k"
+    [InlineData("\uFF4Bartini@example.com")] // FULLWIDTH LATIN SMALL LETTER K
+    [InlineData("kartini@exa\u200Bmple.com")] // a zero-width space
+    [InlineData("kartini\u202E@example.com")]
+    public async Task Look_alike_emails_are_refused_so_nobody_squats_a_real_address(string email)
+    {
+        var reply = await B.Client("RegisterPlayFabUser", new { Email = email, Password = "secret-pass", Username = "kartini", TitleId = BackendFixture.TitleId });
+        Assert.Equal("InvalidEmailAddress", reply.Error);
+        await B.Register("kartini@example.com");
+        (await B.Login("KARTINI@example.com", "secret-pass")).EnsureOk();
+    }
+
+    [Theory]
+    [InlineData("\u202Eevil", "text-direction")]
+    [InlineData("Sari\u2066x", "text-direction")]
+    [InlineData("\u200B\u200B", "visible")]
+    [InlineData("\uFEFF", "visible")]
+    [InlineData("\u3164", "visible")]
+    public async Task Display_names_that_spoof_or_show_nothing_are_refused_with_the_reason(string name, string reason)
+    {
+        var (_, ticket) = await B.Register("sari@example.com");
+        var reply = await B.Client("UpdateUserTitleDisplayName", new { DisplayName = name }, ticket);
+        Assert.Equal("InvalidParams", reply.Error);
+        Assert.Contains(reason, reply.Body.GetProperty("errorMessage").GetString());
+        (await B.Client("UpdateUserTitleDisplayName", new { DisplayName = "Sari \U0001F3A8" }, ticket)).EnsureOk();
+    }
+
+    [Fact]
+    public async Task Registrations_from_one_address_are_limited_and_refused_with_the_reason()
+    {
+        for (int i = 0; i < 20; i++) await B.Register($"user{i}@example.com");
+        var refused = await B.Client("RegisterPlayFabUser", new { Email = "one-more@example.com", Password = "secret-pass", Username = "onemore", TitleId = BackendFixture.TitleId });
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
+        Assert.Contains("registrations", refused.Body.GetProperty("errorMessage").GetString());
+        (await B.Login("user0@example.com", "secret-pass")).EnsureOk();
+        B.Time.Advance(TimeSpan.FromMinutes(11));
+        await B.Register("one-more@example.com");
+    }
+
+    [Fact]
+    public async Task Logout_revokes_its_ticket_at_once_and_leaves_other_sessions_alone()
+    {
+        var (_, first) = await B.Register("sari@example.com");
+        string second = (await B.Login("sari@example.com", "secret-pass")).EnsureOk().Data.GetProperty("SessionTicket").GetString()!;
+        (await B.Client("RevokeSessionTicket", new { }, first)).EnsureOk();
+        Assert.Equal("NotAuthenticated", (await B.Client("GetAccountInfo", new { }, first)).Error);
+        Assert.Equal("InvalidSessionTicket", (await B.Server("AuthenticateSessionTicket", new { SessionTicket = first }, B.SecretKey())).Error);
+        (await B.Client("GetAccountInfo", new { }, second)).EnsureOk();
     }
 
     [Theory]
@@ -70,11 +121,21 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Failed_sign_ins_are_throttled_per_client_address_across_accounts()
+    public async Task Failures_against_other_accounts_never_block_an_account_a_guest_or_a_remembered_sign_in()
     {
-        for (int i = 0; i < 30; i++) await B.Login($"user{i}@example.com", "secret-pass");
-        var reply = await B.Login("someone-else@example.com", "secret-pass");
-        Assert.Equal("TooManyRequests", reply.Error);
+        await B.Register("budi@example.com");
+        var (_, ticket) = await B.Register("sari@example.com");
+        string device = Guid.NewGuid().ToString();
+        (await B.Client("LinkCustomID", new { CustomId = device }, ticket)).EnsureOk();
+        for (int i = 0; i < 40; i++) await B.Login($"user{i}@example.com", "secret-pass");
+        for (int i = 0; i < 6; i++) await B.Login("sari@example.com", "guess-" + i);
+        for (int i = 0; i < 6; i++)
+            await B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = false, TitleId = BackendFixture.TitleId });
+
+        (await B.Login("budi@example.com", "secret-pass")).EnsureOk();
+        (await B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = true, TitleId = BackendFixture.TitleId })).EnsureOk();
+        (await B.Client("LoginWithCustomID", new { CustomId = device, TitleId = BackendFixture.TitleId })).EnsureOk();
+        Assert.Equal("TooManyRequests", (await B.Login("sari@example.com", "secret-pass")).Error);
     }
 
     [Fact]
@@ -124,18 +185,27 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task An_account_holds_one_custom_id_unless_the_link_is_forced()
+    public async Task An_account_keeps_a_device_credential_per_installation_up_to_a_cap_each_unlinked_on_its_own()
     {
         var (playerId, ticket) = await B.Register("sari@example.com");
-        string first = Guid.NewGuid().ToString(), second = Guid.NewGuid().ToString();
-        (await B.Client("LinkCustomID", new { CustomId = first }, ticket)).EnsureOk();
-        (await B.Client("LinkCustomID", new { CustomId = first }, ticket)).EnsureOk();
-        Assert.Equal("AccountAlreadyLinked", (await B.Client("LinkCustomID", new { CustomId = second }, ticket)).Error);
+        var devices = Enumerable.Range(0, 6).Select(_ => Guid.NewGuid().ToString()).ToArray();
+        Task<ApiReply> SignIn(string device) => B.Client("LoginWithCustomID", new { CustomId = device, TitleId = BackendFixture.TitleId });
+        foreach (string device in devices[..5])
+        {
+            (await B.Client("LinkCustomID", new { CustomId = device, ForceLink = true }, ticket)).EnsureOk();
+            B.Time.Advance(TimeSpan.FromSeconds(1));
+        }
+        foreach (string device in devices[..5])
+            Assert.Equal(playerId, (await SignIn(device)).EnsureOk().Data.GetProperty("PlayFabId").GetString());
 
-        (await B.Client("LinkCustomID", new { CustomId = second, ForceLink = true }, ticket)).EnsureOk();
-        Assert.Equal("AccountNotFound", (await B.Client("LoginWithCustomID", new { CustomId = first, TitleId = BackendFixture.TitleId })).Error);
-        var login = (await B.Client("LoginWithCustomID", new { CustomId = second, TitleId = BackendFixture.TitleId })).EnsureOk();
-        Assert.Equal(playerId, login.Data.GetProperty("PlayFabId").GetString());
+        (await B.Client("UnlinkCustomID", new { CustomId = devices[1] }, ticket)).EnsureOk();
+        Assert.Equal("AccountNotFound", (await SignIn(devices[1])).Error);
+        (await SignIn(devices[2])).EnsureOk();
+
+        (await B.Client("LinkCustomID", new { CustomId = devices[5] }, ticket)).EnsureOk();
+        (await B.Client("LinkCustomID", new { CustomId = devices[1] }, ticket)).EnsureOk();
+        Assert.Equal("AccountNotFound", (await SignIn(devices[0])).Error);
+        foreach (string device in devices[1..]) (await SignIn(device)).EnsureOk();
     }
 
     [Fact]

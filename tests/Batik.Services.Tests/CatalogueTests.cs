@@ -12,15 +12,16 @@ public sealed class CatalogueTests : BackendTest
 
     private async Task<string> Artist(string email, string role = "Batik Artist")
     {
-        await B.Operator("grant-role", email, role);
-        return (await B.Register(email)).Ticket;
+        var (_, ticket) = await B.Register(email);
+        Assert.Equal(0, await B.Operator("grant-role", email, role));
+        return ticket;
     }
 
     [Fact]
     public async Task An_artist_adds_motifs_owned_by_the_ticket_not_the_arguments()
     {
-        await B.Operator("grant-role", "artist@example.com", "Batik Artist");
         var (playerId, ticket) = await B.Register("artist@example.com");
+        Assert.Equal(0, await B.Operator("grant-role", "artist@example.com", "Batik Artist"));
         string id = Guid.NewGuid().ToString();
         var reply = (await B.Script(ticket, "AddMotifToTitleData",
             new { batikId = id, nama = "Parang", deskripsi = "Motif lereng", imageUrl = $"motifs/{id}.jpg", artistId = "SOMEONEELSE" })).EnsureOk();

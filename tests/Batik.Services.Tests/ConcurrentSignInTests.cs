@@ -1,4 +1,6 @@
 using System.Net;
+using Batik.Services.GameBackend.Accounts;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Batik.Services.Tests;
 
@@ -9,7 +11,7 @@ namespace Batik.Services.Tests;
 public sealed class ConcurrentSignInTests : BackendTest
 {
     public ConcurrentSignInTests()
-        : base(new BackendFixture(settings: new() { ["GameBackend:PasswordIterations"] = "200000" }))
+        : base(new BackendFixture(settings: new() { ["GameBackend:PasswordIterations"] = "200000", ["GameBackend:RegistrationsPerAddress"] = "100" }))
     {
     }
 
@@ -33,5 +35,26 @@ public sealed class ConcurrentSignInTests : BackendTest
             Assert.All(await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => B.Login("sari@example.com", "secret-pass"))), r => r.EnsureOk());
         for (int i = 0; i < 5; i++) Assert.Equal("InvalidUsernameOrPassword", (await B.Login("sari@example.com", "guess-" + i)).Error);
         Assert.Equal("TooManyRequests", (await B.Login("sari@example.com", "secret-pass")).Error);
+    }
+
+    [Fact]
+    public async Task Parallel_correct_sign_ins_of_many_accounts_are_never_refused()
+    {
+        // The accounts are written directly with one shared hash: forty registrations would cost forty slow hashes.
+        var services = B.Services.Services;
+        string hash = services.GetRequiredService<PasswordHasher>().Hash("secret-pass");
+        var accounts = services.GetRequiredService<AccountStore>();
+        for (int i = 0; i < 40; i++) await accounts.CreateAsync($"player{i}@example.com", $"player{i}", null, hash);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => B.Login($"player{i}@example.com", "secret-pass")));
+        Assert.All(replies, r => r.EnsureOk());
+    }
+
+    [Fact]
+    public async Task Parallel_guest_sign_ins_are_never_refused()
+    {
+        var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
+            B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = true, TitleId = BackendFixture.TitleId })));
+        Assert.All(replies, r => r.EnsureOk());
     }
 }

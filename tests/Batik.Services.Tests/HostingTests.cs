@@ -65,6 +65,8 @@ public sealed class HostingTests : BackendTest
 
     [Theory]
     [InlineData("GetTitleData", "{\"Keys\":[null]}")]
+    [InlineData("GetUserData", "{\"Keys\":[null]}")]
+    [InlineData("GetLeaderboardAroundPlayer", "{\"StatisticName\":\"HighScore\",\"MaxResultsCount\":0}")]
     [InlineData("GetUserData", "{\"Keys\":\"Role\"}")]
     [InlineData("UpdateUserData", "{\"KeysToRemove\":[null]}")]
     [InlineData("UpdateUserData", "{\"Data\":{\"a\":5}}")]
@@ -90,5 +92,43 @@ public sealed class HostingTests : BackendTest
         string huge = new('x', 2 * 1024 * 1024);
         var reply = await B.Client("UpdateUserData", new { Data = new Dictionary<string, string> { ["note"] = huge } }, ticket);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.Status);
+    }
+
+    [Theory]
+    [InlineData("GET", "/Client/LoginWithEmailAddress")]
+    [InlineData("PUT", "/Client/GetUserData")]
+    [InlineData("DELETE", "/Server/AuthenticateSessionTicket")]
+    public async Task Wrong_methods_are_not_allowed_and_name_POST(string method, string route)
+    {
+        using var response = await B.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), B.GameBackend + route));
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal("POST", string.Join(",", response.Content.Headers.Allow));
+        Assert.Equal("MethodNotAllowed", JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public async Task A_body_cut_short_is_the_clients_fault_not_a_server_error()
+    {
+        var uri = new Uri(B.GameBackend + "/Client/LoginWithEmailAddress");
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(uri.Host, uri.Port);
+        var stream = socket.GetStream();
+        // The chunked body breaks off after its first chunk: what follows is no chunk size.
+        string head = $"POST {uri.AbsolutePath} HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Type: application/json\r\n" +
+                      "Transfer-Encoding: chunked\r\nConnection: close\r\n\r\n5\r\n{\"Ema\r\nZZ\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+        string answer = await new StreamReader(stream).ReadToEndAsync();
+        Assert.StartsWith("HTTP/1.1 400", answer);
+        Assert.Contains("cut short", answer);
+    }
+
+    [Fact]
+    public async Task Around_an_unknown_player_is_an_error_not_a_made_up_entry()
+    {
+        var (_, ticket) = await B.Register("sari@example.com");
+        var reply = await B.Client("GetLeaderboardAroundPlayer", new { PlayFabId = "0123456789ABCDEF", StatisticName = "HighScore" }, ticket);
+        Assert.Equal("AccountNotFound", reply.Error);
+        var own = (await B.Client("GetLeaderboardAroundPlayer", new { StatisticName = "HighScore" }, ticket)).EnsureOk();
+        Assert.Single(own.Data.GetProperty("Leaderboard").EnumerateArray());
     }
 }

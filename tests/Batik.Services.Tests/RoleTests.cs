@@ -1,4 +1,5 @@
 using System.Net;
+using Batik.Services.Hosting;
 
 namespace Batik.Services.Tests;
 
@@ -30,19 +31,68 @@ public sealed class RoleTests : BackendTest
         Assert.Equal("NotAuthorized", (await WriteRole(ticket, role)).Error);
     }
 
+    private async Task<string?> StoredRole(string ticket) =>
+        (await B.Client("GetUserData", new { Keys = new[] { "Role" } }, ticket)).EnsureOk().Data.GetProperty("Data")
+            .TryGetProperty("Role", out var role) ? role.GetProperty("Value").GetString() : null;
+
     [Fact]
-    public async Task A_grant_made_before_registration_works_as_an_invitation()
+    public async Task Grants_go_to_existing_accounts_only_and_become_their_stored_role()
     {
-        Assert.Equal(0, await B.Operator("grant-role", "artist@example.com", "Batik Artist"));
-        var (_, ticket) = await B.Register("artist@example.com");
-        (await WriteRole(ticket, "Batik Artist")).EnsureOk();
-        Assert.Equal("NotAuthorized", (await WriteRole(ticket, "Administrator")).Error);
+        var output = new StringWriter();
+        Assert.Equal(1, await ServicesCommandLine.RunAsync(["grant-role", "artist@example.com", "Batik Artist", "--data-dir", B.DataDir], output, output));
+        Assert.Contains("no account is registered as artist@example.com", output.ToString());
+        var (playerId, ticket) = await B.Register("artist@example.com");
+        Assert.Equal("NotAuthorized", (await WriteRole(ticket, "Batik Artist")).Error);
+        (await WriteRole(ticket, "User")).EnsureOk();
+
+        Assert.Equal(0, await B.Operator("grant-role", playerId, "Batik Artist"));
+        string next = (await B.Login("artist@example.com", "secret-pass")).EnsureOk().Data.GetProperty("SessionTicket").GetString()!;
+        Assert.Equal("Batik Artist", await StoredRole(next));
+        Assert.Equal(0, await B.Operator("grant-role", "ARTIST@example.com", "Administrator"));
+        Assert.Equal("Administrator", await StoredRole(next));
+
+        // Revoking the stored role falls back to the highest role still granted.
+        Assert.Equal(0, await B.Operator("revoke-role", "artist@example.com", "Administrator"));
+        Assert.Equal("Batik Artist", await StoredRole(next));
+        Assert.Equal(0, await B.Operator("revoke-role", playerId, "Batik Artist"));
+        Assert.Equal("User", await StoredRole(next));
+        Assert.Equal(1, await B.Operator("revoke-role", "nobody@example.com", "Batik Artist"));
+    }
+
+    [Fact]
+    public async Task Upgrading_an_older_database_moves_grants_to_their_accounts_and_drops_pending_ones_with_a_note()
+    {
+        await B.Services.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        string dir = Path.Combine(B.DataDir, "older");
+        using (var db = new ServicesDatabase(dir))
+        {
+            db.Migrate([new SchemaMigration("gamebackend", [GameBackend.GameBackendSchema.Migration.Steps[0]])]);
+            db.Write((c, tx) =>
+            {
+                using var insert = c.CreateCommand();
+                insert.Transaction = tx;
+                insert.CommandText =
+                    "INSERT INTO accounts (player_id, email, email_norm, created_at) VALUES ('00000000000000AA', 'Sari@example.com', 'sari@example.com', 0);" +
+                    "INSERT INTO role_grants VALUES ('sari@example.com', 'Batik Artist', 0), ('invited@example.com', 'Administrator', 0);";
+                return insert.ExecuteNonQuery();
+            });
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        var output = new StringWriter();
+        Assert.Equal(0, await ServicesCommandLine.RunAsync(["grant-role", "sari@example.com", "Batik Artist", "--data-dir", dir], output, output));
+        string text = output.ToString();
+        Assert.Contains("already had 'Batik Artist'", text);
+        Assert.Contains("dropped the pending grant of 'Administrator' for invited@example.com", text);
+        Assert.Equal(1, await ServicesCommandLine.RunAsync(["revoke-role", "invited@example.com", "Administrator", "--data-dir", dir], output, output));
     }
 
     [Theory]
     [InlineData("grant-role", "sari@example.com")]
     [InlineData("grant-role", "sari@example.com", "Boss")]
     [InlineData("grant-role", "not-an-email", "Administrator")]
+    [InlineData("grant-role", "\u212Aartini@example.com", "Administrator")]
     [InlineData("revoke-role")]
     [InlineData("promote", "sari@example.com", "Administrator")]
     public async Task Operator_command_refuses_bad_arguments(params string[] args)

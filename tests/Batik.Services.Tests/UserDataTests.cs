@@ -35,4 +35,22 @@ public sealed class UserDataTests : BackendTest
         var tooMany = Enumerable.Range(0, 11).ToDictionary(i => "k" + i, i => "v");
         Assert.Equal("InvalidParams", (await B.Client("UpdateUserData", new { Data = tooMany }, ticket)).Error);
     }
+
+    [Fact]
+    public async Task A_player_keeps_at_most_a_mebibyte_of_user_data_and_is_told_why()
+    {
+        var (sari, ticket) = await B.Register("sari@example.com");
+        var (_, other) = await B.Register("budi@example.com");
+        string quarter = new('x', 256 * 1024 - 16);
+        for (int i = 0; i < 4; i++)
+            (await B.Client("UpdateUserData", new { Data = new Dictionary<string, string> { ["big" + i] = quarter }, Permission = "Public" }, ticket)).EnsureOk();
+
+        var refused = await B.Client("UpdateUserData", new { Data = new Dictionary<string, string> { ["big4"] = quarter } }, ticket);
+        Assert.Equal("InvalidParams", refused.Error);
+        Assert.Contains("at most 1048576 bytes of user data", refused.Body.GetProperty("errorMessage").GetString());
+        // The refused write left nothing behind, and others read what is there.
+        var seen = (await B.Client("GetUserData", new { PlayFabId = sari }, other)).EnsureOk().Data.GetProperty("Data");
+        Assert.Equal(4, seen.EnumerateObject().Count());
+        (await B.Client("UpdateUserData", new { KeysToRemove = new[] { "big0" }, Data = new Dictionary<string, string> { ["big4"] = quarter } }, ticket)).EnsureOk();
+    }
 }

@@ -18,6 +18,13 @@ public static class TestPictures
 
     public static byte[] Jpeg(int width = 16, int height = 12) => PictureCodec.EncodeJpeg(Gradient(width, height));
 
-    /// <summary>A WebP header followed by filler: enough for type detection, which is all the service reads.</summary>
-    public static byte[] WebPHeader() => [.. "RIFF"u8, 0x20, 0, 0, 0, .. "WEBPVP8 "u8, .. new byte[24]];
+    /// <summary>A real WebP picture: the service decodes every upload.</summary>
+    public static byte[] WebP(int width = 16, int height = 12)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++) bitmap.SetPixel(x, y, new SkiaSharp.SKColor((byte)(x * 15), (byte)(y * 20), 90));
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Webp, 90);
+        return data.ToArray();
+    }
 }

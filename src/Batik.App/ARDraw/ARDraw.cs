@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Batik.App.Scoring;
+using Batik.App.Storage;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -29,11 +30,33 @@ public sealed class ARDraw : Component, IDrawingCapture
     public Picture? referenceTexture;
     public GameObject? uiRoot;
 
-    /// <summary>Where a ray meets the tracked cloth, or null; stands in for the physics hit of a phone's AR view.</summary>
-    public Func<Ray, Vector3?>? strokeSurface;
+    /// <summary>What strokes lie on (the tracked cloth); its plane stands in for the physics hit of a phone's AR view.</summary>
+    public IStrokeSurface? strokeSurface;
+
+    /// <summary>How far beyond the picture's edges a stroke still lies on its plane, as a multiple of its size.</summary>
+    public float surfaceMargin = 1.5f;
+
+    /// <summary>Clear colour of the capture: the paper a tracing is scored on.</summary>
+    public Color32 captureBackground = Color32.White;
 
     /// <summary>Colour of new strokes; the colour swatch sets it.</summary>
     public Color32 strokeColour = Color32.FromHex("#1F2A44");
+
+    /// <summary>Storage path or address of the reference for the quick evaluation (set in the scene).</summary>
+    public string ReferenceUrl = "";
+    public CloudinaryUploader? uploader;
+    public ImageSimilarityAPI? similarityAPI;
+
+    /// <summary>The local result panel the quick evaluation shows its score on.</summary>
+    public UIManager? resultPanel;
+
+    /// <summary>The guide whose loaded motif picture the quick evaluation's overlay is drawn from.</summary>
+    public ARDrawSceneController? guide;
+
+    /// <summary>Where the quick evaluation tells the player what went wrong.</summary>
+    public Action<string>? onStatus;
+
+    public bool IsQuickEvaluating { get; private set; }
 
     public Vector3 anchor = new(0, 0, 0.3f);
     public bool anchorUpdate;
@@ -116,7 +139,7 @@ public sealed class ARDraw : Component, IDrawingCapture
         if (!anchorUpdate || arCamera is null) return;
         Vector2 screen = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
         var ray = arCamera.ScreenPointToRay(screen);
-        anchor = strokeSurface?.Invoke(ray) ?? ray.Origin + ray.Direction * VirtualSurfaceDistance;
+        anchor = strokeSurface?.Frame?.Hit(ray, surfaceMargin) ?? ray.Origin + ray.Direction * VirtualSurfaceDistance;
     }
 
     public void Undo()
@@ -171,12 +194,11 @@ public sealed class ARDraw : Component, IDrawingCapture
 
     private Picture CaptureStrokes(Camera capture)
     {
-        if (arCamera is not null)
-        {
-            capture.Transform.Position = arCamera.Transform.Position;
-            capture.Transform.Rotation = arCamera.Transform.Rotation;
-            capture.FieldOfView = CaptureView.SquareFieldOfView(arCamera.FieldOfView, arCamera.Aspect);
-        }
+        if (strokeSurface?.Frame is { } frame) FrameOnSurface(capture, frame);
+        else if (arCamera is not null) FrameAsSeen(capture, arCamera);
+        capture.ClearFlags = CameraClearFlags.SolidColor;
+        capture.BackgroundColor = captureBackground;
+        capture.CullingMask = RenderLayers.Mask(DrawingLayer);
         using var target = new RenderTexture(CaptureSize, CaptureSize);
         capture.TargetTexture = target;
         capture.Enabled = true;
@@ -190,6 +212,28 @@ public sealed class ARDraw : Component, IDrawingCapture
             capture.Enabled = false;
             capture.TargetTexture = null;
         }
+    }
+
+    // With the cloth in view the capture looks straight at it, so the tracing lands where the motif's picture is.
+    private static void FrameOnSurface(Camera capture, SurfaceFrame frame)
+    {
+        capture.Orthographic = true;
+        capture.OrthographicSize = MathF.Max(frame.Size.X, frame.Size.Y) / 2;
+        capture.Transform.Position = frame.Centre + frame.Normal * 0.25f;
+        capture.Transform.Rotation = frame.FacingRotation();
+        capture.NearClipPlane = 0.01f;
+        capture.FarClipPlane = 1f;
+    }
+
+    // Without a cloth the capture sees what the player saw, widened so a square never cuts the sides off.
+    private static void FrameAsSeen(Camera capture, Camera view)
+    {
+        capture.Orthographic = false;
+        capture.Transform.Position = view.Transform.Position;
+        capture.Transform.Rotation = view.Transform.Rotation;
+        capture.FieldOfView = CaptureView.SquareFieldOfView(view.FieldOfView, view.Aspect);
+        capture.NearClipPlane = view.NearClipPlane;
+        capture.FarClipPlane = view.FarClipPlane;
     }
 
     /// <summary>Hides the controls, waits for the end of the frame, captures and shows them again, even when the capture fails.</summary>
@@ -206,5 +250,54 @@ public sealed class ARDraw : Component, IDrawingCapture
         }
         finally { uiRoot?.SetActive(true); }
         done(picture);
+    }
+
+    /// <summary>The quick evaluation: upload, score through the similarity service, show it on the local panel; stores no progress.</summary>
+    public void SaveAndEvaluateDrawing()
+    {
+        if (IsQuickEvaluating) return;
+        StartCoroutine(QuickEvaluation());
+    }
+
+    private IEnumerator QuickEvaluation()
+    {
+        IsQuickEvaluating = true;
+        try { yield return QuickEvaluationSteps(); }
+        finally { IsQuickEvaluating = false; }
+    }
+
+    private IEnumerator QuickEvaluationSteps()
+    {
+        if (uploader is null) { QuickFail("ARDraw: CloudinaryUploader belum di-assign!", "Pengunggah gambar belum siap."); yield break; }
+        Picture? capture = null;
+        yield return CaptureWithoutUi(p => capture = p);
+        if (capture is null) { QuickFail("ARDraw: Capture texture gagal.", "Goresan belum bisa diambil. Coba lagi."); yield break; }
+
+        string? stored = null, failure = null;
+        string path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "submissions/{0:N}.png", Guid.NewGuid());
+        yield return uploader.UploadImage(PictureCodec.EncodePng(capture), path, p => stored = p, e => failure = e);
+        if (stored is null) { QuickFail("ARDraw: Gagal upload: " + failure, "Gagal mengunggah gambar: " + failure); yield break; }
+        Log.Info("ARDraw: User image uploaded (path): " + stored);
+        if (similarityAPI is null) { QuickFail("ARDraw: ImageSimilarityAPI tidak ditemukan!", "Layanan penilaian belum siap."); yield break; }
+
+        string? referenceUrl = null, submissionUrl = null;
+        yield return SupabaseStorage.Instance.ResolveToHttpUrl(ReferenceUrl, u => referenceUrl = u, e => failure = e);
+        if (referenceUrl is null) { QuickFail("ARDraw: Gagal resolve reference URL: " + failure, "Gambar motif tidak dapat dibuka: " + failure); yield break; }
+        yield return SupabaseStorage.Instance.ResolveToHttpUrl(stored, u => submissionUrl = u, e => failure = e);
+        if (submissionUrl is null) { QuickFail("ARDraw: Gagal resolve submission URL: " + failure, "Gambarmu tidak dapat dibuka: " + failure); yield break; }
+
+        float? score = null;
+        yield return similarityAPI.CompareImagesRoutine(referenceUrl, submissionUrl, s => score = s, e => failure = e);
+        if (score is not { } s) { QuickFail("ARDraw: Gagal hitung similarity: " + failure, "Penilaian gagal: " + failure); yield break; }
+        Log.Info("ARDraw: Skor kemiripan = " + s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (resultPanel is null) { Log.Warning("UIManager instance belum di-assign"); yield break; }
+        var overlay = (referenceTexture ?? guide?.ReferencePicture) is { } reference ? MissOverlay.Build(reference, capture, captureBackground) : null;
+        resultPanel.UpdateUIWithScore(s, overlay, "Skor cepat dari layanan kemiripan; kemajuan tidak disimpan.");
+    }
+
+    private void QuickFail(string log, string player)
+    {
+        Log.Error(log);
+        onStatus?.Invoke(player);
     }
 }

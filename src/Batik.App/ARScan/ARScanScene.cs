@@ -69,7 +69,7 @@ public static class ARScanScene
         manager.Enabled = false;
 
         var storageGo = GameObject.Create("SupabaseStorage");
-        storageGo.AddComponent<SupabaseStorage>();
+        storageGo.AddComponent<SupabaseStorage>().context = context;
 
         var dbGo = GameObject.Create("MotifDatabase");
         dbGo.AddComponent<MotifDatabase>();
@@ -113,7 +113,8 @@ public static class ARScanScene
         if (simulated) BuildSimulatorControls(root, theme, presenter);
     }
 
-    private static ARScanStatusUI BuildStatusLine(RectTransform root, UiTheme theme)
+    /// <summary>The status line of an AR scene: the marker loader and the tracker speak through it.</summary>
+    public static ARScanStatusUI BuildStatusLine(RectTransform root, UiTheme theme)
     {
         var line = UiFactory.Rect(root, "ARScanStatus");
         line.Place(new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -62), new Vector2(0.5f, 1));

@@ -15,7 +15,7 @@ public static class AchievementsBoardPanel
     public static GameObject Build(Transform parent, BatikContext context)
     {
         var theme = BatikTheme.Default;
-        CatalogueStorage.EnsureInScene();
+        CatalogueStorage.EnsureInScene(context);
         var panel = CataloguePanelParts.Backdrop(parent, LobbyPanels.Achievements, theme);
         var root = panel.RectTransform;
         var grid = CataloguePanelParts.ScrollGrid(root, "Achievements_Scroll", theme, TileSize, columns: 3, spacing: 14, CataloguePanelParts.HeaderHeight);

@@ -16,7 +16,7 @@ public static class ArMotifListPanel
     public static GameObject Build(Transform parent, BatikContext context)
     {
         var theme = BatikTheme.Default;
-        CatalogueStorage.EnsureInScene();
+        CatalogueStorage.EnsureInScene(context);
         var panel = CataloguePanelParts.Backdrop(parent, LobbyPanels.ArMotifList, theme);
         var root = panel.RectTransform;
         var grid = CataloguePanelParts.ScrollGrid(root, "ARBatik_Scroll", theme, TileSize, columns: 2, spacing: 14, CataloguePanelParts.HeaderHeight);
@@ -34,28 +34,7 @@ public static class ArMotifListPanel
     /// <summary>One tile: framed picture, name, and five star marks over five faint ones.</summary>
     public static AR_BatikItemUI BuildTile(Transform parent, UiTheme theme)
     {
-        var card = UiFactory.Panel(parent, "ARBatik_Item", theme, theme.Surface, shadow: true, radius: 16);
-        card.RectTransform.SizeDelta = TileSize;
-        card.BorderColor = theme.Border; card.BorderWidth = 1;
-        var button = card.GameObject.AddComponent<Button>();
-        button.TargetGraphic = card;
-        button.Colors = new ColorBlock(Color32.White, new Color32(246, 240, 226), new Color32(222, 210, 186), new Color32(200, 196, 190, 140));
-
-        var frame = UiFactory.Panel(card.Transform, "Picture_Frame", theme, theme.SurfaceAlt, radius: 12);
-        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(PictureSide, PictureSide), new Vector2(0, -10), new Vector2(0.5f, 1));
-        frame.RaycastTarget = false;
-        var waiting = UiFactory.Label(frame.Transform, "Picture_Placeholder", "Memuat gambar…", theme, TextStyle.Caption, theme.InkMuted, TextAnchor.MiddleCenter);
-        waiting.RectTransform.Stretch();
-        var picture = UiFactory.Image(frame.Transform, "Motif_Image", null, preserveAspect: false);
-        picture.RectTransform.Stretch();
-        picture.CornerRadius = 12;
-        picture.Color = Color32.Clear;
-        picture.RaycastTarget = false;
-
-        var title = UiFactory.Label(card.Transform, "Title_Text", "", theme, TextStyle.Body, theme.Ink, TextAnchor.MiddleCenter);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(PictureSide, 50), new Vector2(0, -PictureSide - 14), new Vector2(0.5f, 1));
-        title.Bold = true; title.FontSize = 17; title.LineSpacing = 0.95f;
-        title.Overflow = TextOverflow.Ellipsis;
+        var (card, button, picture, title) = CataloguePanelParts.PictureTile(parent, "ARBatik_Item", theme, TileSize, PictureSide, "Motif_Image", "Title_Text");
 
         var row = UiFactory.Rect(card.Transform, "Stars_Row");
         row.Place(new Vector2(0.5f, 0), new Vector2(160, 28), new Vector2(0, 12), new Vector2(0.5f, 0));

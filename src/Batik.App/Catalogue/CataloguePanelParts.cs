@@ -76,6 +76,40 @@ internal static class CataloguePanelParts
         return grid;
     }
 
+    /// <summary>The parts of a picture tile.</summary>
+    public sealed record PictureTileParts(Image Card, Button Button, Image Picture, Text Title);
+
+    /// <summary>
+    /// A tappable card: a framed picture over a "Memuat gambar…" placeholder (the picture starts clear) and a
+    /// bold title below it.
+    /// </summary>
+    public static PictureTileParts PictureTile(Transform parent, string name, UiTheme theme, Vector2 size, float pictureSide, string pictureName, string titleName)
+    {
+        var card = UiFactory.Panel(parent, name, theme, theme.Surface, shadow: true, radius: 16);
+        card.RectTransform.SizeDelta = size;
+        card.BorderColor = theme.Border; card.BorderWidth = 1;
+        var button = card.GameObject.AddComponent<Button>();
+        button.TargetGraphic = card;
+        button.Colors = new ColorBlock(Color32.White, new Color32(246, 240, 226), new Color32(222, 210, 186), new Color32(200, 196, 190, 140));
+
+        var frame = UiFactory.Panel(card.Transform, "Picture_Frame", theme, theme.SurfaceAlt, radius: 12);
+        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(pictureSide, pictureSide), new Vector2(0, -10), new Vector2(0.5f, 1));
+        frame.RaycastTarget = false;
+        var waiting = UiFactory.Label(frame.Transform, "Picture_Placeholder", "Memuat gambar…", theme, TextStyle.Caption, theme.InkMuted, TextAnchor.MiddleCenter);
+        waiting.RectTransform.Stretch();
+        var picture = UiFactory.Image(frame.Transform, pictureName, null, preserveAspect: false);
+        picture.RectTransform.Stretch();
+        picture.CornerRadius = 12;
+        picture.Color = Color32.Clear;
+        picture.RaycastTarget = false;
+
+        var title = UiFactory.Label(card.Transform, titleName, "", theme, TextStyle.Body, theme.Ink, TextAnchor.MiddleCenter);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(pictureSide, 50), new Vector2(0, -pictureSide - 14), new Vector2(0.5f, 1));
+        title.Bold = true; title.FontSize = 17; title.LineSpacing = 0.95f;
+        title.Overflow = TextOverflow.Ellipsis;
+        return new PictureTileParts(card, button, picture, title);
+    }
+
     /// <summary>An inactive holder for tile templates, so they never count as tiles nor get laid out.</summary>
     public static RectTransform TemplateHolder(RectTransform panel)
     {

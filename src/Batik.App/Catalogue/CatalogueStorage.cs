@@ -1,18 +1,21 @@
+using Batik.App.Kernel;
 using Batik.App.Storage;
 using Batik.Engine.Core;
 
 namespace Batik.App.Catalogue;
 
 /// <summary>
-/// Makes sure the scene that shows catalogue pictures holds the one storage client. The client itself follows
-/// <see cref="StorageSettings"/>, which read the endpoints of this run, so nothing is copied into it here.
+/// Makes sure the scene that shows catalogue pictures holds the one storage client. The client follows the
+/// storage settings of the run's context, so nothing is copied into it here.
 /// </summary>
 public static class CatalogueStorage
 {
-    public static SupabaseStorage EnsureInScene()
+    public static SupabaseStorage EnsureInScene(BatikContext context)
     {
         var found = GameObject.FindObjectOfType<SupabaseStorage>();
         if (found is { IsAlive: true }) return found;
-        return new GameObject("SupabaseStorage").AddComponent<SupabaseStorage>();
+        var created = new GameObject("SupabaseStorage").AddComponent<SupabaseStorage>();
+        created.context = context;
+        return created;
     }
 }

@@ -60,7 +60,36 @@ public static class CustomizationFlowSession
     public static void SetSourceImage(Picture? texture)
     {
         if (texture == null) return;
-        _sourceImagePng = EncodeTexture(texture, "sumber");
+        StoreSource(EncodeTexture(texture, "sumber"));
+    }
+
+    public static void SetProcessedImage(Picture? texture)
+    {
+        if (texture == null) return;
+        StoreProcessed(EncodeTexture(texture, "hasil perspektif"));
+    }
+
+    /// <summary>
+    /// <see cref="SetSourceImage"/> with the PNG encoding on a worker (a large photo takes a while); the session
+    /// changes on the main thread when the bytes are ready, then <paramref name="done"/> learns whether a picture
+    /// is now stored. The caller must not change the picture until then.
+    /// </summary>
+    public static void SetSourceImageAsync(Picture? texture, Action<bool> done)
+    {
+        if (texture == null) { done(false); return; }
+        PixelJob.Run(() => EncodeTexture(texture, "sumber"), png => { StoreSource(png); done(png is { Length: > 0 }); }, e => Failed("sumber", e, done));
+    }
+
+    /// <summary><see cref="SetProcessedImage"/> with the encoding on a worker, as <see cref="SetSourceImageAsync"/>.</summary>
+    public static void SetProcessedImageAsync(Picture? texture, Action<bool> done)
+    {
+        if (texture == null) { done(false); return; }
+        PixelJob.Run(() => EncodeTexture(texture, "hasil perspektif"), png => { StoreProcessed(png); done(png is { Length: > 0 }); }, e => Failed("hasil perspektif", e, done));
+    }
+
+    private static void StoreSource(byte[]? png)
+    {
+        _sourceImagePng = png;
         _shouldOpenPerspectiveTransform = _sourceImagePng is { Length: > 0 };
         if (_shouldOpenPerspectiveTransform)
         {
@@ -71,14 +100,19 @@ public static class CustomizationFlowSession
         _sourceTexture = null;
     }
 
-    public static void SetProcessedImage(Picture? texture)
+    private static void StoreProcessed(byte[]? png)
     {
-        if (texture == null) return;
-        _sourceImagePng = EncodeTexture(texture, "hasil perspektif");
+        _sourceImagePng = png;
         if (_sourceImagePng is { Length: > 0 }) WriteCache(_sourceImagePng);
         _shouldOpenPerspectiveTransform = false;
         StoredSettings.DeleteKey(PendingPerspectiveKey);
         _sourceTexture = null;
+    }
+
+    private static void Failed(string label, Exception e, Action<bool> done)
+    {
+        Log.Warning("[CustomizationFlow] Gagal menyimpan " + label + ": " + e.Message);
+        done(false);
     }
 
     public static void SetFreeDrawSketch(Picture? texture)
@@ -99,7 +133,8 @@ public static class CustomizationFlowSession
     {
         if (texture == null) return false;
         byte[] bytes;
-        try { bytes = PictureCodec.EncodePng(texture); }
+        // Trimmed here, the one door every cut-out passes, so canvas layers get tight boxes whatever their source.
+        try { bytes = PictureCodec.EncodePng(CutoutTrim.ToOpaqueBounds(texture)); }
         catch (Exception e)
         {
             Log.Warning("[CustomizationFlow] Cutout gagal disalin: " + e.Message);

@@ -16,6 +16,8 @@ public sealed class ServiceEndpoints
     public string ImageBackendKey { get; init; } = "";
     public string Similarity { get; init; } = "";
     public string Sheet { get; init; } = "";
+    /// <summary>The operator's dashboard page of the local services (empty for remote services that have none).</summary>
+    public string Dashboard { get; init; } = "";
 
     /// <summary>The endpoints in use by this run (those of <see cref="BatikContext.Current"/>).</summary>
     public static ServiceEndpoints Current
@@ -31,6 +33,7 @@ public sealed class ServiceEndpoints
         {
             GameBackend = V("gameBackend"), TitleId = V("titleId"), Storage = V("storage"), StorageKey = V("storageKey"),
             ImageBackend = V("imageBackend"), ImageBackendKey = V("imageBackendKey"), Similarity = V("similarity"), Sheet = V("sheet"),
+            Dashboard = V("dashboard"),
         };
     }
 

@@ -109,9 +109,10 @@ public sealed class UIManager : Component
         {
             ssimCalculator.referenceTexture = reference;
             ssimCalculator.userTexture = capture;
-            ssim = ssimCalculator.CalculateSSIM() is { } s ? " · SSIM " + s.ToString("F1", CultureInfo.InvariantCulture) : "";
+            ssim = ssimCalculator.CalculateSSIM() is { } s ? " · SSIM " + s.ToString("F1", CultureInfo.InvariantCulture) + " / 100" : "";
         }
-        detailText.Value = "Kecerahan goresan dibanding motif (skor lokal)" + ssim + "\nEmas: garis motif · Merah: goresanmu";
+        detailText.Value = "Dinilai di perangkat dari kecerahan gambar: tangkapan goresan dibanding foto motif, titik demi titik" + ssim +
+            ". Garis biru tanpa merah di bawahnya = bagian yang terlewat.";
     }
 
     private void ShowStatus(string message)

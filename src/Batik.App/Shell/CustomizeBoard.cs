@@ -28,7 +28,8 @@ public static class CustomizeBoard
         content.Stretch();
         var nav = content.GameObject.AddComponent<MenuNavigationManager>();
         var menus = UpstreamPanels.Select(name => LobbyPanels.Build(name, content, context)).OfType<GameObject>().ToList();
-        void Back() { if (nav.CanGoBack) nav.Back(); else Leave(parent); }
+        nav.leaveBoard = () => Leave(parent);
+        void Back() => nav.BackOrLeave();
         GameObject? freeDraw = null, coloring = null;
         var canvas = CustomizationCanvasPanel.Build(content, context.Gallery, Back, () => nav.OpenMenu(freeDraw));
         freeDraw = FreeDrawPanel.Build(content, Back, () => nav.OpenMenu(coloring)).GameObject;

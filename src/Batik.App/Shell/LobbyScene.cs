@@ -45,6 +45,7 @@ public static class LobbyScene
 
         var feedback = LobbyUi.RootCanvas("Feedback_Canvas", 20);
         FeedbackWidgets.Build(feedback.RectTransform);
+        lobby.dashboardPopup = Artist.DashboardAddressPopup.Build(feedback.RectTransform);
 
         login.canvasUser = lobby.canvasUser = user.GameObject;
         login.canvasArtist = lobby.canvasArtist = artist.GameObject;

@@ -61,6 +61,9 @@ public sealed class Lobby_Function : ContextComponent
     /// <summary>The backend's web dashboard; empty takes the stored setting, then <see cref="DefaultDashboardUrl"/>.</summary>
     public string playFabDashboardUrl = "";
 
+    /// <summary>Shows the dashboard's address when no browser opens.</summary>
+    public Batik.App.Artist.DashboardAddressPopup? dashboardPopup;
+
     private string pendingSceneToLoad = "";
     private string pendingContentId = "";
 
@@ -424,12 +427,20 @@ public sealed class Lobby_Function : ContextComponent
         Admin_MainMenu?.SetActive(true);
     }
 
-    public void OpenPlayFabDashboard() => Application.OpenURL(DashboardUrl);
+    /// <summary>Opens the dashboard in the browser; when none can be opened the address is shown with a copy button.</summary>
+    public void OpenPlayFabDashboard()
+    {
+        string url = DashboardUrl;
+        if (Application.OpenURL(url)) return;
+        if (dashboardPopup != null) dashboardPopup.Show(url, "Peramban tidak bisa dibuka di perangkat ini.");
+        else Log.Error("[Lobby_Function] dashboard not opened and no popup to show its address: " + url);
+    }
 
-    /// <summary>The scene's address, else the stored setting, else the default.</summary>
+    /// <summary>The scene's address, else the stored setting, else the services' own dashboard, else the default.</summary>
     public string DashboardUrl =>
         playFabDashboardUrl.Length > 0 ? playFabDashboardUrl
         : StoredSettings.GetString(SessionKeys.DashboardUrl, "") is { Length: > 0 } stored ? stored
+        : Context.Endpoints.Dashboard is { Length: > 0 } local ? local
         : DefaultDashboardUrl;
 
     public void ResetArtistUI()

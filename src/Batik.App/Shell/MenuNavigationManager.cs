@@ -1,5 +1,6 @@
 using System.Collections;
 using Batik.App.Customization;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 
@@ -9,7 +10,7 @@ namespace Batik.App.Shell;
 /// A stack of menus inside one board: opening a menu remembers the one it replaces, Back returns to it.
 /// A pending customization hand-over makes the perspective panel the first menu shown.
 /// </summary>
-public sealed class MenuNavigationManager : Component
+public sealed class MenuNavigationManager : Component, IMenuNavigation
 {
     public const string PerspectivePanelName = "PrespectiveTransform_Panel";
     private const string Tag = "[MenuNavigationManager]";
@@ -118,6 +119,15 @@ public sealed class MenuNavigationManager : Component
         currentMenu = found;
         found.SetActive(true);
         onMenuOpened.Invoke(found);
+    }
+
+    /// <summary>What leaving the board from its first menu does; set by the board that owns this stack.</summary>
+    public Action? leaveBoard;
+
+    public void BackOrLeave()
+    {
+        if (CanGoBack) Back();
+        else leaveBoard?.Invoke();
     }
 
     public void BackToRoot()

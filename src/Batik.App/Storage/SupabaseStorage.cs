@@ -1,5 +1,5 @@
 using System.Collections;
-using Batik.App.Backend;
+using Batik.App.Kernel;
 using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -14,16 +14,16 @@ namespace Batik.App.Storage;
 /// Every operation is a routine for the caller to start; exactly one of its callbacks runs, on the main thread.
 /// Stored references are object paths ("motifs/...") or, for older records, full web addresses.
 /// </summary>
-public sealed class SupabaseStorage : Component
+public sealed class SupabaseStorage : ContextComponent
 {
     public const string DefaultBucket = "custom-batik";
     private const string Tag = "[SupabaseStorage]";
     private static SupabaseStorage? _instance;
 
-    /// <summary>Project URL; empty uses <see cref="StorageSettings.BaseUrl"/>. Trailing slashes are ignored.</summary>
+    /// <summary>Project URL; empty uses the run's storage settings (<see cref="StorageClientSettings.BaseUrl"/>). Trailing slashes are ignored.</summary>
     public string supabaseUrl = "";
 
-    /// <summary>Publishable client key; empty uses <see cref="StorageSettings.ApiKey"/>.</summary>
+    /// <summary>Publishable client key; empty uses the run's storage settings (<see cref="StorageClientSettings.ApiKey"/>).</summary>
     public string supabaseAnonKey = "";
 
     /// <summary>The service's bucket; configuration only, no request carries it.</summary>
@@ -71,8 +71,8 @@ public sealed class SupabaseStorage : Component
         if (_instance == this) _instance = null;
     }
 
-    private string ProjectUrl => (supabaseUrl.Length > 0 ? supabaseUrl : StorageSettings.BaseUrl).TrimEnd('/');
-    private string AnonKey => supabaseAnonKey.Length > 0 ? supabaseAnonKey : StorageSettings.ApiKey;
+    private string ProjectUrl => (supabaseUrl.Length > 0 ? supabaseUrl : Context.Storage.BaseUrl).TrimEnd('/');
+    private string AnonKey => supabaseAnonKey.Length > 0 ? supabaseAnonKey : Context.Storage.ApiKey;
 
     // --- operations ---------------------------------------------------------
 
@@ -264,7 +264,7 @@ public sealed class SupabaseStorage : Component
     }
 
     /// <summary>The signed-in player's session ticket, or "" when nobody is signed in.</summary>
-    public static string SessionTicket() => GameBackendClient.Instance.SessionTicket ?? "";
+    private string SessionTicket() => Context.Session.Ticket;
 
     public string FunctionsBase() => ProjectUrl + "/functions/v1";
 

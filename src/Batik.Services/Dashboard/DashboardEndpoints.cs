@@ -53,16 +53,25 @@ public static class DashboardEndpoints
         string email = form["email"].ToString().Trim(), password = form["password"].ToString();
         var sp = http.RequestServices;
         var throttle = sp.GetRequiredService<LoginThrottle>();
-        string key = "dashboard:" + AccountRules.NormalizeEmail(email);
-        string? address = http.Connection.RemoteIpAddress?.ToString();
-        if (throttle.BeginAttempt(key, address) is not null)
+        var keys = throttle.AccountKeys("dashboard:" + AccountRules.NormalizeEmail(email), http.Connection.RemoteIpAddress?.ToString());
+        if (await throttle.BeginAsync(keys, http.RequestAborted).ConfigureAwait(false) is not null)
             return SignInPage(http, "Too many failed sign-ins; wait a few minutes.", StatusCodes.Status429TooManyRequests);
-        var account = email.Length == 0 ? null : sp.GetRequiredService<AccountStore>().FindByEmail(email);
-        if (account?.PasswordHash is null || password.Length == 0 ||
-            !(await sp.GetRequiredService<PasswordHasher>().VerifyAsync(password, account.PasswordHash).ConfigureAwait(false)).Match)
-            return SignInPage(http, "E-mail or password is wrong.", StatusCodes.Status401Unauthorized);
-        throttle.RecordSuccess(key, address);
-        if (!sp.GetRequiredService<RoleGrants>().IsGranted(account.Email, Roles.Administrator))
+        Account? account;
+        bool match = false;
+        try
+        {
+            account = email.Length == 0 ? null : sp.GetRequiredService<AccountStore>().FindByEmail(email);
+            // An unknown e-mail costs the same hash as a wrong password, so the time does not tell them apart.
+            var hasher = sp.GetRequiredService<PasswordHasher>();
+            match = (await hasher.VerifyAsync(password, account?.PasswordHash ?? hasher.DummyHash).ConfigureAwait(false)).Match &&
+                    account?.PasswordHash is not null && password.Length > 0;
+        }
+        finally
+        {
+            throttle.End(keys, failed: !match);
+        }
+        if (!match || account is null) return SignInPage(http, "E-mail or password is wrong.", StatusCodes.Status401Unauthorized);
+        if (!sp.GetRequiredService<RoleGrants>().IsGranted(account.PlayerId, Roles.Administrator))
             return Html(DashboardPage.Refused("This account is not an Administrator. The dashboard is for administrators only."), StatusCodes.Status403Forbidden);
         string token = sp.GetRequiredService<DashboardSessions>().Create(account.PlayerId, account.Email!);
         http.Response.Cookies.Append(SessionCookie, token, CookieOptions());
@@ -101,7 +110,7 @@ public static class DashboardEndpoints
         var sessions = http.RequestServices.GetRequiredService<DashboardSessions>();
         string? token = http.Request.Cookies[SessionCookie];
         if (sessions.Find(token) is not { } session) return null;
-        if (http.RequestServices.GetRequiredService<RoleGrants>().IsGranted(session.Email, Roles.Administrator)) return session;
+        if (http.RequestServices.GetRequiredService<RoleGrants>().IsGranted(session.PlayerId, Roles.Administrator)) return session;
         sessions.Remove(token);
         return null;
     }

@@ -52,7 +52,7 @@ public static class DashboardPage
         }
         html.Raw("</tbody></table>");
         html.Raw(PostForm(DashboardRoutes.Roles, session,
-            "<input type=\"hidden\" name=\"op\" value=\"grant\"><label>Invite or grant by e-mail <input type=\"email\" name=\"email\" id=\"invite-email\" required></label>" +
+            "<input type=\"hidden\" name=\"op\" value=\"grant\"><label>Grant to a registered e-mail <input type=\"email\" name=\"email\" id=\"invite-email\" required></label>" +
             "<select name=\"role\" id=\"invite-role\">" + string.Concat(ElevatedRoles.Select(r => "<option>" + DashboardHtml.Attr(r) + "</option>")) + "</select>" +
             "<button type=\"submit\" id=\"invite\">Grant</button>", "class=\"invite\""));
         html.Raw("</section>");

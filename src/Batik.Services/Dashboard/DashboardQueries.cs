@@ -21,22 +21,18 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
         return new DashboardModel(accounts, Catalogue(names), sheet.List(), Submissions(names));
     }
 
+    // Grants belong to registered accounts, so every account's roles come with it.
     private List<DashboardAccount> Accounts() => db.Read(c =>
     {
         var grants = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        using (var query = Command(c, "SELECT email_norm, role FROM role_grants ORDER BY role"))
+        using (var query = Command(c, "SELECT player_id, role FROM account_roles ORDER BY role"))
         using (var r = query.ExecuteReader())
             while (r.Read()) GrantsOf(grants, r.GetString(0)).Add(r.GetString(1));
         var accounts = new List<DashboardAccount>();
         using (var query = Command(c, $"SELECT player_id, email, username FROM accounts WHERE email IS NOT NULL ORDER BY created_at DESC LIMIT {MaxAccounts}"))
         using (var r = query.ExecuteReader())
             while (r.Read())
-            {
-                string email = r.GetString(1);
-                accounts.Add(new DashboardAccount(r.GetString(0), email, r.IsDBNull(2) ? null : r.GetString(2), GrantsOf(grants, AccountRules.NormalizeEmail(email))));
-            }
-        var registered = accounts.Select(a => AccountRules.NormalizeEmail(a.Email)).ToHashSet(StringComparer.Ordinal);
-        accounts.AddRange(grants.Where(g => !registered.Contains(g.Key)).Select(g => new DashboardAccount(null, g.Key, null, g.Value)));
+                accounts.Add(new DashboardAccount(r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), GrantsOf(grants, r.GetString(0))));
         return accounts;
     });
 
@@ -44,7 +40,7 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
     {
         string? text = db.Read(c => TitleDataStore.Get(c, null, MotifListSeeder.Key));
         var motifs = new List<DashboardMotif>();
-        foreach (var motif in Items(text))
+        foreach (var motif in CatalogueText.Items(text))
         {
             string imageUrl = MotifCatalogue.Text(motif, "imageUrl") ?? "";
             string artist = MotifCatalogue.Text(motif, "artistId") ?? "";
@@ -81,13 +77,6 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
             ? (int)Math.Round(Math.Clamp(raw, 0, 1) * 100, MidpointRounding.ToEven) : null;
     }
 
-    private static IEnumerable<JsonObject> Items(string? text) => Parse(text) switch
-    {
-        JsonObject root when root["items"] is JsonArray items => items.OfType<JsonObject>(),
-        JsonArray items => items.OfType<JsonObject>(),
-        _ => [],
-    };
-
     private static JsonNode? Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -102,8 +91,8 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
         _ => "",
     };
 
-    private static List<string> GrantsOf(Dictionary<string, List<string>> grants, string emailNorm) =>
-        grants.TryGetValue(emailNorm, out var roles) ? roles : grants[emailNorm] = [];
+    private static List<string> GrantsOf(Dictionary<string, List<string>> grants, string playerId) =>
+        grants.TryGetValue(playerId, out var roles) ? roles : grants[playerId] = [];
 
     private static SqliteCommand Command(SqliteConnection c, string sql)
     {

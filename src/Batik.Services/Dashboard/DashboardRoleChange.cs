@@ -14,14 +14,27 @@ public static class DashboardRoleChange
         switch (op)
         {
             case "grant":
-                return grants.Grant(email, role) ? $"Granted {role} to {email}." : $"{email} already holds {role}.";
+                return grants.Grant(email, role) switch
+                {
+                    RoleGrants.Outcome.Done => $"Granted {role} to {email}.",
+                    RoleGrants.Outcome.Unchanged => $"{email} already holds {role}.",
+                    _ => NoAccount(email),
+                };
             // Revoking one's own grant would lock the last administrator out; that stays a command-line step.
             case "revoke" when role == Roles.Administrator && AccountRules.NormalizeEmail(email) == AccountRules.NormalizeEmail(session.Email):
                 return "You cannot revoke your own Administrator role here.";
             case "revoke":
-                return grants.Revoke(email, role) ? $"Revoked {role} from {email}." : $"{email} did not hold {role}.";
+                return grants.Revoke(email, role) switch
+                {
+                    RoleGrants.Outcome.Done => $"Revoked {role} from {email}.",
+                    RoleGrants.Outcome.Unchanged => $"{email} did not hold {role}.",
+                    _ => NoAccount(email),
+                };
             default:
                 return "Unknown change.";
         }
     }
+
+    private static string NoAccount(string email) =>
+        $"No account is registered as {email}; roles are granted to existing accounts only, so ask them to register first.";
 }

@@ -26,6 +26,7 @@ public static class GameBackendExtensions
         services.AddSingleton(GameBackendSchema.Migration);
         services.AddSingleton(sp => new PasswordHasher(options.PasswordIterations, options.ConcurrentPasswordHashes));
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<RegistrationThrottle>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<RoleGrants>();
@@ -42,6 +43,7 @@ public static class GameBackendExtensions
         services.AddSingleton<ICloudScriptFunction, SubmitQuizScoreFunction>();
         services.AddSingleton<IServicesStartupTask, GameBackendSecretKeyInitializer>();
         services.AddSingleton<IServicesStartupTask, MotifListSeeder>();
+        services.AddSingleton<IServicesStartupTask, PendingGrantsCleanup>();
         services.AddSingleton<IServicesManifestContributor, GameBackendManifestContributor>();
         return services;
     }

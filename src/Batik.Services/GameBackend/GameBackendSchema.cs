@@ -61,5 +61,27 @@ public static class GameBackendSchema
         CREATE INDEX statistics_rank_desc ON statistics(name, value DESC, achieved_at, player_id);
         CREATE INDEX statistics_rank_asc ON statistics(name, value ASC, achieved_at, player_id);
         """,
+        // Grants belong to accounts, and an account may keep several device credentials. Grants made for
+        // e-mails nobody registered are left in role_grants for PendingGrantsCleanup to report and drop.
+        """
+        CREATE TABLE account_roles (
+            player_id  TEXT NOT NULL REFERENCES accounts(player_id) ON DELETE CASCADE,
+            role       TEXT NOT NULL,
+            granted_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, role)
+        ) WITHOUT ROWID;
+        INSERT INTO account_roles (player_id, role, granted_at)
+            SELECT a.player_id, g.role, g.granted_at FROM role_grants g JOIN accounts a ON a.email_norm = g.email_norm;
+        DELETE FROM role_grants WHERE email_norm IN (SELECT email_norm FROM accounts WHERE email_norm IS NOT NULL);
+        CREATE TABLE custom_ids_v2 (
+            id_hash   BLOB PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES accounts(player_id) ON DELETE CASCADE,
+            linked_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        INSERT INTO custom_ids_v2 (id_hash, player_id, linked_at) SELECT id_hash, player_id, linked_at FROM custom_ids;
+        DROP TABLE custom_ids;
+        ALTER TABLE custom_ids_v2 RENAME TO custom_ids;
+        CREATE INDEX custom_ids_player ON custom_ids(player_id, linked_at);
+        """,
     ]);
 }

@@ -6,11 +6,13 @@ namespace Batik.Services.Hosting;
 public sealed class RunningServices : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly IDisposable _folderLock;
     private int _stopped, _disposed;
 
-    internal RunningServices(WebApplication app, string baseAddress, IReadOnlyDictionary<string, string> manifest, string dataDir)
+    internal RunningServices(WebApplication app, string baseAddress, IReadOnlyDictionary<string, string> manifest, string dataDir, IDisposable folderLock)
     {
         _app = app;
+        _folderLock = folderLock;
         BaseAddress = baseAddress;
         Manifest = manifest;
         DataDir = dataDir;
@@ -33,13 +35,22 @@ public sealed class RunningServices : IAsyncDisposable
     public async Task StopAsync(CancellationToken ct = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
-        await _app.StopAsync(ct).ConfigureAwait(false);
+        // Once stopped, the folder is free for the next instance.
+        try { await _app.StopAsync(ct).ConfigureAwait(false); }
+        finally { _folderLock.Dispose(); }
     }
 
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
-        await StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            await StopAsync().ConfigureAwait(false);
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            _folderLock.Dispose();
+        }
     }
 }

@@ -33,11 +33,16 @@ public sealed class ServerSecrets
         }
     }
 
+    // A damaged file is never replaced by new keys on its own: everything signed or configured with the old
+    // ones would stop working, so the operator decides.
     private JsonObject Load()
     {
         if (!File.Exists(_path)) return new JsonObject();
-        return JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-               ?? throw new InvalidDataException($"{_path} does not hold a JSON object");
+        JsonNode? parsed;
+        try { parsed = JsonNode.Parse(File.ReadAllText(_path)); }
+        catch (JsonException) { parsed = null; }
+        return parsed as JsonObject ?? throw new ServicesStartupException(
+            $"{_path} is damaged or empty; restore it from a backup, or delete it to make new keys (signed addresses and services configured with the old ones stop working)");
     }
 
     internal static string Base64Url(byte[] bytes) =>

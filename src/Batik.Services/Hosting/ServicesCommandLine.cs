@@ -10,9 +10,10 @@ public static class ServicesCommandLine
         """
         usage:
           Batik.Services serve --data-dir DIR [--urls URL] [--assets-dir DIR] [--title-id ID] [--setting Section:Key=Value]...
-          Batik.Services grant-role EMAIL ROLE --data-dir DIR
-          Batik.Services revoke-role EMAIL ROLE --data-dir DIR
-        ROLE is "Batik Artist" or "Administrator" (quote it). A grant may precede the account's registration.
+          Batik.Services grant-role ACCOUNT ROLE --data-dir DIR
+          Batik.Services revoke-role ACCOUNT ROLE --data-dir DIR
+        ACCOUNT is the e-mail or the player id of a registered account; ROLE is "Batik Artist" or
+        "Administrator" (quote it). The account's next sign-in opens the granted role.
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken ct = default)
@@ -53,7 +54,7 @@ public static class ServicesCommandLine
                     AssetsDir = named.GetValueOrDefault("--assets-dir"),
                     Settings = settings,
                     HandleShutdownSignals = true,
-                }, output, ct).ConfigureAwait(false);
+                }, output, error, ct).ConfigureAwait(false);
             case "grant-role" or "revoke-role" when positional.Count == 2:
                 return ChangeRole(args[0] == "grant-role", positional[0], positional[1], dataDir, output, error);
             default:
@@ -61,26 +62,49 @@ public static class ServicesCommandLine
         }
     }
 
-    /// <summary>Grants or revokes an elevated role by e-mail in the data folder's database.</summary>
-    public static int ChangeRole(bool grant, string email, string role, string dataDir, TextWriter output, TextWriter error)
+    /// <summary>Grants or revokes an elevated role of an existing account, named by e-mail or player id.</summary>
+    public static int ChangeRole(bool grant, string account, string role, string dataDir, TextWriter output, TextWriter error)
     {
         if (!Roles.IsElevated(role)) return Fail(error, $"ROLE must be \"{Roles.BatikArtist}\" or \"{Roles.Administrator}\"");
-        try { AccountRules.CheckEmail(email); }
-        catch (GameBackend.Api.ApiException) { return Fail(error, $"'{email}' is not an e-mail address"); }
+        if (!IsPlayerId(account))
+        {
+            try { AccountRules.CheckEmail(account); }
+            catch (GameBackend.Api.ApiException) { return Fail(error, $"'{account}' is neither an e-mail address nor a player id"); }
+        }
 
         using var db = new ServicesDatabase(Path.GetFullPath(dataDir));
         db.Migrate([GameBackendSchema.Migration]);
+        PendingGrantsCleanup.Drop(db, line => error.WriteLine("note: " + line));
         var grants = new RoleGrants(db, TimeProvider.System);
-        if (grant)
-            output.WriteLine(grants.Grant(email, role) ? $"granted '{role}' to {email}" : $"{email} already had '{role}'");
-        else
-            output.WriteLine(grants.Revoke(email, role) ? $"revoked '{role}' from {email}" : $"{email} did not have '{role}'");
+        var outcome = grant ? grants.Grant(account, role) : grants.Revoke(account, role);
+        if (outcome == RoleGrants.Outcome.NoSuchAccount)
+        {
+            error.WriteLine($"error: no account is registered as {account}; roles are granted to existing accounts only, so ask them to register first");
+            return 1;
+        }
+        output.WriteLine((grant, outcome) switch
+        {
+            (true, RoleGrants.Outcome.Done) => $"granted '{role}' to {account}; their next sign-in opens it",
+            (true, _) => $"{account} already had '{role}'",
+            (false, RoleGrants.Outcome.Done) => $"revoked '{role}' from {account}",
+            _ => $"{account} did not have '{role}'",
+        });
         return 0;
     }
 
-    private static async Task<int> ServeAsync(ServicesHostOptions options, TextWriter output, CancellationToken ct)
+    // Player ids are 16 hexadecimal digits, as the game backend issues them.
+    private static bool IsPlayerId(string text) => text.Length == 16 && text.All(Uri.IsHexDigit);
+
+    private static async Task<int> ServeAsync(ServicesHostOptions options, TextWriter output, TextWriter error, CancellationToken ct)
     {
-        await using var running = await ServicesHost.StartAsync(options, ct).ConfigureAwait(false);
+        RunningServices running;
+        try { running = await ServicesHost.StartAsync(options, ct).ConfigureAwait(false); }
+        catch (ServicesStartupException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        await using var _ = running;
         output.WriteLine($"Batik services listening on {running.BaseAddress}");
         output.WriteLine($"client settings: {Path.Combine(running.DataDir, ServicesHost.ManifestFileName)}");
         await running.WaitForShutdownAsync(ct).ConfigureAwait(false);

@@ -23,12 +23,31 @@ public static class ServicesHost
 {
     public const string ManifestFileName = "services.json";
 
+    /// <summary>
+    /// Starts the services on <see cref="ServicesHostOptions.DataDir"/>. What the operator can fix (a damaged
+    /// file, an unwritable folder, a port in use, a second instance on the folder) is thrown as a
+    /// <see cref="ServicesStartupException"/> with one line saying so.
+    /// </summary>
     public static async Task<RunningServices> StartAsync(ServicesHostOptions options, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDir);
         string dataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        StartupProblems.CheckDataFolder(dataDir);
+        var folderLock = DataFolderLock.Acquire(dataDir);
+        try
+        {
+            return await StartLockedAsync(options, dataDir, folderLock, ct).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            folderLock.Dispose();
+            if (StartupProblems.Explain(e, dataDir, options.Urls) is { } explained && explained != e) throw explained;
+            throw;
+        }
+    }
 
+    private static async Task<RunningServices> StartLockedAsync(ServicesHostOptions options, string dataDir, DataFolderLock folderLock, CancellationToken ct)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = dataDir,
@@ -39,6 +58,9 @@ public static class ServicesHost
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A failed start is reported once, as one line, by whoever started the services.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
         if (!options.HandleShutdownSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
@@ -57,6 +79,7 @@ public static class ServicesHost
         options.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        app.UseMiddleware<RequestOriginGuard>();
         try
         {
             app.Services.GetRequiredService<ServicesDatabase>().Migrate(app.Services.GetServices<SchemaMigration>());
@@ -76,7 +99,7 @@ public static class ServicesHost
                 contributor.Contribute(baseAddress, manifest);
             AtomicFile.WriteAllText(Path.Combine(dataDir, ManifestFileName),
                 JsonSerializer.Serialize(manifest, new JsonSerializerOptions { WriteIndented = true }));
-            return new RunningServices(app, baseAddress, new Dictionary<string, string>(manifest), dataDir);
+            return new RunningServices(app, baseAddress, new Dictionary<string, string>(manifest), dataDir, folderLock);
         }
         catch
         {

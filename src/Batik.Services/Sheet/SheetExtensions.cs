@@ -17,6 +17,7 @@ public static class SheetExtensions
         services.AddSingleton(SheetSchema.Migration);
         services.AddSingleton<SheetDeployment>();
         services.AddSingleton<SheetRowStore>();
+        services.AddSingleton<IServicesStartupTask, SheetCatalogueSeeder>();
         services.AddSingleton<IServicesManifestContributor, SheetManifestContributor>();
         return services;
     }

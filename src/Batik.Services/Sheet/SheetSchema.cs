@@ -19,5 +19,11 @@ public static class SheetSchema
             updated_at  INTEGER NOT NULL
         );
         """,
+        """
+        CREATE TABLE sheet_meta (
+            key   TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ]);
 }

@@ -3,17 +3,22 @@ using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Batik.Services.GameBackend.Accounts;
 using Batik.Services.GameBackend.Api;
+using Batik.Services.GameBackend.Api.Contracts;
 using Batik.Services.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Batik.Services.Storage;
 
 /// <summary>
-/// Asks the game backend who holds a session ticket ("Server/AuthenticateSessionTicket" with the server
-/// secret key) and which roles they have. Positive answers are reused for a few seconds; refusals never are.
+/// Finds out who holds a session ticket and which roles they have. The game backend of this process is asked
+/// directly on every call, so a logout or a revoked role counts at once. A game backend elsewhere
+/// (<see cref="StorageOptions.GameBackendUrl"/>) is asked through "Server/AuthenticateSessionTicket" with the
+/// server secret key; its positive answers are reused for a few seconds, refusals never are.
 /// </summary>
 public sealed class SessionTicketVerifier : IDisposable
 {
@@ -27,8 +32,12 @@ public sealed class SessionTicketVerifier : IDisposable
     private readonly ConcurrentDictionary<string, (StoragePlayer Player, DateTimeOffset Until)> _cache = new(StringComparer.Ordinal);
     private string? _endpoint;
 
-    public SessionTicketVerifier(StorageOptions options, ServerSecrets secrets, IServer server, TimeProvider time, ILogger<SessionTicketVerifier> log)
+    private readonly SessionTicketAuthenticator? _local;
+
+    public SessionTicketVerifier(StorageOptions options, ServerSecrets secrets, IServer server, TimeProvider time, ILogger<SessionTicketVerifier> log,
+        IServiceProvider services)
     {
+        _local = string.IsNullOrWhiteSpace(options.GameBackendUrl) ? services.GetService<SessionTicketAuthenticator>() : null;
         _options = options;
         _secrets = secrets;
         _server = server;
@@ -43,6 +52,13 @@ public sealed class SessionTicketVerifier : IDisposable
     /// <summary>The player, or a 401 <see cref="StorageException"/>; 503 when the game backend cannot answer.</summary>
     public async Task<StoragePlayer> VerifyAsync(string ticket, CancellationToken ct)
     {
+        if (_local is not null)
+        {
+            var check = _local.Check(ticket);
+            return check.Status == SessionTicketStatus.Valid
+                ? new StoragePlayer(check.Player!.PlayFabId, check.Player.Roles)
+                : throw StorageException.Unauthorized("invalid or expired session ticket");
+        }
         // Keyed by a digest so the cache never holds tickets themselves.
         string key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
         var now = _time.GetUtcNow();
@@ -54,7 +70,7 @@ public sealed class SessionTicketVerifier : IDisposable
 
         using var request = new HttpRequestMessage(HttpMethod.Post, Endpoint())
         {
-            Content = JsonContent.Create(new { SessionTicket = ticket }),
+            Content = JsonContent.Create(new AuthenticateSessionTicketRequest { SessionTicket = ticket }),
         };
         request.Headers.TryAddWithoutValidation("X-SecretKey", _secrets.GetOrCreate(ApiEndpoint.SecretKeyName));
         HttpResponseMessage response;
@@ -97,6 +113,35 @@ public sealed class SessionTicketVerifier : IDisposable
                 throw StorageException.Unauthorized("invalid or expired session ticket");
             _log.LogWarning("Session ticket check answered {Status}", (int)response.StatusCode);
             throw new StorageException(503, "the session ticket could not be checked");
+        }
+    }
+
+    /// <summary>
+    /// The player's roles now, for a signed upload checked at PUT time: the URL names the player but carries no
+    /// ticket, and a role revoked since the URL was issued must no longer count.
+    /// </summary>
+    public async Task<StoragePlayer> CurrentRolesAsync(string playerId, CancellationToken ct)
+    {
+        if (_local is not null) return new StoragePlayer(playerId, _local.RolesOf(playerId));
+        using var request = new HttpRequestMessage(HttpMethod.Post, Endpoint().Replace("/AuthenticateSessionTicket", "/GetPlayerRoles", StringComparison.Ordinal))
+        {
+            Content = JsonContent.Create(new GetPlayerRolesRequest { PlayFabId = playerId }),
+        };
+        request.Headers.TryAddWithoutValidation("X-SecretKey", _secrets.GetOrCreate(ApiEndpoint.SecretKeyName));
+        try
+        {
+            using var response = await _http.SendAsync(request, ct).ConfigureAwait(false);
+            var body = await response.Content.ReadFromJsonAsync<JsonElement>(ct).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode && body.ValueKind == JsonValueKind.Object && body.TryGetProperty("data", out var data) &&
+                data.ValueKind == JsonValueKind.Object && data.TryGetProperty("Roles", out var roles) && roles.ValueKind == JsonValueKind.Array)
+                return new StoragePlayer(playerId, roles.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToArray());
+            // An account that no longer exists keeps no rights.
+            return new StoragePlayer(playerId, []);
+        }
+        catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException && !ct.IsCancellationRequested)
+        {
+            _log.LogWarning("Role check could not reach the game backend: {Type}", e.GetType().Name);
+            throw new StorageException(503, "the uploader's roles could not be checked");
         }
     }
 

@@ -16,6 +16,8 @@ public static class SignedObjects
             (HttpContext http, string bucket, string path) => StorageEndpoint.RunAsync(http, h => PutAsync(h, bucket, path)));
         storage.MapGet("/" + UrlSigner.DownloadRoute + "/{bucket}/{**path}",
             (HttpContext http, string bucket, string path) => StorageEndpoint.RunAsync(http, h => GetAsync(h, bucket, path)));
+        StorageEndpoint.MapOtherMethods(storage, "/" + UrlSigner.UploadRoute + "/{bucket}/{**path}", HttpMethods.Put);
+        StorageEndpoint.MapOtherMethods(storage, "/" + UrlSigner.DownloadRoute + "/{bucket}/{**path}", HttpMethods.Get);
     }
 
     private static (ObjectStore Store, StoragePath Path, SignedUrl Grant) Accept(HttpContext http, string method, string bucket, string rawPath)
@@ -29,7 +31,8 @@ public static class SignedObjects
     private static async Task PutAsync(HttpContext http, string bucket, string rawPath)
     {
         var (store, path, grant) = Accept(http, HttpMethods.Put, bucket, rawPath);
-        long limit = http.RequestServices.GetRequiredService<StorageOptions>().MaxObjectBytes;
+        var options = http.RequestServices.GetRequiredService<StorageOptions>();
+        long limit = options.MaxObjectBytes;
         if (http.Request.ContentLength > limit) throw TooLarge(limit);
         if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } sizeFeature) sizeFeature.MaxRequestBodySize = limit + 1;
         bool upsert = string.Equals(http.Request.Headers["x-upsert"].ToString(), "true", StringComparison.OrdinalIgnoreCase);
@@ -37,11 +40,16 @@ public static class SignedObjects
         string incoming = store.NewIncomingFile();
         try
         {
-            var (size, sha256, contentType) = await ReceiveAsync(http, incoming, limit).ConfigureAwait(false);
+            var (size, sha256) = await ReceiveAsync(http, incoming, limit).ConfigureAwait(false);
+            string contentType = PictureCheck.Inspect(incoming, options);
+            // The rights are checked again with the uploader's roles now: one revoked since the URL was issued no longer counts.
+            var uploader = await http.RequestServices.GetRequiredService<SessionTicketVerifier>()
+                .CurrentRolesAsync(grant.PlayerId, http.RequestAborted).ConfigureAwait(false);
             var stored = await store.CommitAsync(path, incoming, grant.PlayerId, contentType, size, sha256, owner =>
             {
                 if (owner is not null && !upsert) throw new StorageException(409, "the object exists; send \"x-upsert: true\" to replace it");
-                StorageRights.CheckReplace(grant.PlayerId, grant.MayReplaceAny, owner);
+                StorageRights.CheckUpload(uploader, path, owner);
+                StorageRights.CheckReplace(grant.PlayerId, grant.MayReplaceAny && uploader.IsAdministrator, owner);
                 return true;
             }, http.RequestAborted).ConfigureAwait(false);
             await StorageJson.WriteAsync(http, 200, new UploadResult(ObjectStore.Bucket + "/" + path.Value, path.Value, stored!.ContentType, stored.Size)).ConfigureAwait(false);
@@ -52,8 +60,11 @@ public static class SignedObjects
         }
     }
 
-    /// <summary>Streams the body to <paramref name="file"/>, refusing it as soon as it is too large or is no picture.</summary>
-    private static async Task<(long Size, string Sha256, string ContentType)> ReceiveAsync(HttpContext http, string file, long limit)
+    /// <summary>
+    /// Streams the body to <paramref name="file"/>, refusing it as soon as it is too large or its first bytes
+    /// are no picture; the whole picture is decoded once it is in.
+    /// </summary>
+    private static async Task<(long Size, string Sha256)> ReceiveAsync(HttpContext http, string file, long limit)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var head = new byte[PictureType.HeaderLength];
@@ -82,8 +93,8 @@ public static class SignedObjects
             }
             await output.FlushAsync(http.RequestAborted).ConfigureAwait(false);
         }
-        contentType ??= PictureType.Detect(head.AsSpan(0, headLength)) ?? throw NotAPicture();
-        return (size, Convert.ToHexStringLower(hash.GetHashAndReset()), contentType);
+        _ = contentType ?? PictureType.Detect(head.AsSpan(0, headLength)) ?? throw NotAPicture();
+        return (size, Convert.ToHexStringLower(hash.GetHashAndReset()));
     }
 
     private static async Task GetAsync(HttpContext http, string bucket, string rawPath)
@@ -99,6 +110,8 @@ public static class SignedObjects
             http.Response.ContentType = found.ContentType;
             http.Response.ContentLength = stream.Length;
             http.Response.Headers.CacheControl = "private, no-store";
+            // The stored type was decoded at upload; browsers must not guess another one from the bytes.
+            http.Response.Headers.XContentTypeOptions = "nosniff";
             http.Response.Headers.ETag = "\"" + found.Sha256 + "\"";
             await stream.CopyToAsync(http.Response.Body, http.RequestAborted).ConfigureAwait(false);
         }

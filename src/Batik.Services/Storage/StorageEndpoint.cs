@@ -1,4 +1,7 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -23,7 +26,7 @@ public static class StorageEndpoint
         }
         catch (BadHttpRequestException e)
         {
-            if (!http.Response.HasStarted) await StorageJson.WriteErrorAsync(http, e.StatusCode, "bad request").ConfigureAwait(false);
+            if (!http.Response.HasStarted) await StorageJson.WriteErrorAsync(http, e.StatusCode, BodyProblem(http, e.StatusCode)).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -35,4 +38,23 @@ public static class StorageEndpoint
     }
 
     private static string RouteOf(HttpContext http) => http.Request.Path.Value ?? "";
+
+    /// <summary>Answers every other method on <paramref name="pattern"/> with 405 and the allowed one.</summary>
+    public static void MapOtherMethods(IEndpointRouteBuilder routes, string pattern, string allowed)
+    {
+        string[] others = new[] { HttpMethods.Get, HttpMethods.Head, HttpMethods.Post, HttpMethods.Put, HttpMethods.Delete, HttpMethods.Patch, HttpMethods.Options }
+            .Where(m => m != allowed && !(allowed == HttpMethods.Get && m == HttpMethods.Head)).ToArray();
+        routes.MapMethods(pattern, others, (HttpContext http) =>
+        {
+            http.Response.Headers.Allow = allowed;
+            return StorageJson.WriteErrorAsync(http, 405, $"use {allowed} here");
+        });
+    }
+
+    private static string BodyProblem(HttpContext http, int status) => status switch
+    {
+        413 => $"the request body exceeds {http.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize - 1 ?? 0} bytes",
+        408 => "the request body arrived too slowly",
+        _ => "the request body was cut short or malformed",
+    };
 }

@@ -27,6 +27,7 @@ public static class StorageExtensions
         services.AddSingleton<SessionTicketVerifier>();
         services.AddSingleton<IServicesStartupTask, StorageKeyInitializer>();
         services.AddSingleton<IServicesStartupTask, IncomingUploadsCleanup>();
+        services.AddSingleton<IServicesStartupTask, OrphanedPicturesCheck>();
         services.AddSingleton<IServicesStartupTask, CatalogueImageSeeder>();
         services.AddSingleton<IServicesManifestContributor, StorageManifestContributor>();
         return services;

@@ -20,6 +20,8 @@ public static class StorageFunctions
     {
         functions.MapPost("/get-upload-url", (HttpContext http) => StorageEndpoint.RunAsync(http, GetUploadUrlAsync));
         functions.MapPost("/get-download-url", (HttpContext http) => StorageEndpoint.RunAsync(http, GetDownloadUrlAsync));
+        StorageEndpoint.MapOtherMethods(functions, "/get-upload-url", HttpMethods.Post);
+        StorageEndpoint.MapOtherMethods(functions, "/get-download-url", HttpMethods.Post);
     }
 
     private static async Task GetUploadUrlAsync(HttpContext http)
@@ -73,6 +75,8 @@ public static class StorageFunctions
 
     private static async Task<EdgeRequest> ReadBodyAsync(HttpContext http)
     {
+        // A web page may send a form or text/plain POST without asking first; only JSON is accepted.
+        if (!GameBackend.Api.ApiJson.IsJson(http.Request.ContentType)) throw new StorageException(415, "the body must be sent as application/json");
         if (http.Request.ContentLength > MaxBodyBytes) throw new StorageException(413, "request body too large");
         using var buffer = new MemoryStream();
         var chunk = new byte[4096];

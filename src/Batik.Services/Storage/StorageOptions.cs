@@ -16,7 +16,17 @@ public sealed class StorageOptions
     /// <summary>Largest object a signed upload may store.</summary>
     public long MaxObjectBytes { get; set; } = 10L * 1024 * 1024;
 
-    /// <summary>How long a positive ticket check is reused; 0 asks the game backend every time.</summary>
+    /// <summary>Largest width or height of a stored picture, in pixels.</summary>
+    public int MaxPictureSide { get; set; } = 8192;
+
+    /// <summary>Most pixels of a stored picture; decoding it to check it needs four bytes each.</summary>
+    public long MaxPicturePixels { get; set; } = 25_000_000;
+
+    /// <summary>
+    /// How long a positive ticket check by a game backend in another process (<see cref="GameBackendUrl"/>) is
+    /// reused; 0 asks every time. The game backend of this process is asked directly, without a cache, so a
+    /// logout or a revoked role counts at once.
+    /// </summary>
     public int TicketCacheSeconds { get; set; } = 30;
 
     public int TicketCheckTimeoutSeconds { get; set; } = 10;

@@ -37,7 +37,8 @@ public class GameBackendClientTests : LiveAppTest
 
     [Theory]
     [InlineData("sari@batik.id", "salah-sandi", "InvalidUsernameOrPassword")]
-    [InlineData("tidakada@batik.id", "rahasia123", "AccountNotFound")]
+    // An unknown e-mail is answered as a wrong password, so sign-in does not tell who has an account.
+    [InlineData("tidakada@batik.id", "rahasia123", "InvalidUsernameOrPassword")]
     public void SignInErrorsArriveOnceWithTheBackendsReport(string email, string password, string error)
     {
         Register("sari@batik.id");

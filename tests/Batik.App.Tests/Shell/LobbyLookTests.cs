@@ -148,21 +148,21 @@ public class LobbyLookTests
     }
 
     [Theory]
-    [InlineData("Batik Artist", 1, "Artist_MainMenu", "lobby-artist.png")]
-    [InlineData("Administrator", 2, "Admin_MainMenu", "lobby-admin.png")]
-    public async Task ElevatedLobbiesRender(string role, int roleIndex, string menu, string file)
+    [InlineData("Batik Artist", "Artist_MainMenu", "lobby-artist.png")]
+    [InlineData("Administrator", "Admin_MainMenu", "lobby-admin.png")]
+    public async Task ElevatedLobbiesRender(string role, string menu, string file)
     {
         await using var run = LobbyRun.Start();
-        run.Services.Grant("empu@batik.id", role);
-        run.Register("empu@batik.id", "Rahasia-123", roleIndex);
-        run.Host.ClickObject("Register_Button");
+        run.Services.RegisterWithRole("empu@batik.id", "Rahasia-123", role);
+        run.SignIn("empu@batik.id", "Rahasia-123");
         Assert.True(run.WaitForCanvas(menu));
         run.Screenshot(file);
 
         if (role == "Administrator")
         {
             run.Host.ClickObject("AdminDashboard_Button");
-            Assert.Contains(run.Host.Urls.Opened, u => u.ToString() == "https://developer.playfab.com/");
+            // With the embedded services the button opens their operator dashboard.
+            Assert.Contains(run.Host.Urls.Opened, u => u.ToString() == run.Services.Running.Manifest["dashboard"]);
             run.Host.ClickObject("AdminCollection_Button");
             Assert.True(run.Visible("Admin_CollectionBoard"));
             run.Screenshot("lobby-admin-board.png");

@@ -158,13 +158,13 @@ public class LobbyNavigationTests
     public async Task AnArtistBackFromThePhotoCaptureLandsOnTheCustomizeBoard()
     {
         await using var run = LobbyRun.Start();
-        run.Services.Grant("pande@batik.id", "Batik Artist");
-        run.Register("pande@batik.id", "Rahasia-123", roleIndex: 1);
-        run.Host.ClickObject("Register_Button");
+        run.Services.RegisterWithRole("pande@batik.id", "Rahasia-123", "Batik Artist");
+        run.SignIn("pande@batik.id", "Rahasia-123");
         Assert.True(run.WaitForCanvas("Artist_MainMenu"));
         run.Host.ClickObject("ArtistCustomize_Button");
         Assert.True(run.Visible("Artist_CustomizeBoard"));
-        run.Host.ClickObject("Customization_Panel_Back_Button");
+        // Back from the board's first step, whichever subsystem provides it, leaves the board.
+        run.Host.ClickObject(FirstStepBackButton());
         Assert.True(run.Visible("Artist_MainMenu"));
 
         // The capture scene hands its photo over and loads the lobby.
@@ -197,5 +197,13 @@ public class LobbyNavigationTests
         StoredSettings.SetString("UserRole", stored);
         login.ApplyUserRoleToUI(dd);
         Assert.Equal(expected, dd.Value);
+    }
+
+    /// <summary>The header's back button of the menu the customize board opened on.</summary>
+    private static string FirstStepBackButton()
+    {
+        var nav = GameObject.FindObjectOfType<MenuNavigationManager>()!;
+        var header = nav.CurrentMenu!.Transform.FindDeep(nav.CurrentMenu.Name + "_Header")!;
+        return header.GameObject.GetComponentsInChildren<Button>().First(b => b.Name.EndsWith("Back_Button", StringComparison.Ordinal)).Name;
     }
 }

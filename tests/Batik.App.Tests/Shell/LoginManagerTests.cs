@@ -36,28 +36,33 @@ public class LoginManagerTests
         Assert.False(run.Visible("boardRegist"));
     }
 
-    [Theory]
-    [InlineData(false, "canvasUser", "User")]
-    [InlineData(true, "canvasArtist", "Batik Artist")]
-    public async Task AnArtistRoleNeedsAGrantFromTheBackend(bool granted, string canvas, string storedRole)
+    [Fact]
+    public async Task AnArtistRoleNeedsAGrantFromTheBackendAndTheGrantOpensItOnTheNextSignIn()
     {
         await using var run = LobbyRun.Start();
-        if (granted) run.Services.Grant("wira@batik.id", "Batik Artist");
         run.Register("wira@batik.id", Password, roleIndex: 1);
         run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas(canvas));
-        Assert.Equal(storedRole, StoredSettings.GetString("UserRole"));
-        Assert.Equal(!granted, run.Host.LogContains("Failed to save role: "));
+        Assert.True(run.WaitForCanvas("canvasUser"));
+        Assert.Equal("User", StoredSettings.GetString("UserRole"));
+        Assert.True(run.Host.LogContains("Failed to save role: "));
         // A refused role is never written, so the fetch finds no "Role" and falls back to the user.
-        Assert.Equal(!granted, run.Host.LogContains("ROLE TIDAK ADA → DEFAULT USER"));
-        if (granted) Assert.True(run.Visible("Artist_MainMenu"));
-        else Assert.True(run.Visible("User_BoardMenu"));
-        Assert.Equal(!granted, run.Visible("RoleNotice_Text"));
-        if (!granted)
-        {
-            Assert.Equal("Peran \"Batik Artist\" belum diberikan untuk akun ini — kamu masuk sebagai User.", run.Host.TextOf("RoleNotice_Text"));
-            run.Screenshot("lobby-role-refused.png");
-        }
+        Assert.True(run.Host.LogContains("ROLE TIDAK ADA → DEFAULT USER"));
+        Assert.True(run.Visible("User_BoardMenu"));
+        Assert.True(run.Visible("RoleNotice_Text"));
+        Assert.Equal("Peran \"Batik Artist\" belum diberikan untuk akun ini — kamu masuk sebagai User.", run.Host.TextOf("RoleNotice_Text"));
+        run.Screenshot("lobby-role-refused.png");
+
+        // The operator grants the role to the registered account; its next sign-in opens the artist's screens.
+        run.Services.Grant("wira@batik.id", "Batik Artist");
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.SignIn("wira@batik.id", Password);
+        Assert.True(run.WaitForCanvas("canvasArtist"));
+        Assert.Equal("Batik Artist", StoredSettings.GetString("UserRole"));
+        Assert.True(run.Visible("Artist_MainMenu"));
+        Assert.False(run.Visible("RoleNotice_Text"));
     }
 
     [Fact]

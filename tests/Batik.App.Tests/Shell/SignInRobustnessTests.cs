@@ -121,9 +121,9 @@ public class SignInRobustnessTests
     public async Task AnElevatedRoleWithoutACredentialNeverGetsABlankLobby(string role, string menu)
     {
         await using var run = LobbyRun.Start();
-        run.Services.Grant("nara@batik.id", role);
-        run.Register("nara@batik.id", Password, roleIndex: Array.IndexOf(Roles.InDropdownOrder, role));
-        run.Host.ClickObject("Register_Button");
+        // Roles are granted to registered accounts only; the grant opens the role at the next sign-in.
+        run.Services.RegisterWithRole("nara@batik.id", Password, role);
+        run.SignIn("nara@batik.id", Password);
         Assert.True(run.WaitForCanvas(role == Roles.Administrator ? "canvasAdmin" : "canvasArtist"));
 
         // The credential could not be kept: back in the lobby within this run the account goes on in its role...

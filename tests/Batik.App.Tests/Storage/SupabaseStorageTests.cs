@@ -1,36 +1,15 @@
 using Batik.App.Backend;
 using Batik.App.Kernel;
 using Batik.App.Storage;
-using Batik.Engine;
 using Batik.Engine.Core;
-using Batik.Engine.Hosting;
 using Batik.Engine.Imaging;
 using Batik.Testing;
 
 namespace Batik.App.Tests.Storage;
 
-public sealed class SupabaseStorageTests : IAsyncLifetime
+public sealed class SupabaseStorageTests : LiveAppTest
 {
-    private LiveServices S = null!;
-    private HeadlessHost _host = null!;
-    private string _engineDir = "";
-
-    public async Task InitializeAsync()
-    {
-        S = LiveServices.Start(withCatalogue: false);
-        Log.ConsoleEnabled = false;
-        _engineDir = Directory.CreateTempSubdirectory("batik-storage-app-").FullName;
-        _host = HeadlessHost.Start(new EngineOptions { DataDir = _engineDir, LogToFile = false });
-        BatikContext.Configure(S.Endpoints);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _host.Dispose();
-        BatikContext.Configure(new ServiceEndpoints());
-        await S.DisposeAsync();
-        try { Directory.Delete(_engineDir, recursive: true); } catch (IOException) { }
-    }
+    protected override bool WithCatalogue => false;
 
     private SupabaseStorage Storage => SupabaseStorage.Instance;
 
@@ -47,19 +26,20 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
     {
         var outcome = new Outcome<T>();
         Storage.StartCoroutine(operation(v => { outcome.Value = v; outcome.Successes++; }, e => { outcome.Error = e; outcome.Errors++; }));
-        Assert.True(_host.RunUntil(() => outcome.Answers > 0, 20), "no answer");
-        _host.Step(5);
+        Assert.True(App.Host.RunUntil(() => outcome.Answers > 0, 20), "no answer");
+        App.Host.Step(5);
         Assert.Equal(1, outcome.Answers);
         return outcome;
     }
 
     private void SignIn(string email, string? role = null)
     {
-        if (role != null) S.Grant(email, role);
         int answers = 0;
         GameBackendClient.Instance.RegisterPlayFabUser(email, "rahasia-123", email.Split('@')[0], _ => answers++, e => Assert.Fail(e.ErrorMessage));
-        Assert.True(_host.RunUntil(() => answers > 0, 20));
+        Assert.True(App.Host.RunUntil(() => answers > 0, 20));
         Assert.True(GameBackendClient.Instance.IsSignedIn);
+        // Roles are granted to registered accounts only.
+        if (role != null) Services.Grant(email, role);
     }
 
     [Fact]
@@ -83,7 +63,7 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         Batik.Engine.Imaging.Picture asPicture = sprite.Value;
         Assert.Equal(source.Pixels, asPicture.Pixels);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), sprite.Value.Pivot);
-        Assert.True(_host.LogContains("[SupabaseStorage] Auto-created instance."));
+        Assert.True(App.Host.LogContains("[SupabaseStorage] Auto-created instance."));
     }
 
     [Fact]
@@ -93,7 +73,7 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         byte[] jpeg = TestPictures.Jpeg(20, 10);
         Assert.Null(Run<string>((ok, err) => Storage.UploadBytes(jpeg, "motifs/legacy.jpg", ok, err)).Error);
         string absolute = Run<string>((ok, err) => Storage.ResolveToHttpUrl("motifs/legacy.jpg", ok, err)).Value!;
-        Assert.StartsWith(S.Endpoints.Storage + "/object/sign/custom-batik/motifs/legacy.jpg?", absolute);
+        Assert.StartsWith(Services.Endpoints.Storage + "/object/sign/custom-batik/motifs/legacy.jpg?", absolute);
 
         GameBackendClient.Instance.ForgetAllCredentials();
         Assert.Equal(absolute, Run<string>((ok, err) => Storage.ResolveToHttpUrl(absolute, ok, err)).Value);
@@ -131,7 +111,7 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
         };
         Assert.Equal(0, outcome.Successes);
         Assert.StartsWith(message, outcome.Error);
-        Assert.Empty(S.StorageRecords());
+        Assert.Empty(Services.StorageRecords());
     }
 
     private Outcome<string> Texture(string reference)
@@ -145,10 +125,10 @@ public sealed class SupabaseStorageTests : IAsyncLifetime
     {
         SceneRegistry.Register("Storage_First", _ => new GameObject("SupabaseStorage").AddComponent<SupabaseStorage>().supabaseUrl = "http://first");
         SceneRegistry.Register("Storage_Second", _ => new GameObject("SupabaseStorage").AddComponent<SupabaseStorage>().supabaseUrl = "http://second");
-        _host.LoadScene("Storage_First");
-        _host.Step(2);
-        _host.LoadScene("Storage_Second");
-        _host.Step(2);
+        App.Host.LoadScene("Storage_First");
+        App.Host.Step(2);
+        App.Host.LoadScene("Storage_Second");
+        App.Host.Step(2);
 
         var alive = GameObject.FindObjectsOfType<SupabaseStorage>();
         Assert.Single(alive);

@@ -1,30 +1,21 @@
 using Batik.App.Backend;
-using Batik.App.Kernel;
 using Batik.App.Storage;
-using Batik.Engine;
 using Batik.Engine.Core;
-using Batik.Engine.Hosting;
 using Batik.Engine.Imaging;
-using Batik.Testing;
 using Batik.Engine.UI;
+using Batik.Testing;
 
 namespace Batik.App.Tests.Storage;
 
-public sealed class UploadComponentTests : IAsyncLifetime
+public sealed class UploadComponentTests : LiveAppTest
 {
-    private LiveServices S = null!;
-    private HeadlessHost _host = null!;
-    private string _engineDir = "";
     private CloudinaryUploader _uploader = null!;
     private CloudinaryUploader2 _uploader2 = null!;
     private RawImage _view = null!, _view2 = null!;
 
-    public async Task InitializeAsync()
-    {
-        S = LiveServices.Start(withCatalogue: false);
-        Log.ConsoleEnabled = false;
-        _engineDir = Directory.CreateTempSubdirectory("batik-storage-app-").FullName;
-        SceneRegistry.Register("Storage_Uploaders", _ =>
+    protected override bool WithCatalogue => false;
+
+    protected override Action<Scene> StartScene => _ =>
         {
             var canvas = UiFactory.Canvas("MainCanvas", new UiTheme());
             _view = UiFactory.RawImage(canvas.Transform, "Preview");
@@ -38,18 +29,12 @@ public sealed class UploadComponentTests : IAsyncLifetime
             _uploader.previewImage = _view;
             _uploader2 = canvas.GameObject.AddComponent<CloudinaryUploader2>();
             _uploader2.previewUI2 = preview2;
-        });
-        _host = HeadlessHost.Start(new EngineOptions { DataDir = _engineDir, LogToFile = false, StartScene = "Storage_Uploaders" });
-        _host.Step(2);
-        BatikContext.Configure(S.Endpoints);
-    }
+        };
 
-    public async Task DisposeAsync()
+    public override async Task InitializeAsync()
     {
-        _host.Dispose();
-        BatikContext.Configure(new ServiceEndpoints());
-        await S.DisposeAsync();
-        try { Directory.Delete(_engineDir, recursive: true); } catch (IOException) { }
+        await base.InitializeAsync();
+        App.Host.Step(2);
     }
 
     [Fact]
@@ -76,18 +61,18 @@ public sealed class UploadComponentTests : IAsyncLifetime
     {
         var errors = new List<string>();
         _uploader.StartCoroutine(_uploader.UploadImage([], "motifs/x.png", _ => Assert.Fail("no success expected"), errors.Add));
-        _host.Step(3);
+        App.Host.Step(3);
         Assert.Equal(["Image bytes kosong."], errors);
 
         int answers = 0;
         GameBackendClient.Instance.RegisterPlayFabUser("guest@batik.id", "rahasia-123", "guest", _ => answers++, _ => answers++);
-        Assert.True(_host.RunUntil(() => answers > 0, 20));
+        Assert.True(App.Host.RunUntil(() => answers > 0, 20));
         _uploader2.uploadFolder = "submissions";
         string? stored = null;
         _uploader2.StartCoroutine(_uploader2.UploadImage(TestPictures.Png(), p => stored = p, e => Assert.Fail(e)));
-        Assert.True(_host.RunUntil(() => stored != null, 20));
+        Assert.True(App.Host.RunUntil(() => stored != null, 20));
         Assert.Matches("^submissions/[0-9a-f]{32}\\.png$", stored);
-        Assert.Equal(stored, Assert.Single(S.StorageRecords()).Path);
-        Assert.True(_host.LogContains("🌟 Path dari Supabase: " + stored));
+        Assert.Equal(stored, Assert.Single(Services.StorageRecords()).Path);
+        Assert.True(App.Host.LogContains("🌟 Path dari Supabase: " + stored));
     }
 }

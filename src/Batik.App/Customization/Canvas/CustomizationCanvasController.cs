@@ -42,7 +42,8 @@ public sealed partial class CustomizationCanvasController : Component
     public readonly HashSet<string> loadedElementInstances = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, ExtractedElement> _elements = new(StringComparer.Ordinal);
-    private bool controlsBound, _viewDirty = true, _restoring, _subscribed;
+    private readonly ButtonBindings _bindings = new();
+    private bool _viewDirty = true, _restoring, _subscribed;
     private float _syncedZoom = 1;
 
     public CanvasComposition Composition { get; } = new();
@@ -132,45 +133,19 @@ public sealed partial class CustomizationCanvasController : Component
         return t;
     }
 
-    private static Button? ResolveButton(Transform root, string name)
-    {
-        var go = root.FindDeep(name)?.GameObject;
-        if (go == null) return null;
-        if (go.GetComponent<Button>() is { } b) return b;
-        if (go.GetComponent<Graphic>() is not { } g) return null;
-        var made = go.AddComponent<Button>();
-        made.TargetGraphic = g;
-        return made;
-    }
+    private static Button? ResolveButton(Transform root, string name) => ButtonBindings.ButtonOf(root.FindDeep(name)?.GameObject);
 
     private void BindControls()
     {
-        if (controlsBound) return;
-        if (selectElementsButton != null && selectElementsButton.OnClick.ListenerCount == 0) selectElementsButton.OnClick.AddListener(OpenElementsSelectionPanel);
-        rotateButton?.OnClick.AddListener(RotateSelected);
-        flipHorizontalButton?.OnClick.AddListener(FlipSelectedHorizontal);
-        flipVerticalButton?.OnClick.AddListener(FlipSelectedVertical);
-        downloadButton?.OnClick.AddListener(DownloadCanvas);
-        nextButton?.OnClick.AddListener(HideSelection);
-        undoButton?.OnClick.AddListener(Undo);
-        redoButton?.OnClick.AddListener(Redo);
-        resetViewButton?.OnClick.AddListener(ResetView);
-        controlsBound = true;
+        if (_bindings.Bound) return;
+        // The scene may give the elements button its own click (the board makes it toggle the tray).
+        var select = selectElementsButton is { OnClick.ListenerCount: 0 } ? selectElementsButton : null;
+        _bindings.Bind((select, OpenElementsSelectionPanel), (rotateButton, RotateSelected), (flipHorizontalButton, FlipSelectedHorizontal),
+            (flipVerticalButton, FlipSelectedVertical), (downloadButton, DownloadCanvas), (nextButton, HideSelection),
+            (undoButton, Undo), (redoButton, Redo), (resetViewButton, ResetView));
     }
 
-    private void UnbindControls()
-    {
-        selectElementsButton?.OnClick.RemoveListener(OpenElementsSelectionPanel);
-        rotateButton?.OnClick.RemoveListener(RotateSelected);
-        flipHorizontalButton?.OnClick.RemoveListener(FlipSelectedHorizontal);
-        flipVerticalButton?.OnClick.RemoveListener(FlipSelectedVertical);
-        downloadButton?.OnClick.RemoveListener(DownloadCanvas);
-        nextButton?.OnClick.RemoveListener(HideSelection);
-        undoButton?.OnClick.RemoveListener(Undo);
-        redoButton?.OnClick.RemoveListener(Redo);
-        resetViewButton?.OnClick.RemoveListener(ResetView);
-        controlsBound = false;
-    }
+    private void UnbindControls() => _bindings.Unbind();
 
     private void UpdateControlState()
     {
@@ -211,6 +186,7 @@ public sealed partial class CustomizationCanvasController : Component
                 Log.Warning(Tag + " Elemen " + i + " dilewati: LoadImage gagal (" + e.PngBytes.Length + " byte).");
                 continue;
             }
+            EdgeBleed.Apply(texture);
             var layer = AddElement(texture, e.Id, e.InstanceId);
             Log.Info(Tag + " Elemen " + i + " dimuat: " + texture.Width + "x" + texture.Height + " px | layer dibuat=" + (layer != null ? "True" : "False"));
             // Only an element that became a layer counts as loaded; without a picture area it is tried again later.
@@ -257,6 +233,7 @@ public sealed partial class CustomizationCanvasController : Component
         }
         RefreshTray();
         UpdateControlState();
+        mainCanvas.Find("Canvas_Empty")?.GameObject.SetActive(Composition.Layers.Count == 0);
     }
 
     private void OnLayerRemoved(CanvasLayer model)

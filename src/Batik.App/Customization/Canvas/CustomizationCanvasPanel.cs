@@ -17,7 +17,10 @@ public static class CustomizationCanvasPanel
     public static CustomizationCanvasController Build(Transform parent, DeviceGallery? gallery, Action? back, Action? next)
     {
         var screen = PanelParts.Screen(parent, CustomizationCanvasController.PanelName, "Susun Motif", "Seret, putar, dan ubah ukuran potongan", back);
-        PanelParts.PictureArea(screen, Color32.White);
+        var area = PanelParts.PictureArea(screen, Color32.White);
+        var empty = UiFactory.Label(area, "Canvas_Empty", "Belum ada potongan motif.\nKetuk \"+ Elemen\" untuk memilih.", LobbyUi.Theme,
+            TextStyle.Body, LobbyUi.Theme.InkMuted, Batik.Engine.Rendering.TextAnchor.MiddleCenter);
+        empty.RectTransform.Stretch(24);
         BuildTray(screen);
         PanelParts.Hint(screen, "Canvas_Hint", "Roda: ukuran · Ctrl+roda: zoom · tengah: geser", 226);
         var tools = PanelParts.ToolRow(screen, "Canvas_Tools", 76);
@@ -31,11 +34,13 @@ public static class CustomizationCanvasPanel
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
         PanelParts.Tool(actions, "DOWNLOAD", "Unduh");
         var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary);
-        var controller = screen.GameObject.AddComponent<CustomizationCanvasController>();
-        controller.gallery = gallery;
-        // The scene wiring the controller leaves to the screen: the elements button toggles the tray, NEXT moves on.
-        elements.OnClick.AddListener(controller.ToggleElementsTray);
+        // The scene wiring the controller leaves to the screen, in place before it binds: the elements button
+        // toggles the tray, NEXT moves on.
+        CustomizationCanvasController? controller = null;
+        elements.OnClick.AddListener(() => controller?.ToggleElementsTray());
         if (next != null) nextButton.OnClick.AddListener(next);
+        controller = screen.GameObject.AddComponent<CustomizationCanvasController>();
+        controller.gallery = gallery;
         return controller;
     }
 

@@ -28,7 +28,8 @@ public sealed partial class FreeDrawController : Component, IPointerDownHandler,
     public float lineTaperLength = 60, lineTipRadiusFactor = 0.15f;
     public readonly Dictionary<Button, Color32> normalToolColors = new();
 
-    private bool controlsBound, _panning;
+    private readonly ButtonBindings _bindings = new();
+    private bool _panning;
     private BrushMode brushMode = BrushMode.Line;
     private int activePointerId;
     private Vector2 _lastScreen;
@@ -110,44 +111,24 @@ public sealed partial class FreeDrawController : Component, IPointerDownHandler,
         if (opacitySlider != null && opacitySlider.Value <= opacitySlider.MinValue) opacitySlider.SetValueWithoutNotify(opacitySlider.MaxValue);
     }
 
-    private Button? ResolveButton(string name)
-    {
-        var go = Transform.FindDeep(name)?.GameObject;
-        if (go == null) return null;
-        if (go.GetComponent<Button>() is { } b) return b;
-        if (go.GetComponent<Graphic>() is not { } g) return null;
-        var made = go.AddComponent<Button>();
-        made.TargetGraphic = g;
-        return made;
-    }
+    private Button? ResolveButton(string name) => ButtonBindings.ButtonOf(Transform.FindDeep(name)?.GameObject);
 
     private void BindControls()
     {
-        if (controlsBound) return;
-        lineButton?.OnClick.AddListener(SetLineMode);
-        dotsButton?.OnClick.AddListener(SetDotsMode);
-        eraserButton?.OnClick.AddListener(SetEraserMode);
-        undoButton?.OnClick.AddListener(Undo);
-        redoButton?.OnClick.AddListener(Redo);
-        resetViewButton?.OnClick.AddListener(ResetView);
+        if (_bindings.Bound) return;
+        _bindings.Bind((lineButton, SetLineMode), (dotsButton, SetDotsMode), (eraserButton, SetEraserMode),
+            (undoButton, Undo), (redoButton, Redo), (resetViewButton, ResetView));
         sizeSlider?.OnValueChanged.AddListener(OnBrushSettingChanged);
         opacitySlider?.OnValueChanged.AddListener(OnBrushSettingChanged);
         foreach (var b in new[] { lineButton, dotsButton, eraserButton })
             if (b?.TargetGraphic != null && !normalToolColors.ContainsKey(b)) normalToolColors[b] = b.TargetGraphic.Color;
-        controlsBound = true;
     }
 
     private void UnbindControls()
     {
-        lineButton?.OnClick.RemoveListener(SetLineMode);
-        dotsButton?.OnClick.RemoveListener(SetDotsMode);
-        eraserButton?.OnClick.RemoveListener(SetEraserMode);
-        undoButton?.OnClick.RemoveListener(Undo);
-        redoButton?.OnClick.RemoveListener(Redo);
-        resetViewButton?.OnClick.RemoveListener(ResetView);
+        _bindings.Unbind();
         sizeSlider?.OnValueChanged.RemoveListener(OnBrushSettingChanged);
         opacitySlider?.OnValueChanged.RemoveListener(OnBrushSettingChanged);
-        controlsBound = false;
     }
 
     /// <summary>The result if there is one, else the sketch, else a white page; the eraser restores the sketch beneath.</summary>

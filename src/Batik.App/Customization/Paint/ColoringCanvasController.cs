@@ -30,7 +30,8 @@ public sealed class ColoringCanvasController : Component, IPointerDownHandler, I
     public DeviceGallery? gallery;
 
     private Picture? _shownSource;
-    private bool _panning, controlsBound;
+    private readonly ButtonBindings _bindings = new();
+    private bool _panning;
 
     public ColouringPage? Page { get; private set; }
     public ViewZoom? View { get; private set; }
@@ -45,19 +46,14 @@ public sealed class ColoringCanvasController : Component, IPointerDownHandler, I
         RefreshCanvas();
     }
 
-    protected override void OnDestroy()
-    {
-        saveToAlbumButton?.OnClick.RemoveListener(SaveToAlbum);
-        undoButton?.OnClick.RemoveListener(Undo);
-        redoButton?.OnClick.RemoveListener(Redo);
-        resetViewButton?.OnClick.RemoveListener(ResetView);
-    }
+    protected override void OnDestroy() => _bindings.Unbind();
 
     protected override void Update()
     {
         if (!Input.Control) return;
         if (Input.GetKeyDownOrRepeat(Key.Z)) { if (Input.Shift) Redo(); else Undo(); }
         else if (Input.GetKeyDownOrRepeat(Key.Y)) Redo();
+        else if (Input.GetKeyDown(Key.Digit0)) ResetView();
     }
 
     private void ResolveReferences()
@@ -67,14 +63,7 @@ public sealed class ColoringCanvasController : Component, IPointerDownHandler, I
         undoButton ??= ColoringSearch.Descendant(Transform, "UNDO")?.GameObject.GetComponent<Button>();
         redoButton ??= ColoringSearch.Descendant(Transform, "REDO")?.GameObject.GetComponent<Button>();
         resetViewButton ??= ColoringSearch.Descendant(Transform, "RESET_VIEW")?.GameObject.GetComponent<Button>();
-        if (!controlsBound)
-        {
-            saveToAlbumButton?.OnClick.AddListener(SaveToAlbum);
-            undoButton?.OnClick.AddListener(Undo);
-            redoButton?.OnClick.AddListener(Redo);
-            resetViewButton?.OnClick.AddListener(ResetView);
-            controlsBound = true;
-        }
+        _bindings.Bind((saveToAlbumButton, SaveToAlbum), (undoButton, Undo), (redoButton, Redo), (resetViewButton, ResetView));
         mainCanvas ??= ColoringSearch.Descendant(Transform, "MainCanvas") as RectTransform;
         if (mainCanvas == null) return;
         View ??= new ViewZoom(mainCanvas);

@@ -34,6 +34,8 @@ public static class ColoringPanel
         screen.GameObject.AddComponent<PaintMixerController>();
         var coloring = screen.GameObject.AddComponent<ColoringCanvasController>();
         coloring.gallery = gallery;
+        var savedPaint = screen.FindDeep("SavedPaint_Fill")!.GameObject.GetComponent<Image>()!;
+        screen.GameObject.GetComponent<PaintMixerController>()!.onColorSaved.AddListener(c => savedPaint.Color = c.ToColor32());
         return coloring;
     }
 
@@ -59,6 +61,12 @@ public static class ColoringPanel
         fill.RectTransform.Stretch(4);
         PanelParts.Tool(row, "CLEAR", "Kosongkan");
         PanelParts.Tool(row, "SAVE", "Simpan Warna", ButtonStyle.Primary);
+        // The paint a tap pours: the last saved colour, beside the mix being made.
+        var saved = UiFactory.Panel(row, "SavedPaint", LobbyUi.Theme, Pattern(), radius: 24).WithLayoutSize(PanelParts.RowHeight, PanelParts.RowHeight);
+        saved.BorderColor = LobbyUi.Theme.Secondary; saved.BorderWidth = 2;
+        var dot = UiFactory.Panel(saved.Transform, "SavedPaint_Fill", LobbyUi.Theme, Color32.Clear, radius: 20);
+        dot.RectTransform.Stretch(4);
+        dot.RaycastTarget = false;
     }
 
     /// <summary>The swatch's ground: light grey, so white paint and watered paint both show.</summary>

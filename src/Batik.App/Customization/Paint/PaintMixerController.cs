@@ -1,3 +1,4 @@
+using Batik.App.Customization.Canvas;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 
@@ -15,7 +16,7 @@ public sealed class PaintMixerController : Component
     public PaintMixerColorEvent onColorSaved { get; } = new();
 
     private readonly PaintMix _mix = new();
-    private bool controlsBound;
+    private readonly ButtonBindings _bindings = new();
 
     public PaintColor CurrentColor { get; set; }
     public PaintColor SavedColor { get; set; }
@@ -96,42 +97,10 @@ public sealed class PaintMixerController : Component
         return found;
     }
 
-    private Button? FindButton(string name)
-    {
-        var go = ColoringSearch.Descendant(Transform, name)?.GameObject;
-        if (go == null) return null;
-        if (go.GetComponent<Button>() is { } b) return b;
-        if (go.GetComponent<Graphic>() is not { } g) return null;
-        var made = go.AddComponent<Button>();
-        made.TargetGraphic = g;
-        made.Colors = new ColorBlock(Batik.Engine.Imaging.Color32.White, Batik.Engine.Imaging.Color32.White, Batik.Engine.Imaging.Color32.White, Batik.Engine.Imaging.Color32.White);
-        return made;
-    }
+    private Button? FindButton(string name) => ButtonBindings.ButtonOf(ColoringSearch.Descendant(Transform, name)?.GameObject, withoutTransition: true);
 
-    private void BindControls()
-    {
-        if (controlsBound) return;
-        redButton?.OnClick.AddListener(AddRed);
-        yellowButton?.OnClick.AddListener(AddYellow);
-        blueButton?.OnClick.AddListener(AddBlue);
-        blackButton?.OnClick.AddListener(AddBlack);
-        whiteButton?.OnClick.AddListener(AddWhite);
-        waterButton?.OnClick.AddListener(AddWater);
-        clearButton?.OnClick.AddListener(ClearMix);
-        saveButton?.OnClick.AddListener(SaveCurrentColor);
-        controlsBound = true;
-    }
+    private void BindControls() => _bindings.Bind((redButton, AddRed), (yellowButton, AddYellow), (blueButton, AddBlue), (blackButton, AddBlack),
+        (whiteButton, AddWhite), (waterButton, AddWater), (clearButton, ClearMix), (saveButton, SaveCurrentColor));
 
-    private void UnbindControls()
-    {
-        redButton?.OnClick.RemoveListener(AddRed);
-        yellowButton?.OnClick.RemoveListener(AddYellow);
-        blueButton?.OnClick.RemoveListener(AddBlue);
-        blackButton?.OnClick.RemoveListener(AddBlack);
-        whiteButton?.OnClick.RemoveListener(AddWhite);
-        waterButton?.OnClick.RemoveListener(AddWater);
-        clearButton?.OnClick.RemoveListener(ClearMix);
-        saveButton?.OnClick.RemoveListener(SaveCurrentColor);
-        controlsBound = false;
-    }
+    private void UnbindControls() => _bindings.Unbind();
 }

@@ -14,6 +14,7 @@ public static class AccountOperations
         client.MapOperation<LoginWithCustomIdRequest>("LoginWithCustomID", ApiEndpoint.Caller.Anonymous, LoginWithCustomId);
         client.MapOperation<LinkCustomIdRequest>("LinkCustomID", ApiEndpoint.Caller.Player, LinkCustomId);
         client.MapOperation<UnlinkCustomIdRequest>("UnlinkCustomID", ApiEndpoint.Caller.Player, UnlinkCustomId);
+        client.MapOperation<RevokeSessionTicketRequest>("RevokeSessionTicket", ApiEndpoint.Caller.Player, RevokeSessionTicket);
         client.MapOperation<GetAccountInfoRequest>("GetAccountInfo", ApiEndpoint.Caller.Player, GetAccountInfo);
         client.MapOperation<UpdateUserTitleDisplayNameRequest>("UpdateUserTitleDisplayName", ApiEndpoint.Caller.Player, UpdateUserTitleDisplayName);
     }
@@ -24,19 +25,29 @@ public static class AccountOperations
         if (string.IsNullOrEmpty(request.Email)) throw ApiErrors.InvalidEmailAddress();
         if (string.IsNullOrEmpty(request.Password)) throw ApiErrors.InvalidPassword();
         var throttle = call.Service<LoginThrottle>();
-        string key = "email:" + AccountRules.NormalizeEmail(request.Email);
-        if (throttle.BeginAttempt(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
+        var keys = throttle.AccountKeys(AccountRules.NormalizeEmail(request.Email), call.RemoteAddress);
+        if (await throttle.BeginAsync(keys, call.Http.RequestAborted).ConfigureAwait(false) is { } wait) throw ApiErrors.TooManyRequests(wait);
 
         var accounts = call.Service<AccountStore>();
-        var account = accounts.FindByEmail(request.Email);
-        if (account?.PasswordHash is null) throw ApiErrors.AccountNotFound();
         var hasher = call.Service<PasswordHasher>();
-        var (match, needsRehash) = await hasher.VerifyAsync(request.Password, account.PasswordHash).ConfigureAwait(false);
+        Account? account;
+        bool match = false, needsRehash = false;
+        try
+        {
+            account = accounts.FindByEmail(request.Email);
+            // An unknown e-mail costs the same hash as a wrong password and gets the same answer, so neither
+            // the answer nor its time tells whether an account exists.
+            (match, needsRehash) = await hasher.VerifyAsync(request.Password, account?.PasswordHash ?? hasher.DummyHash).ConfigureAwait(false);
+            match &= account?.PasswordHash is not null;
+        }
+        finally
+        {
+            throttle.End(keys, failed: !match);
+        }
         if (!match) throw ApiErrors.InvalidUsernameOrPassword();
-        throttle.RecordSuccess(key, call.RemoteAddress);
         if (needsRehash)
-            await accounts.SetPasswordHashAsync(account.PlayerId, await hasher.HashAsync(request.Password).ConfigureAwait(false)).ConfigureAwait(false);
-        return await SignInAsync(call, account, newlyCreated: false).ConfigureAwait(false);
+            await accounts.SetPasswordHashAsync(account!.PlayerId, await hasher.HashAsync(request.Password).ConfigureAwait(false)).ConfigureAwait(false);
+        return await SignInAsync(call, account!, newlyCreated: false).ConfigureAwait(false);
     }
 
     private static async Task<object> RegisterPlayFabUser(ApiCall call, RegisterPlayFabUserRequest request)
@@ -47,6 +58,7 @@ public static class AccountOperations
         string? username = string.IsNullOrEmpty(request.Username) ? null : request.Username;
         if (username is not null || (request.RequireBothUsernameAndEmail ?? true)) AccountRules.CheckUsername(username);
         string? displayName = request.DisplayName is null ? null : AccountRules.CheckDisplayName(request.DisplayName);
+        if (call.Service<RegistrationThrottle>().TryBegin(call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRegistrations(wait);
 
         var accounts = call.Service<AccountStore>();
         // Cheap refusal before the deliberately slow hash; the insert checks again inside its transaction.
@@ -58,25 +70,39 @@ public static class AccountOperations
         return new RegisterPlayFabUserResult(account.PlayerId, ticket, account.Username);
     }
 
+    /// <summary>
+    /// Known device credentials and new guests always sign in. Only unknown credentials are counted, per
+    /// address, and once too many were tried further unknown ones are answered "too many" instead.
+    /// </summary>
     private static async Task<object> LoginWithCustomId(ApiCall call, LoginWithCustomIdRequest request)
     {
         CheckTitle(call, request.TitleId);
         AccountRules.CheckCustomId(request.CustomId);
-        var throttle = call.Service<LoginThrottle>();
-        string key = "customid:" + call.RemoteAddress;
-        if (throttle.BeginAttempt(key, call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRequests(wait);
         var (account, created) = await call.Service<AccountStore>()
             .LoginWithCustomIdAsync(request.CustomId!, request.CreateAccount ?? false).ConfigureAwait(false);
-        if (account is null) throw ApiErrors.AccountNotFound();
-        // The key is the address's, so a guest sign-in must not wipe the failed guesses made from there.
-        throttle.TakeBack(key, call.RemoteAddress);
+        if (account is null)
+        {
+            var throttle = call.Service<LoginThrottle>();
+            var key = throttle.UnknownCustomIdKey(call.RemoteAddress);
+            if (throttle.Refused(key) is { } wait) throw ApiErrors.TooManyRequests(wait);
+            throttle.RecordFailure(key);
+            throw ApiErrors.AccountNotFound();
+        }
         return await SignInAsync(call, account, created).ConfigureAwait(false);
     }
 
     private static async Task<object> LinkCustomId(ApiCall call, LinkCustomIdRequest request)
     {
         AccountRules.CheckCustomId(request.CustomId);
-        await call.Service<AccountStore>().LinkCustomIdAsync(call.Player.PlayFabId, request.CustomId!, request.ForceLink ?? false).ConfigureAwait(false);
+        await call.Service<AccountStore>().LinkCustomIdAsync(call.Player.PlayFabId, request.CustomId!, request.ForceLink ?? false,
+            call.Service<GameBackendOptions>().MaxCustomIdsPerAccount).ConfigureAwait(false);
+        return EmptyResult.Instance;
+    }
+
+    /// <summary>Logout: the caller's own ticket stops working at once, for this service and for storage.</summary>
+    private static async Task<object> RevokeSessionTicket(ApiCall call, RevokeSessionTicketRequest request)
+    {
+        await call.Service<SessionTickets>().RevokeAsync(call.Ticket).ConfigureAwait(false);
         return EmptyResult.Instance;
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Batik.Services.GameBackend.Api;
 
@@ -12,15 +14,26 @@ public static partial class AccountRules
     [GeneratedRegex("^[a-zA-Z0-9._-]+$")]
     private static partial Regex UsernamePattern();
 
-    public static string NormalizeEmail(string email) => email.ToLowerInvariant();
+    /// <summary>
+    /// The one form in which e-mails are stored for comparison and looked up: Unicode NFKC, then case folded
+    /// (lower case, normalised again). Every store, comparison and look-up goes through here.
+    /// </summary>
+    public static string NormalizeEmail(string email) =>
+        email.Normalize(NormalizationForm.FormKC).ToLowerInvariant().Normalize(NormalizationForm.FormKC);
 
+    /// <summary>
+    /// Refuses what is no address, and addresses not written in Unicode NFKC (such as with U+212A KELVIN
+    /// SIGN for "K" or full-width letters): they would normalise to someone else's address and squat it.
+    /// </summary>
     public static void CheckEmail(string? email)
     {
         if (string.IsNullOrEmpty(email) || email.Length > MaxEmail) throw ApiErrors.InvalidEmailAddress();
-        int at = email.IndexOf('@');
-        if (at <= 0 || at != email.LastIndexOf('@') || at == email.Length - 1) throw ApiErrors.InvalidEmailAddress();
-        foreach (char c in email)
-            if (char.IsWhiteSpace(c) || char.IsControl(c)) throw ApiErrors.InvalidEmailAddress();
+        if (!email.IsNormalized(NormalizationForm.FormKC)) throw ApiErrors.InvalidEmailAddress();
+        string norm = NormalizeEmail(email);
+        int at = norm.IndexOf('@');
+        if (at <= 0 || at != norm.LastIndexOf('@') || at == norm.Length - 1 || norm.Length > MaxEmail) throw ApiErrors.InvalidEmailAddress();
+        foreach (char c in norm)
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format) throw ApiErrors.InvalidEmailAddress();
     }
 
     public static void CheckPassword(string? password)
@@ -34,13 +47,28 @@ public static partial class AccountRules
             throw ApiErrors.InvalidUsername();
     }
 
+    /// <summary>
+    /// Names are shown on leaderboards beside others': text-direction controls (which reorder what follows)
+    /// and names with nothing visible in them (zero-width characters, byte-order marks) are refused.
+    /// </summary>
     public static string CheckDisplayName(string? displayName)
     {
-        string name = displayName?.Trim() ?? "";
+        string name = (displayName ?? "").Normalize(NormalizationForm.FormC).Trim();
         if (name.Length == 0 || name.Length > MaxDisplayName || name.Any(char.IsControl))
             throw ApiErrors.InvalidParams($"DisplayName must be 1 to {MaxDisplayName} printable characters", "DisplayName");
+        if (name.Any(IsDirectionControl))
+            throw ApiErrors.InvalidParams("DisplayName must not contain text-direction control characters", "DisplayName");
+        if (!name.Any(IsVisible))
+            throw ApiErrors.InvalidParams("DisplayName must hold at least one visible character", "DisplayName");
         return name;
     }
+
+    private static bool IsDirectionControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    // Blank letters (Hangul fillers, the braille blank) render as nothing although they are not format characters.
+    private static bool IsVisible(char c) =>
+        !char.IsWhiteSpace(c) && char.GetUnicodeCategory(c) != UnicodeCategory.Format &&
+        c is not ('\u115F' or '\u1160' or '\u3164' or '\uFFA0' or '\u2800');
 
     public static void CheckCustomId(string? customId)
     {

@@ -61,27 +61,34 @@ public sealed class AccountStore(ServicesDatabase db, TimeProvider time)
             return ((Account?)account, true);
         });
 
-    /// <summary>Binds a custom id to the account (one per account, as the hosted service allows).</summary>
-    public Task LinkCustomIdAsync(string playerId, string customId, bool forceLink) =>
+    /// <summary>
+    /// Binds a device credential to the account. An account keeps up to <paramref name="maxPerAccount"/> of
+    /// them (one per installation); linking one more drops the oldest. <paramref name="forceLink"/> moves a
+    /// credential that another account holds.
+    /// </summary>
+    public Task LinkCustomIdAsync(string playerId, string customId, bool forceLink, int maxPerAccount) =>
         db.WriteAsync((c, tx) =>
         {
             byte[] hash = HashCustomId(customId);
             string? owner = Scalar(c, tx, "SELECT player_id FROM custom_ids WHERE id_hash = $v", hash);
             if (owner == playerId) return 0;
             if (owner is not null && !forceLink) throw ApiErrors.LinkedAccountAlreadyClaimed();
-            bool hasOther = Exists(c, tx, "SELECT 1 FROM custom_ids WHERE player_id = $v", playerId);
-            if (hasOther && !forceLink) throw ApiErrors.AccountAlreadyLinked();
-            using (var remove = Command(c, tx, "DELETE FROM custom_ids WHERE id_hash = $hash OR player_id = $id"))
+            using (var remove = Command(c, tx, "DELETE FROM custom_ids WHERE id_hash = $hash"))
             {
                 remove.Parameters.AddWithValue("$hash", hash);
-                remove.Parameters.AddWithValue("$id", playerId);
                 remove.ExecuteNonQuery();
             }
             InsertCustomId(c, tx, hash, playerId);
-            return 0;
+            using var oldest = Command(c, tx,
+                "DELETE FROM custom_ids WHERE player_id = $id AND id_hash <> $hash AND id_hash NOT IN " +
+                "(SELECT id_hash FROM custom_ids WHERE player_id = $id AND id_hash <> $hash ORDER BY linked_at DESC LIMIT $keep)");
+            oldest.Parameters.AddWithValue("$id", playerId);
+            oldest.Parameters.AddWithValue("$hash", hash);
+            oldest.Parameters.AddWithValue("$keep", Math.Max(0, maxPerAccount - 1));
+            return oldest.ExecuteNonQuery();
         });
 
-    /// <summary>Removes the account's custom id; when one is named it must be the linked one.</summary>
+    /// <summary>Removes the named device credential of the account (its own logout), or all of them when none is named.</summary>
     public Task UnlinkCustomIdAsync(string playerId, string? customId) =>
         db.WriteAsync((c, tx) =>
         {

@@ -12,15 +12,20 @@ public sealed class PasswordHasher
     private const string Scheme = "pbkdf2-sha256";
     private const int SaltBytes = 16, HashBytes = 32;
     private readonly SemaphoreSlim _slots;
+    private readonly Lazy<string> _dummy;
 
     public PasswordHasher(int iterations, int concurrentHashes)
     {
         if (iterations < 1) throw new ArgumentOutOfRangeException(nameof(iterations));
         Iterations = iterations;
         _slots = new SemaphoreSlim(Math.Max(1, concurrentHashes));
+        _dummy = new Lazy<string>(() => Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(24))));
     }
 
     public int Iterations { get; }
+
+    /// <summary>A hash of a random password at the current cost, checked when there is no account, so that costs the same time.</summary>
+    public string DummyHash => _dummy.Value;
 
     public Task<string> HashAsync(string password) => RunLimitedAsync(() => Hash(password));
 

@@ -8,7 +8,7 @@ namespace Batik.Services.GameBackend.Accounts;
 /// </summary>
 public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesDatabase db)
 {
-    /// <summary>Runs on every authenticated request, so it is one connection and two indexed lookups.</summary>
+    /// <summary>Runs on every authenticated request, so it is one statement over primary keys.</summary>
     public SessionTicketCheck Check(string? ticket)
     {
         if (!SessionTickets.IsPlausible(ticket)) return new(SessionTicketStatus.Unknown, null);
@@ -16,23 +16,21 @@ public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesD
         return db.Read(c =>
         {
             using var query = AccountStore.Command(c, null,
-                "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at FROM session_tickets s " +
-                "JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = $hash");
+                "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at, " +
+                "(SELECT group_concat(r.role, char(10)) FROM account_roles r WHERE r.player_id = a.player_id) " +
+                "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = $hash");
             query.Parameters.AddWithValue("$hash", SessionTickets.Digest(ticket!));
-            string playerId;
-            string? username, displayName, email;
-            using (var r = query.ExecuteReader())
-            {
-                if (!r.Read()) return new SessionTicketCheck(SessionTicketStatus.Unknown, null);
-                if (r.GetInt64(4) <= now) return new SessionTicketCheck(SessionTicketStatus.Expired, null);
-                playerId = r.GetString(0);
-                username = r.IsDBNull(1) ? null : r.GetString(1);
-                displayName = r.IsDBNull(2) ? null : r.GetString(2);
-                email = r.IsDBNull(3) ? null : r.GetString(3);
-            }
-            var roles = new List<string> { Roles.User };
-            roles.AddRange(RoleGrants.RolesOf(c, email).Where(Roles.IsElevated));
-            return new SessionTicketCheck(SessionTicketStatus.Valid, new AuthenticatedPlayer(playerId, username, displayName, email, roles));
+            using var r = query.ExecuteReader();
+            if (!r.Read()) return new SessionTicketCheck(SessionTicketStatus.Unknown, null);
+            if (r.GetInt64(4) <= now) return new SessionTicketCheck(SessionTicketStatus.Expired, null);
+            IEnumerable<string> granted = r.IsDBNull(5) ? [] : r.GetString(5).Split('\n').Where(Roles.IsElevated).Order(StringComparer.Ordinal);
+            var player = new AuthenticatedPlayer(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2),
+                r.IsDBNull(3) ? null : r.GetString(3), [Roles.User, .. granted]);
+            return new SessionTicketCheck(SessionTicketStatus.Valid, player);
         });
     }
+
+    /// <summary>"User" and the elevated roles granted to the player now; for rights checked without a ticket.</summary>
+    public IReadOnlyList<string> RolesOf(string playerId) =>
+        [Roles.User, .. db.Read(c => RoleGrants.RolesOf(c, playerId)).Where(Roles.IsElevated)];
 }

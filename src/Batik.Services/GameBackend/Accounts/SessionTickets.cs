@@ -48,6 +48,14 @@ public sealed class SessionTickets
         return ticket;
     }
 
+    /// <summary>Ends the session at once (logout); returns false when the ticket was not known.</summary>
+    public Task<bool> RevokeAsync(string ticket) => _db.WriteAsync((c, tx) =>
+    {
+        using var delete = AccountStore.Command(c, tx, "DELETE FROM session_tickets WHERE ticket_hash = $hash");
+        delete.Parameters.AddWithValue("$hash", Digest(ticket));
+        return delete.ExecuteNonQuery() == 1;
+    });
+
     public long NowMs() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public static bool IsPlausible(string? ticket) => !string.IsNullOrEmpty(ticket) && ticket.Length <= 200;

@@ -7,17 +7,22 @@ namespace Batik.Services.GameBackend.Api;
 public sealed class ApiCall
 {
     private readonly AuthenticatedPlayer? _player;
+    private readonly string? _ticket;
 
-    internal ApiCall(HttpContext http, AuthenticatedPlayer? player)
+    internal ApiCall(HttpContext http, AuthenticatedPlayer? player, string? ticket)
     {
         Http = http;
         _player = player;
+        _ticket = ticket;
     }
 
     public HttpContext Http { get; }
 
     /// <summary>The signed-in caller; only operations mapped as authenticated may read it.</summary>
     public AuthenticatedPlayer Player => _player ?? throw new InvalidOperationException("operation was not mapped as authenticated");
+
+    /// <summary>The caller's session ticket; only operations mapped as authenticated may read it.</summary>
+    public string Ticket => _ticket ?? throw new InvalidOperationException("operation was not mapped as authenticated");
 
     public string? RemoteAddress => Http.Connection.RemoteIpAddress?.ToString();
 

@@ -20,10 +20,15 @@ public static class ApiEndpoint
 
     public enum Caller { Anonymous, Player, Server }
 
+    private static readonly string[] OtherMethods =
+        [HttpMethods.Get, HttpMethods.Head, HttpMethods.Put, HttpMethods.Delete, HttpMethods.Patch, HttpMethods.Options];
+
     public static void MapOperation<TRequest>(this IEndpointRouteBuilder group, string path, Caller caller,
         Func<ApiCall, TRequest, Task<object>> operation) where TRequest : class, new()
     {
         group.MapPost(path, (HttpContext http) => HandleAsync(http, caller, operation));
+        // Any other method on an operation's path is "method not allowed", not "no such operation".
+        group.MapMethods(path, OtherMethods, (HttpContext http) => ApiJson.WriteMethodNotAllowedAsync(http, HttpMethods.Post));
     }
 
     private static async Task HandleAsync<TRequest>(HttpContext http, Caller caller, Func<ApiCall, TRequest, Task<object>> operation)
@@ -32,19 +37,27 @@ public static class ApiEndpoint
         try
         {
             var options = http.RequestServices.GetRequiredService<GameBackendOptions>();
+            // A web page may send a form or text/plain POST without asking first; only JSON is accepted.
+            if (!ApiJson.IsJson(http.Request.ContentType)) throw ApiErrors.UnsupportedMediaType();
+            string? ticket = caller == Caller.Player ? http.Request.Headers["X-Authorization"].FirstOrDefault() : null;
             AuthenticatedPlayer? player = caller switch
             {
-                Caller.Player => RequirePlayer(http),
+                Caller.Player => RequirePlayer(http, ticket),
                 Caller.Server => RequireSecretKey(http),
                 _ => null,
             };
             var request = await ApiJson.ReadBodyAsync<TRequest>(http, options.MaxRequestBytes).ConfigureAwait(false);
-            object data = await operation(new ApiCall(http, player), request).ConfigureAwait(false);
+            object data = await operation(new ApiCall(http, player, ticket), request).ConfigureAwait(false);
             await ApiJson.WriteOkAsync(http, data).ConfigureAwait(false);
         }
         catch (ApiException e)
         {
             if (!http.Response.HasStarted) await ApiJson.WriteErrorAsync(http, e).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e)
+        {
+            // A body that arrives too slowly (408) or is cut short (400) is the client's fault, not the server's.
+            if (!http.Response.HasStarted) await ApiJson.WriteErrorAsync(http, ApiErrors.BadRequestBody(e.StatusCode)).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
@@ -59,9 +72,8 @@ public static class ApiEndpoint
         }
     }
 
-    private static AuthenticatedPlayer RequirePlayer(HttpContext http)
+    private static AuthenticatedPlayer RequirePlayer(HttpContext http, string? ticket)
     {
-        string? ticket = http.Request.Headers["X-Authorization"].FirstOrDefault();
         if (string.IsNullOrEmpty(ticket)) throw ApiErrors.NotAuthenticated("This API method does not allow anonymous callers");
         var check = http.RequestServices.GetRequiredService<SessionTicketAuthenticator>().Check(ticket);
         return check.Status switch

@@ -29,8 +29,17 @@ public static class ApiErrors
     public static ApiException TooManyRequests(TimeSpan retryAfter) =>
         new(429, "TooManyRequests", 1199, "Too many failed sign-in attempts; try again later",
             Field("RetryAfterSeconds", ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    public static ApiException TooManyRegistrations(TimeSpan retryAfter) =>
+        new(429, "TooManyRequests", 1199, "Too many registrations from here; try again later",
+            Field("RetryAfterSeconds", ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
     public static ApiException RequestTooLarge(int limit) =>
         new(413, "RequestTooLarge", 1000, $"The request body exceeds {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} bytes");
+    public static ApiException UnsupportedMediaType() =>
+        new(415, "InvalidContentType", 1000, "The request body must be sent as application/json");
+    public static ApiException MethodNotAllowed() => new(405, "MethodNotAllowed", 1000, "Operations are called with POST");
+    public static ApiException BadRequestBody(int status) => status == 408
+        ? new(408, "RequestTimeout", 1000, "The request body arrived too slowly")
+        : new(400, "InvalidParams", 1000, "The request body was cut short or malformed");
     public static ApiException ApiNotFound() => new(404, "APINotFound", 1071, "No such API operation");
     public static ApiException Internal() => new(500, "InternalServerError", 1110, "The server failed to handle the request");
 

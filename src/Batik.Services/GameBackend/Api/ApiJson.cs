@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
 
 namespace Batik.Services.GameBackend.Api;
 
@@ -57,6 +58,17 @@ public static class ApiJson
         }
     }
 
+    /// <summary>True for "application/json" with or without parameters such as the charset.</summary>
+    public static bool IsJson(string? contentType) =>
+        contentType is not null && MediaTypeHeaderValue.TryParse(contentType, out var parsed) &&
+        string.Equals(parsed.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase);
+
+    public static Task WriteMethodNotAllowedAsync(HttpContext http, string allowed)
+    {
+        http.Response.Headers.Allow = allowed;
+        return WriteErrorAsync(http, ApiErrors.MethodNotAllowed());
+    }
+
     public static Task WriteOkAsync(HttpContext http, object data)
     {
         http.Response.StatusCode = 200;
@@ -84,7 +96,10 @@ public static class ApiJson
         401 => "Unauthorized",
         403 => "Forbidden",
         404 => "NotFound",
+        405 => "MethodNotAllowed",
+        408 => "RequestTimeout",
         413 => "RequestEntityTooLarge",
+        415 => "UnsupportedMediaType",
         429 => "TooManyRequests",
         _ => "InternalServerError",
     };

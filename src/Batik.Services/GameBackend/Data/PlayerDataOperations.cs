@@ -26,11 +26,13 @@ public static class PlayerDataOperations
 
     private static Task<object> GetUserData(ApiCall call, GetUserDataRequest request)
     {
+        if (request.Keys?.Any(k => k is null) == true) throw ApiErrors.InvalidParams("Keys must not hold null", "Keys");
         bool own = string.IsNullOrEmpty(request.PlayFabId) || request.PlayFabId == call.Player.PlayFabId;
         string playerId = own ? call.Player.PlayFabId : request.PlayFabId!;
         if (!own && call.Service<AccountStore>().Get(playerId) is null) throw ApiErrors.AccountNotFound();
         // Another player's data is visible only where its owner marked it public.
-        var (data, version) = call.Service<UserDataStore>().Get(playerId, request.Keys, publicOnly: !own);
+        var (data, version) = call.Service<UserDataStore>().Get(playerId, request.Keys, publicOnly: !own,
+            call.Service<GameBackendOptions>().MaxUserDataBytesPerPlayer);
         return Task.FromResult<object>(new GetUserDataResult(playerId, data, version));
     }
 
@@ -52,7 +54,8 @@ public static class PlayerDataOperations
         };
         if (set.TryGetValue(RoleKey, out string? role) && role is not null) CheckRoleWrite(call, role);
 
-        long version = await call.Service<UserDataStore>().UpdateAsync(call.Player.PlayFabId, set, remove, permission).ConfigureAwait(false);
+        long version = await call.Service<UserDataStore>().UpdateAsync(call.Player.PlayFabId, set, remove, permission,
+            call.Service<GameBackendOptions>().MaxUserDataBytesPerPlayer).ConfigureAwait(false);
         return new UpdateUserDataResult(version);
     }
 

@@ -10,12 +10,18 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
     public const string Private = "Private", Public = "Public";
     public const int MaxKeysPerPlayer = 5000;
 
-    public (Dictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys, bool publicOnly) =>
+    /// <summary>
+    /// The player's values (only public ones when <paramref name="publicOnly"/>). An answer larger than
+    /// <paramref name="maxBytes"/> (data stored before the per-player limit) is refused rather than built.
+    /// </summary>
+    public (Dictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys, bool publicOnly,
+        long maxBytes) =>
         db.Read(c =>
         {
             var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+            long bytes = 0;
             using var query = AccountStore.Command(c, null,
-                "SELECT key, value, permission, last_updated FROM user_data WHERE player_id = $id" +
+                "SELECT key, value, permission, last_updated, length(CAST(value AS BLOB)) FROM user_data WHERE player_id = $id" +
                 (publicOnly ? " AND permission = 'Public'" : "") + " ORDER BY key");
             query.Parameters.AddWithValue("$id", playerId);
             HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
@@ -23,8 +29,11 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
                 while (r.Read())
                 {
                     string key = r.GetString(0);
-                    if (wanted is null || wanted.Contains(key))
-                        data[key] = new UserDataRecord(r.GetString(1), WireTime.FromUnixMs(r.GetInt64(3)), r.GetString(2));
+                    if (wanted is not null && !wanted.Contains(key)) continue;
+                    bytes += key.Length + r.GetInt64(4);
+                    if (bytes > maxBytes)
+                        throw ApiErrors.InvalidParams($"The answer would exceed {maxBytes} bytes; ask for fewer Keys", "Keys");
+                    data[key] = new UserDataRecord(r.GetString(1), WireTime.FromUnixMs(r.GetInt64(3)), r.GetString(2));
                 }
             using var version = AccountStore.Command(c, null, "SELECT data_version FROM accounts WHERE player_id = $id");
             version.Parameters.AddWithValue("$id", playerId);
@@ -32,7 +41,8 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
         });
 
     /// <summary>Sets and removes keys in one transaction (a null value removes); returns the new data version.</summary>
-    public Task<long> UpdateAsync(string playerId, IReadOnlyDictionary<string, string?> set, IReadOnlyCollection<string> remove, string permission) =>
+    public Task<long> UpdateAsync(string playerId, IReadOnlyDictionary<string, string?> set, IReadOnlyCollection<string> remove, string permission,
+        long maxBytes) =>
         db.WriteAsync((c, tx) =>
         {
             long now = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -56,12 +66,17 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
                 delete.Parameters.AddWithValue("$key", key);
                 delete.ExecuteNonQuery();
             }
-            using (var count = AccountStore.Command(c, tx, "SELECT COUNT(*) FROM user_data WHERE player_id = $id"))
+            using (var total = AccountStore.Command(c, tx,
+                       "SELECT COUNT(*), COALESCE(SUM(length(CAST(key AS BLOB)) + length(CAST(value AS BLOB))), 0) FROM user_data WHERE player_id = $id"))
             {
-                count.Parameters.AddWithValue("$id", playerId);
-                // Checked after the changes and rolled back with them: the transaction is not committed on throw.
-                if ((long)count.ExecuteScalar()! > MaxKeysPerPlayer)
+                total.Parameters.AddWithValue("$id", playerId);
+                using var r = total.ExecuteReader();
+                r.Read();
+                // Checked after the changes and rolled back with them: the write's savepoint is undone on throw.
+                if (r.GetInt64(0) > MaxKeysPerPlayer)
                     throw ApiErrors.InvalidParams($"A player may keep at most {MaxKeysPerPlayer} user-data keys", "Data");
+                if (r.GetInt64(1) > maxBytes)
+                    throw ApiErrors.InvalidParams($"A player may keep at most {maxBytes} bytes of user data; remove keys first", "Data");
             }
             using var bump = AccountStore.Command(c, tx,
                 "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = $id RETURNING data_version");

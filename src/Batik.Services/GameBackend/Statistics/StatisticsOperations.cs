@@ -1,3 +1,4 @@
+using Batik.Services.GameBackend.Accounts;
 using Batik.Services.GameBackend.Api;
 using Batik.Services.GameBackend.Api.Contracts;
 using Microsoft.AspNetCore.Routing;
@@ -53,6 +54,8 @@ public static class StatisticsOperations
     {
         string name = RequireName(request.StatisticName);
         string playerId = string.IsNullOrEmpty(request.PlayFabId) ? call.Player.PlayFabId : request.PlayFabId;
+        // A player without the statistic is placed after everyone ranked; one that does not exist is an error.
+        if (playerId != call.Player.PlayFabId && call.Service<AccountStore>().Get(playerId) is null) throw ApiErrors.AccountNotFound();
         var entries = call.Service<StatisticsStore>().AroundPlayer(name, playerId, MaxResults(request.MaxResultsCount));
         return Task.FromResult<object>(new GetLeaderboardResult(entries, 0));
     }

@@ -107,6 +107,28 @@ public class CanvasScreenTests : IDisposable
     }
 
     [Fact]
+    public void TwoFingersAnywhereScaleAndTurnTheSelectedLayerAsOneStep()
+    {
+        var (_, _, side) = ThreeLayers();
+        _r.Canvas.SelectModel(side);
+        var input = _r.T.Host.Input;
+        input.Touch(1, 300, 600, Batik.Engine.Input.TouchPhase.Began);
+        input.Touch(2, 400, 600, Batik.Engine.Input.TouchPhase.Began);
+        _r.T.Host.Step();
+        // Spread to twice the distance and turn the pair a quarter turn anticlockwise on the screen (y runs down).
+        input.Touch(1, 350, 650, Batik.Engine.Input.TouchPhase.Moved);
+        input.Touch(2, 350, 450, Batik.Engine.Input.TouchPhase.Moved);
+        _r.T.Host.Step();
+        input.Touch(1, 350, 650, Batik.Engine.Input.TouchPhase.Ended);
+        input.Touch(2, 350, 450, Batik.Engine.Input.TouchPhase.Ended);
+        _r.T.Host.Step(2);
+        Assert.Equal(90, side.Rotation, 1);
+        Assert.True(side.Scale > 1.5f, $"scale {side.Scale}");
+        Assert.True(C.Undo());
+        Assert.Equal((1f, 0f), (side.Scale, side.Rotation));
+    }
+
+    [Fact]
     public void TheTrayListsTheNewestLayersAndATapSelectsOne()
     {
         for (int i = 0; i < 7; i++) _r.Register("m" + i, CustomizeBoardRig.Motif(32, 32, BatikTheme.Leaf));
@@ -147,6 +169,25 @@ public class CanvasScreenTests : IDisposable
         _r.Canvas.mainCanvas = area;
         _r.Canvas.RefreshSessionElements();
         Assert.Equal(1, _r.Canvas.LayerCount);
+    }
+
+    [Fact]
+    public void TheWheelOverEmptyPaperZoomsAboutThePointerAndTheViewNeverReachesTheExports()
+    {
+        var (disc, _, _) = ThreeLayers();
+        var corner = _r.Screen(new Vector2(-170, 170));
+        _r.T.Host.Input.MoveMouse(corner.X, corner.Y);
+        _r.T.Host.Step();
+        _r.T.Host.Input.Scroll(1);
+        _r.T.Host.Step(2);
+        Assert.Equal(1.1f, _r.Canvas.View!.Zoom, 3);
+        Assert.Equal(corner, _r.Screen(new Vector2(-170, 170)), new Near(0.5f));
+        var zoomed = CompositionExport.RenderDownload(C, new ExportSettings());
+
+        _r.T.Host.ClickObject("RESET_VIEW");
+        Assert.Equal(1f, _r.Canvas.View.Zoom);
+        Assert.Equal(zoomed.Pixels, CompositionExport.RenderDownload(C, new ExportSettings()).Pixels);
+        Assert.Equal(0.4f, disc.Scale, 3);
     }
 
     private sealed class Near(float tolerance) : IEqualityComparer<Vector2>

@@ -27,6 +27,9 @@ internal sealed class CustomizeBoardRig : IDisposable
         _dataDir = Directory.CreateTempSubdirectory("batik-board-").FullName;
         T = new AppTestHost(Build, _dataDir);
         T.Host.Step(3);
+        // The board opens on its first step (extraction, when that panel is registered); these tests start on the canvas.
+        Nav.OpenMenu(Canvas.GameObject);
+        T.Host.Step(3);
     }
 
     private readonly string _dataDir;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Batik.App.Customization;
 using Batik.App.Customization.Export;
 using Batik.App.Customization.FreeDraw;
+using Batik.App.Customization.Paint;
 using Batik.App.Kernel;
 using Batik.Engine.Imaging;
 using Batik.Engine.Input;
@@ -106,6 +107,27 @@ public class FreeDrawAndColouringScreenTests : IDisposable
         _r.ClickAt(tap);
         // At half opacity the eraser moves a pixel half way back to the sketch (white here).
         Assert.Equal(192, page.Picture.GetPixel(dot[2], 330).R);
+    }
+
+    [Fact]
+    public void WaterAloneCannotBeSavedAndClearingKeepsTheSavedColour()
+    {
+        ComposeAndGoOn();
+        _r.T.Host.ClickObject("NEXT");
+        var mixer = _r.Coloring.mixer!;
+        _r.T.Host.ClickObject("WATER");
+        Assert.Equal(PaintColor.Clear, mixer.CurrentColor);
+        Assert.False(mixer.saveButton!.Interactable);
+        _r.T.Host.ClickObject("BLUE");
+        _r.T.Host.ClickObject("WHITE");
+        Assert.True(mixer.saveButton.Interactable);
+        _r.T.Host.ClickObject("SAVE");
+        var saved = mixer.SavedColor;
+        Assert.Equal(new PaintColor(0.55f, 0.625f, 1f, 2 / 2.5f), saved);
+        Assert.Equal(saved.ToColor32(), mixer.previewFill!.Color);
+        _r.T.Host.ClickObject("CLEAR");
+        Assert.Equal(saved, mixer.SavedColor);
+        Assert.Equal(Color32.Clear, mixer.previewFill.Color);
     }
 
     [Fact]

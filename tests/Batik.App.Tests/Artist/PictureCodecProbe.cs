@@ -1,0 +1,16 @@
+using Batik.Engine.Imaging;
+using Batik.Services.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Batik.App.Tests.Artist;
+
+/// <summary>Reads a stored object's picture size straight from the storage service's files.</summary>
+internal static class PictureCodecProbe
+{
+    public static (int Width, int Height) Size(ArtistJourney j, string path)
+    {
+        var store = j.Run.Services.Running.Services.GetRequiredService<ObjectStore>();
+        var picture = PictureCodec.Decode(File.ReadAllBytes(store.FileOf(StoragePath.Parse(path))))!;
+        return (picture.Width, picture.Height);
+    }
+}
