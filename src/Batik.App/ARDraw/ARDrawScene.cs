@@ -70,10 +70,13 @@ public static class ARDrawScene
         var session = sessionGo.AddComponent<ARSession>();
         session.cameraSettings = new CameraSourceSettings
         {
-            Kind = ARScanSceneOptions.CameraKind,
+            Kind = CameraSourceKind.Simulated,
             SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
+            DeviceFolder = ARScanSceneOptions.CameraDeviceFolder,
         };
+        // The camera the player chose in the scan scene follows into the drawing.
         if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
+        else session.UseSource(CameraSourceOpener.Open(CameraChoiceMenu.Wanted(), session.cameraSettings, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder)).Source);
         session.SessionStarted += s => s.SimulatedCamera?.SetPose(ClothPose);
         sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
 
