@@ -19,7 +19,7 @@ public static class BatikApp
         Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
         Customization.Perspective.PerspectivePanel.Register();
-        EngineLoop.OnReset(() => BatikContext.BeginRun());
+        EngineLoop.OnReset(BatikContext.BeginRun);
         return context;
     }
 }

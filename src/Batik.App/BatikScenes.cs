@@ -15,6 +15,7 @@ public static class BatikScenes
         Quiz.QuizScenes.Register();
         Leaderboard.LeaderboardScenes.Register();
         ARScan.ARScanScenes.Register();
+        Customization.Capture.UploadAndScanScene.Register();
         ARDraw.ARDrawScenes.Register();
 
         // Scenes no subsystem has built yet still open, as a themed placeholder with a way back.

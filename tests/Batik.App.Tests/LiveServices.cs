@@ -43,6 +43,16 @@ public sealed class LiveServices : IAsyncDisposable
         Grant(email, role);
     }
 
+    /// <summary>Whether the game backend still accepts <paramref name="ticket"/> for a signed-in call.</summary>
+    public bool TicketWorks(string ticket)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, Running.Manifest["gameBackend"] + "/Client/GetAccountInfo") { Content = JsonContent.Create(new { }) };
+        request.Headers.Add("X-Authorization", ticket);
+        using var reply = http.Send(request);
+        return reply.IsSuccessStatusCode;
+    }
+
     /// <summary>Grants an elevated role to a registered account the way an operator does.</summary>
     public void Grant(string email, string role)
     {

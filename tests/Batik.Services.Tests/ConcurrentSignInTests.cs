@@ -5,13 +5,13 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Batik.Services.Tests;
 
 /// <summary>
-/// Sign-ins sent at once. A realistic hash cost keeps each check slow enough that the requests overlap, as an
-/// attacker's parallel guesses would.
+/// Sign-ins sent at once. A realistic hash cost and two hashing slots keep the checks slow and queued, so the
+/// requests overlap as a crowd's or an attacker's would on a machine with fewer cores than this one.
 /// </summary>
 public sealed class ConcurrentSignInTests : BackendTest
 {
     public ConcurrentSignInTests()
-        : base(new BackendFixture(settings: new() { ["GameBackend:PasswordIterations"] = "200000", ["GameBackend:RegistrationsPerAddress"] = "100" }))
+        : base(new BackendFixture(settings: new() { ["GameBackend:PasswordIterations"] = "200000", ["GameBackend:ConcurrentPasswordHashes"] = "2" }))
     {
     }
 

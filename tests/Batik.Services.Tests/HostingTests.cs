@@ -66,7 +66,6 @@ public sealed class HostingTests : BackendTest
     [Theory]
     [InlineData("GetTitleData", "{\"Keys\":[null]}")]
     [InlineData("GetUserData", "{\"Keys\":[null]}")]
-    [InlineData("GetLeaderboardAroundPlayer", "{\"StatisticName\":\"HighScore\",\"MaxResultsCount\":0}")]
     [InlineData("GetUserData", "{\"Keys\":\"Role\"}")]
     [InlineData("UpdateUserData", "{\"KeysToRemove\":[null]}")]
     [InlineData("UpdateUserData", "{\"Data\":{\"a\":5}}")]

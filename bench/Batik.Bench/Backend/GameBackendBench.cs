@@ -28,7 +28,9 @@ public sealed class GameBackendBench : IBenchmark
         {
             DataDir = dir,
             AssetsDir = Path.Combine(dir, "no-assets"),
-            // The failure limits do not matter here, every sign-in succeeds.
+            // Every sign-in succeeds, so the failure limits never count; the fifty bench accounts are registered
+            // from one address at once, which the registration limit would rightly take for an attack.
+            Settings = new Dictionary<string, string?> { ["GameBackend:RegistrationsPerAddress"] = "1000", ["GameBackend:RegistrationsTotal"] = "1000" },
         });
         try
         {

@@ -98,12 +98,13 @@ public sealed class StorageRoundTripBench : IBenchmark
     private static async Task<string> RegisterArtist(HttpClient http, RunningServices services, string dataDir)
     {
         const string email = "bench-artist@example.com";
-        if (ServicesCommandLine.ChangeRole(true, email, "Batik Artist", dataDir, TextWriter.Null, TextWriter.Null) != 0)
-            throw new InvalidOperationException("grant-role failed");
         using var response = await http.PostAsJsonAsync(services.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
             new { Email = email, Password = "bench-password", Username = "benchartist", TitleId = services.Manifest["titleId"] });
         response.EnsureSuccessStatusCode();
         var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+        // Roles are granted to registered accounts; the check is made on every request, so the ticket carries it at once.
+        if (ServicesCommandLine.ChangeRole(true, email, "Batik Artist", dataDir, TextWriter.Null, TextWriter.Null) != 0)
+            throw new InvalidOperationException("grant-role failed");
         return body.GetProperty("data").GetProperty("SessionTicket").GetString()!;
     }
 

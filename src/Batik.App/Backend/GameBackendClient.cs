@@ -78,6 +78,18 @@ public sealed class GameBackendClient
     public void UnlinkCustomId(string customId, Action onSuccess, Action<BackendError> onError)
         => Call<JsonNode>("UnlinkCustomID", new { CustomId = customId }, true, _ => onSuccess(), onError);
 
+    /// <summary>
+    /// Asks the server to end the current session at once (logout). Best-effort and never waited for: the
+    /// ticket is sent now, before the caller forgets it, and a backend without this operation (the hosted one)
+    /// only costs a log line.
+    /// </summary>
+    public void RevokeSessionTicket()
+    {
+        if (!IsSignedIn) return;
+        Call<JsonNode>("RevokeSessionTicket", new { }, true, _ => { },
+            error => Log.Info("[GameBackendClient] Session not revoked on the server: " + error.Error));
+    }
+
     public void GetAccountInfo(Action<UserAccountInfo> onSuccess, Action<BackendError> onError)
         => Call<GetAccountInfoResult>("GetAccountInfo", new { }, true, r => onSuccess(r.AccountInfo), onError);
 

@@ -48,6 +48,6 @@ public sealed class BatikContext
     /// <summary>Starts the app's context on these services, with no session and default storage settings.</summary>
     public static BatikContext Configure(ServiceEndpoints endpoints) => Current = new BatikContext(endpoints, null);
 
-    /// <summary>A new run on the same configuration: no session ticket, storage settings kept.</summary>
-    public static BatikContext BeginRun() => Current = new BatikContext(Current.Endpoints, Current.Storage);
+    /// <summary>A new run on the same configuration: no session ticket, storage settings kept (hosts call it at each engine start).</summary>
+    public static void BeginRun() => Current = new BatikContext(Current.Endpoints, Current.Storage);
 }

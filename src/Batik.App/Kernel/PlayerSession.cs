@@ -36,6 +36,12 @@ public sealed class PlayerSession
     /// <summary>The player the ticket belongs to; empty before sign-in (the stored <see cref="PlayerId"/> may be older).</summary>
     public string TicketPlayerId => _backend.PlayFabId;
 
+    /// <summary>
+    /// Whether the lobby has already chosen, in this run, between signing the remembered account in and the
+    /// sign-in board; later lobby loads of the run keep the session as it is.
+    /// </summary>
+    public bool StartDecided { get; set; }
+
     /// <summary>The role asked for at registration that the backend would not store; empty otherwise.</summary>
     public string RefusedRole { get; private set; } = "";
 

@@ -16,8 +16,8 @@ public static class LobbyScene
     public static void Register()
     {
         SceneRegistry.Register(Name, scene => Build(scene, BatikContext.Current));
-        // A new engine start is a new app run: the sign-in screen is prepared again and the return flags are down.
-        EngineLoop.OnReset(LoginManager.ResetRun);
+        // A new engine start is a new app run: a new session decides the sign-in screen again and the return flags are down.
+        EngineLoop.OnReset(BatikContext.BeginRun);
         EngineLoop.OnReset(ARSceneController.ResetRun);
     }
 

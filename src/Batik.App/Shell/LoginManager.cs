@@ -66,7 +66,6 @@ public sealed class LoginManager : ContextComponent
     private ProcessTimer? boardTimer;
     private string boardProcess = "";
     private ProcessTimer? logoutTimer;
-    private static bool hasPreparedInitialLoginScreen;
     private bool startsFromLoginThisLoad;
 
     // Sign-in, registration and guest play share one in-flight operation; clicks meanwhile are ignored.
@@ -85,9 +84,6 @@ public sealed class LoginManager : ContextComponent
 
     private RememberedSignIn Remembered => new(Client, new CredentialProtector(Application.Folders.DataDir));
 
-    /// <summary>A new app run prepares its sign-in screen again.</summary>
-    internal static void ResetRun() => hasPreparedInitialLoginScreen = false;
-
     // --- lifecycle -------------------------------------------------------------
 
     protected override void Awake()
@@ -103,8 +99,8 @@ public sealed class LoginManager : ContextComponent
         }
         HideCanvases();
         canvasLoadingPage.SetActive(false);
-        if (hasPreparedInitialLoginScreen) return;
-        hasPreparedInitialLoginScreen = true;
+        if (Session.StartDecided) return;
+        Session.StartDecided = true;
 
         string email = Session.Email;
         if (Session.IsLoggedIn && !Session.IsGuest && email.Length > 0 && Session.RememberedCredential.Length > 0)
@@ -541,6 +537,8 @@ public sealed class LoginManager : ContextComponent
     private void FinishLogout()
     {
         logoutInFlight = false;
+        // The server ends the session too; nothing waits for that answer.
+        Client.RevokeSessionTicket();
         ClearSession();
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);

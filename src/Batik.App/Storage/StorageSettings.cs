@@ -21,7 +21,4 @@ public static class StorageSettings
         get => BatikContext.Current.Storage.ApiKey;
         set => BatikContext.Current.Storage.ApiKey = value;
     }
-
-    /// <summary>Forgets explicit values, so services.json decides again.</summary>
-    public static void Reset() => BatikContext.Current.Storage.Reset();
 }

@@ -21,6 +21,9 @@ public sealed class SimulatedCameraInputDriver : Component
     /// <summary>The session whose simulated camera is driven; the scene's live session when not set.</summary>
     public ARSession? session;
 
+    /// <summary>A simulated camera driven directly, for scenes without an AR session (it wins over the session).</summary>
+    public Func<SimulatedCameraSource?>? camera;
+
     public static string HintText => SimulatedCameraControls.HintText;
 
     /// <summary>The controls in use, once the session runs the simulated camera.</summary>
@@ -28,9 +31,9 @@ public sealed class SimulatedCameraInputDriver : Component
 
     protected override void Update()
     {
-        var camera = (session is { IsAlive: true } ? session : ARSession.Instance)?.SimulatedCamera;
-        if (camera == null) return;
-        if (camera != _for) { _controls = new SimulatedCameraControls(camera); _for = camera; }
+        var simulated = camera != null ? camera() : (session is { IsAlive: true } ? session : ARSession.Instance)?.SimulatedCamera;
+        if (simulated == null) return;
+        if (simulated != _for) { _controls = new SimulatedCameraControls(simulated); _for = simulated; }
         var mouse = Input.MousePosition;
         var delta = _hadMouse ? mouse - _lastMouse : Vector2.Zero;
         _lastMouse = mouse;

@@ -77,10 +77,21 @@ public class ArtistJourneyTests
         var sample = j.Catalogue()[0];
         string id = sample.GetProperty("batikId").GetString()!, before = sample.GetProperty("nama").GetString()!;
 
+        // Two loads asked for at once build one list: the first load's replies belong to an old generation.
+        int builds = collection.BuildCount;
+        collection.Refresh();
+        collection.Refresh();
+        Assert.True(j.Run.WaitFor(() => !collection.IsLoading));
+        j.Host.Step(30);
+        Assert.Equal(builds + 1, collection.BuildCount);
+
         // The board never lists it; a forged selection still meets the catalogue's owner check.
         collection._currentMotif = new MotifItem { batikId = id, nama = before };
         collection.OnSaveAll(id, "Diubah orang lain", "x", null);
+        // A second save while one runs does not start.
+        collection.OnSaveAll(id, "Lagi", "y", null);
         j.WaitForFlow();
+        Assert.Equal(1, j.Host.LogCount("[PROCESS TIME] Edit Batik Content started"));
         collection.OnDeleteMotif(id);
         j.WaitForFlow();
 
@@ -101,13 +112,40 @@ public class ArtistJourneyTests
         j.Screenshot("6-admin-collection");
         string id = collection.Tiles[1].batikId;
 
+        // A motif whose picture is not loaded yet shows the placeholder, never the motif opened before.
+        var first = collection.Tiles[0];
+        j.OpenDetail(first.batikId);
+        var firstPicture = j.Detail.imgBatik!.Sprite;
+        Assert.NotNull(firstPicture);
+        j.Host.ClickObject("Admin_BatikExpBoard_Back_Button");
+        Assert.True(j.Run.WaitFor(() => !collection.IsLoading && collection.PendingPictures == 0));
+        collection.spriteCache.Clear();
         j.OpenDetail(id);
+        Assert.NotSame(firstPicture, j.Detail.imgBatik!.Sprite);
+        Assert.True(j.Run.WaitFor(() => j.Detail.imgBatik!.Sprite != null), "the detail panel did not load its picture");
+
         j.Host.TypeInto("AdminDetail_Title_Input", "Judul Baru Admin");
         j.Host.ClickObject("AdminDetail_Save_Button");
         j.WaitForFlow();
         Assert.Equal("Judul Baru Admin", j.Motif(id)!.Value.GetProperty("nama").GetString());
         Assert.Equal("Judul Baru Admin", j.SheetRow(id)!.Nama);
         Assert.Empty(j.Shown());
+    }
+
+    [Fact]
+    public async Task AFailedPictureUploadStopsTheSubmissionBeforeTheCatalogue()
+    {
+        await using var j = ArtistJourney.Start("empu@batik.id", administrator: false);
+        j.Host.ClickObject("ArtistUpload_Button");
+        j.PickForUpload(j.PictureFile("putus.png", seed: 4, width: 640, height: 480));
+        j.FillForm("Tanpa Jaringan", "Penyimpanan tidak terjangkau");
+        // Nothing listens there: the storage function cannot be reached.
+        Batik.App.Catalogue.CatalogueStorage.EnsureInScene(Batik.App.Kernel.BatikContext.Current).supabaseUrl = "http://127.0.0.1:9/storage";
+        j.Submit();
+
+        Assert.DoesNotContain(j.Catalogue(), m => m.GetProperty("nama").GetString() == "Tanpa Jaringan");
+        Assert.StartsWith("Gambar gagal diunggah: ", Assert.Single(j.Shown()));
+        Assert.Equal("Tanpa Jaringan", j.Upload.inputNama!.Text);
     }
 
     [Fact]

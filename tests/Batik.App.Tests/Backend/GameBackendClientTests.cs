@@ -74,6 +74,27 @@ public class GameBackendClientTests : LiveAppTest
     }
 
     [Fact]
+    public void EachInstallationKeepsItsOwnRememberedSignInAndLogoutForgetsOnlyItsOwn()
+    {
+        var account = Register("wulan@batik.id");
+        var first = new RememberedSignIn(Client, new CredentialProtector(App.DataDir));
+        var second = new RememberedSignIn(Client, new CredentialProtector(App.DataDir));
+        var (one, _) = Await<string>((s, e) => first.Create(s, e));
+        var (two, _) = Await<string>((s, e) => second.Create(s, e));
+
+        // Signing in on the second installation no longer cancels the first one's remembered sign-in.
+        foreach (var stored in new[] { one!, two! })
+        {
+            var (restored, err) = Await<LoginResult>((s, e) => first.SignIn(stored, s, e));
+            Assert.Null(err);
+            Assert.Equal(account.PlayFabId, restored!.PlayFabId);
+        }
+        Assert.True(AwaitDone((s, e) => first.Forget(one!, s, e)).Ok);
+        Assert.Equal("AccountNotFound", Await<LoginResult>((s, e) => first.SignIn(one!, s, e)).Err!.Error);
+        Assert.Null(Await<LoginResult>((s, e) => second.SignIn(two!, s, e)).Err);
+    }
+
+    [Fact]
     public void TheRememberedCredentialRestoresASessionAfterARestartAndStopsAfterLogout()
     {
         const string password = "kain-batik-99";

@@ -158,9 +158,13 @@ public class LoginManagerTests
         run.Host.ClickObject("Profile_Button");
         Assert.True(run.WaitFor(() => run.Visible("BoardProfile")));
         Assert.Equal("Username: bayu", run.Host.TextOf("UsernameText"));
+        string ticket = GameBackendClient.Instance.SessionTicket;
+        Assert.True(run.Services.TicketWorks(ticket));
         run.Host.ClickObject("Logout_Button");
         Assert.True(run.WaitFor(() => run.Host.LogContains("[PROCESS TIME] Logout: ")));
         run.Host.Step(2);
+        // The server ended the session too: the old ticket is refused.
+        Assert.True(run.WaitFor(() => !run.Services.TicketWorks(ticket)));
 
         foreach (var key in new[] { "IsLoggedIn", "IsGuest", "UserEmail", "UserPassword", "UserRole", "Username", "PlayerID", "SelectedBatikId" })
             Assert.False(StoredSettings.HasKey(key), key);

@@ -51,7 +51,7 @@ public sealed class FramingAnalyzer : IDisposable
     public static AlignmentIssue EvaluateQuad(Vector2[] corners, float areaRatio, int frameWidth, int frameHeight, FramingLimits limits)
     {
         if (areaRatio < limits.MinimumDocumentAreaRatio) return AlignmentIssue.TooSmall;
-        if (areaRatio > limits.MaximumDocumentAreaRatio) return AlignmentIssue.TooClose;
+        if (areaRatio > limits.MaximumDocumentAreaRatio || TouchesFrameEdge(corners)) return AlignmentIssue.TooClose;
         var mean = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
         if (MathF.Abs(mean.X - 0.5f) > limits.MaximumCenterOffsetRatio || MathF.Abs(mean.Y - 0.5f) > limits.MaximumCenterOffsetRatio)
             return AlignmentIssue.OffCenter;
@@ -78,6 +78,13 @@ public sealed class FramingAnalyzer : IDisposable
         var size = new Vector2(width, height);
         return new[] { points[minSum] / size, points[minDiff] / size, points[maxSum] / size, points[maxDiff] / size };
     }
+
+    /// <summary>Corners this close to the frame's edge (frame units) mean the cloth runs out of view.</summary>
+    public const float EdgeMargin = 0.01f;
+
+    // A cloth larger than the view has the frame's border as part of its outline; that is no framed cloth.
+    private static bool TouchesFrameEdge(Vector2[] corners)
+        => corners.Any(c => c.X < EdgeMargin || c.Y < EdgeMargin || c.X > 1 - EdgeMargin || c.Y > 1 - EdgeMargin);
 
     public static float RatioOfSmallerToLarger(float first, float second)
     {
