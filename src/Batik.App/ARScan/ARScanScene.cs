@@ -141,6 +141,7 @@ public static class ARScanScene
         var back = UiFactory.Button(root, "Back_Button", "← Kembali", theme, ButtonStyle.Secondary);
         ((RectTransform)back.Transform).Place(new Vector2(0, 1), new Vector2(150, 48), new Vector2(16, -14), new Vector2(0, 1));
         back.OnClick.AddListener(navigation.BackToLobby);
+        root.GameObject.AddComponent<BackHandler>().OnBack.AddListener(navigation.BackToLobby);
 
         var reset = UiFactory.Button(root, "Reset_Button", "⟲ Atur ulang", theme, ButtonStyle.Secondary);
         ((RectTransform)reset.Transform).Place(new Vector2(0.5f, 0), new Vector2(190, 54), new Vector2(-110, 96), new Vector2(0.5f, 0));

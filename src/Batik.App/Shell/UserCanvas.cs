@@ -227,6 +227,7 @@ public static class UserCanvas
         var backButton = UiFactory.Button(bar.Transform, backName, "← Daftar artikel", theme, ButtonStyle.Secondary);
         ((RectTransform)backButton.Transform).Place(new Vector2(0, 0.5f), new Vector2(200, 44), new Vector2(16, 0), new Vector2(0, 0.5f));
         backButton.OnClick.AddListener(back);
+        page.GameObject.AddComponent<BackHandler>().OnBack.AddListener(back);
         if (backName == "backButton_BatikExp") lobby.backButton_BatikExp = backButton.GameObject;
         if (backName == "backButton_BatikSby") lobby.backButton_BatikSby = backButton.GameObject;
         if (article.lobbyPage is "L2_BatikPekalongan_Exp" or "L2_BatikSby_exp") backButton.GameObject.SetActive(false);

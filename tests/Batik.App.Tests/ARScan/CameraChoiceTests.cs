@@ -95,6 +95,13 @@ public class CameraChoiceTests
         rig.Host.ClickObject("Item 0: Video…");
         Assert.True(rig.RunPaced(() => rig.Host.IsVisible("File_kain-meja.avi")), "the picker does not list the video");
         Assert.Equal("Simulasi", CameraDropdown().SelectedText);
+        // Esc leaves the picker and keeps the scan; the next pick goes through.
+        rig.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.False(rig.Host.IsVisible("FilePicker_Canvas"));
+        Assert.Equal(ARScanScene.Name, SceneManager.ActiveSceneName);
+        rig.Host.ClickObject("Camera_Dropdown");
+        rig.Host.ClickObject("Item 0: Video…");
+        Assert.True(rig.RunPaced(() => rig.Host.IsVisible("File_kain-meja.avi")), "the picker does not list the video");
         rig.Host.ClickObject("File_kain-meja.avi");
         rig.Host.Step(3);
 
@@ -105,10 +112,13 @@ public class CameraChoiceTests
         Assert.True(ContentOnCloth(rig, kawung), "the motif in the video was not recognised");
         rig.SaveScreen(Path.Combine(Path.GetTempPath(), "hard-camera-video.png"));
 
-        // The choice is kept: the next scan opens on the same video.
+        // The choice is kept: the next scan opens on the same video. Esc goes back to the lobby.
         rig.LoadScan();
         rig.Host.Step(2);
         Assert.Equal("Video: kain-meja.avi", CameraDropdown().SelectedText);
+        rig.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        rig.Host.Step(2);
+        Assert.NotEqual(ARScanScene.Name, SceneManager.ActiveSceneName);
     }
 
     [Fact]

@@ -110,6 +110,36 @@ public class LobbyNavigationTests
     }
 
     [Fact]
+    public async Task EscGoesBackLikeTheBackButtons()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("RegisterL_Button");
+        Assert.True(run.Visible("boardRegist"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(run.Visible("boardRegist"));
+
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.ClickObject("History_Button");
+        Assert.True(run.Visible("L1_History_List"));
+        run.Host.ClickObject("Article_canting-dan-malam_Button");
+        Assert.True(run.Visible("Article_canting-dan-malam"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.True(run.Visible("L1_History_List"));
+        Assert.False(run.Visible("Article_canting-dan-malam"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.False(run.Visible("L1_History_List"));
+        Assert.True(run.Visible("User_BoardMenu"));
+
+        run.Host.ClickObject("Quit_Button");
+        Assert.True(run.Visible("Quit_Panel"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.False(run.Visible("Quit_Panel"));
+        Assert.False(Batik.Engine.Platform.Application.QuitRequested);
+    }
+
+    [Fact]
     public async Task AnAccountsProfileShowsItsBackendNameAndRole()
     {
         await using var run = LobbyRun.Start();
