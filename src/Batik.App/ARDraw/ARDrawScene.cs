@@ -34,7 +34,7 @@ public static class ARDrawScene
         if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
         var theme = BatikTheme.Default;
         ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
-        var (session, camera, manager) = TrackingRig();
+        var (session, camera, manager) = ARTrackingRig.Build(RenderLayers.Mask(ARDraw.DrawingLayer), () => ClothPose);
         GameObject.Create("SupabaseStorage").AddComponent<SupabaseStorage>();
         var dbGo = GameObject.Create("MotifDatabase");
         dbGo.AddComponent<MotifDatabase>();
@@ -62,36 +62,6 @@ public static class ARDrawScene
         var hint = surface.GameObject.AddComponent<TrackingHint>();
         hint.surface = surface;
         hint.status = status;
-    }
-
-    private static (ARSession Session, Camera Camera, ARTrackedImageManager Manager) TrackingRig()
-    {
-        var sessionGo = GameObject.Create("AR Session");
-        var session = sessionGo.AddComponent<ARSession>();
-        session.cameraSettings = new CameraSourceSettings
-        {
-            Kind = CameraSourceKind.Simulated,
-            SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
-            DeviceFolder = ARScanSceneOptions.CameraDeviceFolder,
-        };
-        // The camera the player chose in the scan scene follows into the drawing.
-        if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
-        else session.UseSource(CameraSourceOpener.Open(CameraChoiceMenu.Wanted(), session.cameraSettings, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder)).Source);
-        session.SessionStarted += s => s.SimulatedCamera?.SetPose(ClothPose);
-        sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
-
-        var cam = GameObject.Create("Main Camera").AddComponent<Camera>();
-        cam.NearClipPlane = 0.01f;
-        cam.FarClipPlane = 50f;
-        cam.BackgroundColor = BatikTheme.Indigo;
-        cam.CullingMask = RenderLayers.Mask(ARDraw.DrawingLayer);
-        cam.GameObject.AddComponent<ARCameraBackground>().session = session;
-
-        var manager = GameObject.Create("AR Tracked Image Manager").AddComponent<ARTrackedImageManager>();
-        manager.session = session;
-        manager.arCamera = cam;
-        manager.Enabled = false;
-        return (session, cam, manager);
     }
 
     private static ARDraw Strokes(Camera camera, IStrokeSurface surface)
@@ -170,12 +140,7 @@ public static class ARDrawScene
     private static void ResultPanel(RectTransform root, UIManager_AR manager)
     {
         var parts = ResultPanelView.Build(root, "FinalReport_Panel", "Hasil penilaian");
-        manager.finalReportPanel = parts.Panel;
-        manager.resultText = parts.ResultText;
-        manager.detailText = parts.DetailText;
-        manager.overlayImage = parts.Overlay;
-        (manager.starFilled1, manager.starFilled2, manager.starFilled3, manager.starFilled4, manager.starFilled5) =
-            (parts.Stars[0], parts.Stars[1], parts.Stars[2], parts.Stars[3], parts.Stars[4]);
+        manager.Bind(parts);
         LobbyUi.RowButton(parts.Buttons, "TryAgain_Button", "Coba lagi", manager.CloseResult, ButtonStyle.Secondary);
         LobbyUi.RowButton(parts.Buttons, "BackToList_Button", "Daftar motif", manager.BackToMainMenu_FromARDraw);
     }
@@ -185,12 +150,7 @@ public static class ARDrawScene
     {
         var parts = ResultPanelView.Build(root, "QuickReport_Panel", "Skor cepat");
         var panel = root.GameObject.AddComponent<UIManager>();
-        panel.finalReportPanel = parts.Panel;
-        panel.resultText = parts.ResultText;
-        panel.detailText = parts.DetailText;
-        panel.overlayImage = parts.Overlay;
-        (panel.starFilled1, panel.starFilled2, panel.starFilled3, panel.starFilled4, panel.starFilled5) =
-            (parts.Stars[0], parts.Stars[1], parts.Stars[2], parts.Stars[3], parts.Stars[4]);
+        panel.Bind(parts);
         LobbyUi.RowButton(parts.Buttons, "QuickClose_Button", "Tutup", () => parts.Panel.SetActive(false), ButtonStyle.Secondary);
         draw.uploader = uploader;
         draw.similarityAPI = similarity;

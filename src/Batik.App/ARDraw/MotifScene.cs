@@ -100,12 +100,7 @@ public static class MotifScene
         manager.loadingPanel = TracingControls.LoadingPanel(root, theme, "Menilai gambarmu…");
 
         var parts = ResultPanelView.Build(root, "FinalReport_Panel", "Hasil penilaian di perangkat");
-        manager.finalReportPanel = parts.Panel;
-        manager.resultText = parts.ResultText;
-        manager.detailText = parts.DetailText;
-        manager.overlayImage = parts.Overlay;
-        (manager.starFilled1, manager.starFilled2, manager.starFilled3, manager.starFilled4, manager.starFilled5) =
-            (parts.Stars[0], parts.Stars[1], parts.Stars[2], parts.Stars[3], parts.Stars[4]);
+        manager.Bind(parts);
         LobbyUi.RowButton(parts.Buttons, "TryAgain_Button", "Coba lagi", () => parts.Panel.SetActive(false), ButtonStyle.Secondary);
         LobbyUi.RowButton(parts.Buttons, "BackToLobby_Button", "Ke lobi", () => SceneManager.LoadScene(SceneNames.Lobby));
     }

@@ -33,40 +33,9 @@ public static class ARScanScene
         var theme = BatikTheme.Default;
         ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
 
-        // The session first, so it steps the camera and tracker before the scene's other components each frame.
-        var sessionGo = GameObject.Create("AR Session");
-        var session = sessionGo.AddComponent<ARSession>();
-        session.cameraSettings = new CameraSourceSettings
-        {
-            Kind = CameraSourceKind.Simulated,
-            SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
-            DeviceFolder = ARScanSceneOptions.CameraDeviceFolder,
-        };
-        var webcams = CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder);
-        CameraSourceOpener.Opened? camera = null;
-        if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
-        else
-        {
-            camera = CameraSourceOpener.Open(CameraChoiceMenu.Wanted(), session.cameraSettings, webcams);
-            session.UseSource(camera.Source);
-        }
+        var (session, cam, manager) = ARTrackingRig.Build(RenderLayers.Mask(ArLayer), () => ARScanSceneOptions.ClothPose, out var camera);
         bool simulated = camera == null || camera.Used.Kind == CameraSourceKind.Simulated;
-        session.SessionStarted += s => s.SimulatedCamera?.SetPose(ARScanSceneOptions.ClothPose);
-        sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
-
-        var camGo = GameObject.Create("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.NearClipPlane = 0.01f;
-        cam.FarClipPlane = 50f;
-        cam.BackgroundColor = BatikTheme.Indigo;
-        cam.CullingMask = RenderLayers.Mask(ArLayer);
-        camGo.AddComponent<ARCameraBackground>().session = session;
-
-        var managerGo = GameObject.Create("AR Tracked Image Manager");
-        var manager = managerGo.AddComponent<ARTrackedImageManager>();
-        manager.session = session;
-        manager.arCamera = cam;
-        manager.Enabled = false;
+        var sessionGo = session.GameObject;
 
         var storageGo = GameObject.Create("SupabaseStorage");
         storageGo.AddComponent<SupabaseStorage>().context = context;
@@ -109,7 +78,7 @@ public static class ARScanScene
         presenter.session = session;
         presenter.loader = loader;
         presenter.cloth = ARScanSceneOptions.Cloth;
-        BuildCameraMenu(root, theme, context, webcams, camera);
+        BuildCameraMenu(root, theme, context, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder), camera);
         if (simulated) BuildSimulatorControls(root, theme, presenter);
     }
 

@@ -34,6 +34,13 @@ public sealed class UIManager : Component
 
     public bool IsEvaluating { get; private set; }
 
+    /// <summary>Takes the parts of a built result panel as its scene references.</summary>
+    public void Bind(ResultPanelParts parts)
+    {
+        (finalReportPanel, resultText, detailText, overlayImage) = (parts.Panel, parts.ResultText, parts.DetailText, parts.Overlay);
+        (starFilled1, starFilled2, starFilled3, starFilled4, starFilled5) = (parts.Stars[0], parts.Stars[1], parts.Stars[2], parts.Stars[3], parts.Stars[4]);
+    }
+
     private GameObject?[] Stars => [starFilled1, starFilled2, starFilled3, starFilled4, starFilled5];
 
     protected override void Start()

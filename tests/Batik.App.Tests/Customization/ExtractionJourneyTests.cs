@@ -17,7 +17,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
     {
         _services = LiveServices.Start();
         BatikApp.Configure(_services.Endpoints);
-        _rig = new ExtractionRig(_services);
+        _rig = new ExtractionRig();
         return Task.CompletedTask;
     }
 
@@ -82,6 +82,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
         _rig.OpenLibrary();
         ClickDeleteOf(firstDesign);
         Assert.True(_rig.App.Host.IsVisible(SavedElementsPanel.ConfirmationName));
+        _rig.SaveScreen("library-confirm.png");
         _rig.App.Host.ClickObject("DeleteConfirm_Button");
         Assert.True(_rig.App.Host.RunUntil(() => !_rig.Library.IsLoading && _rig.Library.generatedCards.Count == 1, 20));
         Assert.False(_rig.App.Host.IsVisible(SavedElementsPanel.CardPrefix + firstDesign));

@@ -14,13 +14,11 @@ namespace Batik.App.Tests.Customization;
 
 /// <summary>
 /// The customize board as the lobby holds it: a menu stack with the extraction panel, the saved elements library
-/// and a stand-in for the composition canvas, on the real local services. Taps are real clicks on the picture.
+/// and a stand-in for the composition canvas, on the services the run is configured for. Taps are real clicks on the picture.
 /// </summary>
 public sealed class ExtractionRig : IDisposable
 {
     public const string CanvasStandIn = "Customization_Panel";
-    private readonly LiveServices _services;
-
     public AppTestHost App { get; }
     public MenuNavigationManager Navigation { get; private set; } = null!;
     public GameObject ExtractPanel { get; private set; } = null!;
@@ -30,9 +28,8 @@ public sealed class ExtractionRig : IDisposable
     public SavedElementsPanelController Library => LibraryPanel.GetComponent<SavedElementsPanelController>()!;
     public MotifPhoto Photo { get; }
 
-    public ExtractionRig(LiveServices services, int width = 640, int height = 480)
+    public ExtractionRig(int width = 640, int height = 480)
     {
-        _services = services;
         Photo = MotifPhoto.Fixtures(width, height).First();
         App = new AppTestHost(BuildBoard);
         App.Host.Step(2);

@@ -94,6 +94,8 @@ public sealed partial class ExtractProcessController : ContextComponent
         activeRequest = null;
         requestInProgress = false;
         SetTapEnabled(false);
+        // A toast cut short by leaving the panel would otherwise greet the player again, for good, on the next visit.
+        popupToast?.HideAll();
     }
 
     protected override void OnDestroy()

@@ -19,6 +19,9 @@ public static class SavedElementsPanel
     private static readonly Color32 FrameColour = new(212, 122, 36, 242);
     private static readonly Color32 MessageColour = new(255, 230, 184, 255);
 
+    /// <summary>A pale indigo wash behind the preview: cream, brown and indigo cut-outs all stand out on it.</summary>
+    private static readonly Color32 PreviewGround = new(218, 223, 234, 255);
+
     public static GameObject Build(Transform parent, BatikContext context)
     {
         var theme = LobbyUi.Theme;
@@ -84,7 +87,7 @@ public static class SavedElementsPanel
 
         var frameArea = Area(hit.Transform, "Frame_Area", new Vector2(0.04f, 0.08f), new Vector2(0.96f, 0.98f));
         var frame = UiFactory.Image(frameArea, "Frame", frameSprite, preserveAspect: true);
-        frame.Color = frameSprite != null ? Color32.White : theme.Surface;
+        frame.Color = frameSprite != null ? Color32.White : PreviewGround;
         frame.CornerRadius = 18;
         frame.BorderColor = FrameColour; frame.BorderWidth = 6;
         frame.RaycastTarget = false;

@@ -79,6 +79,8 @@ public sealed partial class SavedElementsPanelController : ContextComponent
         AbortRequests();
         isLoading = false;
         HideDeleteConfirmation();
+        // A toast cut short by leaving the panel would otherwise greet the player again, for good, on the next visit.
+        popupToast?.HideAll();
     }
 
     protected override void OnDestroy()
