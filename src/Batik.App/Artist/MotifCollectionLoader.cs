@@ -90,8 +90,8 @@ public abstract class MotifCollectionLoader : ContextComponent
             Log.Error(Twin.Tag + " content or itemTemplate missing");
             return;
         }
-        // Before sign-in (the lobby is being built) there is nothing to list yet.
-        if (!Backend.IsSignedIn) return;
+        // Before sign-in (the lobby is being built) there is nothing to list yet; a hidden board loads when shown.
+        if (!Backend.IsSignedIn || !IsActiveAndEnabled) return;
         int generation = ++_token;
         IsLoading = true;
         Status("Memuat koleksi…");

@@ -25,7 +25,12 @@ public static class MotifPictures
     {
         if (bytes.Length == 0 || bytes.Length > MaxPickedFileBytes) return null;
         var picture = PictureCodec.Decode(bytes, MaxPickedPixels);
-        if (picture == null) return null;
+        return picture == null ? null : Fit(picture, maxSide);
+    }
+
+    /// <summary>The picture scaled down (shape kept) so its longer side is at most <paramref name="maxSide"/>; a smaller one as it is.</summary>
+    public static Picture Fit(Picture picture, int maxSide)
+    {
         int longer = Math.Max(picture.Width, picture.Height);
         if (longer <= maxSide) return picture;
         double scale = (double)maxSide / longer;

@@ -43,12 +43,19 @@ public abstract class PickImageAndUploadBase : ContextComponent
     public string currentBatikId = "";
     public readonly ProcessTimer uploadTimer = new();
 
+    private Coroutine? _submission;
     private string? _weakPictureWarning;
     private bool _weakPictureConfirmed;
 
     protected abstract UploadTwin Twin { get; }
 
     public string SheetUrl => sheetUrl.Length > 0 ? sheetUrl : Context.Endpoints.Sheet;
+
+    // A submission stopped with its canvas (a logout midway) must not leave the board busy for good.
+    protected override void OnEnable()
+    {
+        if (isUploading && _submission is not { IsDone: false }) SetUploading(false);
+    }
 
     public void PickImage()
     {
@@ -77,7 +84,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
             Note(result.Error);
             return;
         }
-        selectedTexture = FitSubmissionSide(result.Picture!);
+        selectedTexture = MotifPictures.Fit(result.Picture!, MotifPictures.SubmissionSide);
         if (uploader != null) uploader.SetPreview(PictureCodec.EncodeJpeg(selectedTexture, MotifPictures.PreviewJpegQuality));
         else Log.Warning("Uploader belum di-assign di Inspector");
         Log.Info("✅ Image loaded: " + path);
@@ -120,7 +127,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
             return;
         }
         SetUploading(true);
-        (runner is { IsAlive: true } ? runner : this).StartCoroutine(Submit());
+        _submission = (runner is { IsAlive: true } ? runner : this).StartCoroutine(Submit());
     }
 
     private (string Warning, string Shown, string Label)? Refusal()
@@ -244,15 +251,6 @@ public abstract class PickImageAndUploadBase : ContextComponent
     {
         isUploading = uploading;
         if (submitButton != null) submitButton.Interactable = !uploading;
-    }
-
-    private static Picture FitSubmissionSide(Picture picture)
-    {
-        int longer = Math.Max(picture.Width, picture.Height);
-        if (longer <= MotifPictures.SubmissionSide) return picture;
-        double scale = (double)MotifPictures.SubmissionSide / longer;
-        return PictureResampler.Resample(picture, Math.Max(1, (int)Math.Round(picture.Width * scale, MidpointRounding.ToEven)),
-            Math.Max(1, (int)Math.Round(picture.Height * scale, MidpointRounding.ToEven)));
     }
 
     private void Note(string? text)
