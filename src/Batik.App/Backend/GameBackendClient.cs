@@ -141,7 +141,13 @@ public sealed class GameBackendClient
     {
         var body = new JsonObject { ["Data"] = new JsonObject(data.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))) };
         if (keysToRemove != null) body["KeysToRemove"] = new JsonArray(keysToRemove.Select(k => (JsonNode?)JsonValue.Create(k)).ToArray());
-        Call<JsonNode>("UpdateUserData", body, true, _ => onSuccess(), onError);
+        // The player's progress rides on this write: an answer that is not the backend's record of it (an object)
+        // leaves it unknown whether anything was stored, so it is an error, never a success.
+        Call<JsonNode>("UpdateUserData", body, true, r =>
+        {
+            if (r is JsonObject) onSuccess();
+            else onError(LocalError("UpdateUserData", "UnexpectedAnswer", "Unexpected answer from the game backend (not a user data update)"));
+        }, onError);
     }
 
     // --- statistics and leaderboards ----------------------------------------
