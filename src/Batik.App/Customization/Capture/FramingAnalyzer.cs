@@ -14,7 +14,7 @@ public sealed class FramingAnalyzer : IDisposable
 {
     private const double CannyLow = 55, CannyHigh = 170, ApproximationTolerance = 0.018;
     private Mat? _frame;
-    private readonly Mat _small = new(), _grey = new(), _edges = new(), _regions = new();
+    private readonly Mat _small = new(), _grey = new(), _edges = new(), _halfEdges = new();
     private readonly Mat _kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(5, 5));
 
     /// <summary>Longer side of the analysis copy, 240 to 720.</summary>
@@ -138,25 +138,22 @@ public sealed class FramingAnalyzer : IDisposable
     // edge contour is four-sided. Half the resolution keeps the cloth's strong outline and loses most of the grain.
     private (Vector2[] Corners, double Area)? LargestConvexQuadAtHalfSize()
     {
-        Cv2.PyrDown(_grey, _regions);
-        Cv2.Canny(_regions, _regions, CannyLow, CannyHigh, 3, L2gradient: false);
-        Cv2.MorphologyEx(_regions, _regions, MorphTypes.Close, _kernel);
-        var half = LargestConvexQuad(_regions);
+        Cv2.PyrDown(_grey, _halfEdges);
+        Cv2.Canny(_halfEdges, _halfEdges, CannyLow, CannyHigh, 3, L2gradient: false);
+        Cv2.MorphologyEx(_halfEdges, _halfEdges, MorphTypes.Close, _kernel);
+        var half = LargestConvexQuad(_halfEdges);
         if (half == null) return null;
-        float sx = _grey.Width / (float)_regions.Width, sy = _grey.Height / (float)_regions.Height;
+        float sx = _grey.Width / (float)_halfEdges.Width, sy = _grey.Height / (float)_halfEdges.Height;
         return (half.Value.Corners.Select(c => new Vector2(c.X * sx, c.Y * sy)).ToArray(), half.Value.Area * sx * sy);
     }
 
-    /// <param name="insideOnly">Skip regions reaching the frame's border (the surround, or a cloth running out of view).</param>
-    private static (Vector2[] Corners, double Area)? LargestConvexQuad(Mat binary, bool insideOnly = false)
+    private static (Vector2[] Corners, double Area)? LargestConvexQuad(Mat binary)
     {
-        int w = binary.Width, h = binary.Height;
         Cv2.FindContours(binary, out Point[][] contours, out _, RetrievalModes.External, ContourApproximationModes.ApproxSimple);
         (Vector2[] Corners, double Area)? best = null;
         foreach (var contour in contours)
         {
             if (contour.Length < 4) continue;
-            if (insideOnly && contour.Any(p => p.X <= 1 || p.Y <= 1 || p.X >= w - 2 || p.Y >= h - 2)) continue;
             var hullIndices = Cv2.ConvexHullIndices(contour, clockwise: false);
             if (hullIndices.Length < 4) continue;
             var hull = hullIndices.Select(i => contour[i]).ToArray();
@@ -171,6 +168,6 @@ public sealed class FramingAnalyzer : IDisposable
     public void Dispose()
     {
         _frame?.Dispose();
-        _small.Dispose(); _grey.Dispose(); _edges.Dispose(); _regions.Dispose(); _kernel.Dispose();
+        _small.Dispose(); _grey.Dispose(); _edges.Dispose(); _halfEdges.Dispose(); _kernel.Dispose();
     }
 }

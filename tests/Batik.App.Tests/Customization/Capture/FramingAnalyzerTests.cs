@@ -73,6 +73,18 @@ public class FramingAnalyzerTests
     }
 
     [Fact]
+    public void AClothOnTheGrainedSimulatedTableIsFoundFrameAfterFrame()
+    {
+        using var camera = new Batik.Vision.Camera.SimulatedCameraSource(CaptureRig.Cloth, 960, 540, seed: 1);
+        camera.SetPose(new Batik.Vision.Camera.SimulatedClothPose(0.005, 0, 0.2, 6, -5, 5));
+        using var analyzer = new FramingAnalyzer();
+
+        var issues = Enumerable.Range(0, 6).Select(f => analyzer.Analyze(camera.RenderFrame(f), Limits).Issue).ToList();
+
+        Assert.All(issues, i => Assert.Equal(AlignmentIssue.None, i));
+    }
+
+    [Fact]
     public void AnEmptyTableHasNoRectangle()
     {
         using var analyzer = new FramingAnalyzer();
