@@ -120,6 +120,26 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_design_store_that_cannot_write_answers_503_and_keeps_nothing()
+    {
+        string ticket = await _f.Player("gita@example.id");
+        var (session, _) = await Selected();
+        // The store's folder for pictures on their way in becomes a plain file: every write of a picture fails.
+        string incoming = Path.Combine(_f.DataDir, "storage", ".incoming");
+        Directory.Delete(incoming, recursive: true);
+        await File.WriteAllTextAsync(incoming, "not a folder");
+
+        var saved = await _f.Save(session, ticket);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, saved.Status);
+        Assert.Equal("the design store is not ready", saved.Json.GetProperty("error").GetString());
+        Assert.Equal(0, (await _f.List(ticket)).Json.GetProperty("total").GetInt32());
+
+        File.Delete(incoming);
+        Directory.CreateDirectory(incoming);
+        Assert.Equal(HttpStatusCode.OK, (await _f.Save(session, ticket)).Status);
+    }
+
+    [Fact]
     public async Task Designs_survive_a_restart_of_the_services()
     {
         string ticket = await _f.Player("tono@example.id");

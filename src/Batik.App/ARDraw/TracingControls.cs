@@ -75,7 +75,15 @@ public static class TracingControls
         var picker = image.GameObject.AddComponent<ColorPicker>();
         picker.rect = image.RectTransform;
         picker.ColorTexture = image.Sprite;
-        picker.OnColorSelect.AddListener(c => draw.strokeColour = c);
+        // The colour of the next strokes, under the swatch, so the player sees what was picked.
+        var current = UiFactory.Panel(root, "Current_Colour", theme, draw.strokeColour, radius: 14);
+        current.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(28, -(8 * 40 + 16) / 2f - 30), new Vector2(0, 0.5f));
+        current.BorderColor = BatikTheme.WaxCream; current.BorderWidth = 3;
+        picker.OnColorSelect.AddListener(c =>
+        {
+            draw.strokeColour = c;
+            current.Color = c;
+        });
         return picker;
     }
 

@@ -178,7 +178,8 @@ public static class CustomizationFlowSession
     internal static byte[]? EncodeTexture(Picture? texture, string label)
     {
         if (texture == null) return null;
-        try { return PictureCodec.EncodePng(texture); }
+        // Hand-over files are read back within the run: fast compression keeps a 1080p hand-over well under 0.15 s.
+        try { return PictureCodec.EncodePngFast(texture); }
         catch (Exception e)
         {
             Log.Warning("[CustomizationFlow] Gagal menyimpan " + label + ": " + e.Message);

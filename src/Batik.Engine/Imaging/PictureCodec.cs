@@ -100,6 +100,20 @@ public static class PictureCodec
 
     public static byte[] EncodePng(Picture picture) => Encode(picture, SKEncodedImageFormat.Png, 100);
 
+    /// <summary>
+    /// PNG with a light compression level and only the Sub/Up row filters: the same pixels, a somewhat bigger file,
+    /// a few times faster; for hand-over files of large pictures that are read back soon.
+    /// </summary>
+    public static byte[] EncodePngFast(Picture picture)
+    {
+        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        picture.ToTopDown().CopyTo(bitmap.GetPixelSpan());
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub | SKPngEncoderFilterFlags.Up, 1));
+        return data.ToArray();
+    }
+
     public static byte[] EncodeJpeg(Picture picture, int quality = 90) => Encode(picture, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
     private static byte[] Encode(Picture picture, SKEncodedImageFormat format, int quality)

@@ -28,6 +28,30 @@ public sealed class ExtractionRulesTests
     }
 
     [Theory]
+    [InlineData("", "", "http://127.0.0.1:5080/imaging///", "http://127.0.0.1:5080/imaging/v1/sessions")]
+    [InlineData("", "http://192.168.1.20:8000/", "http://127.0.0.1:5080/imaging", "http://192.168.1.20:8000/v1/sessions")]
+    [InlineData("http://editor:8000", "", "http://127.0.0.1:5080/imaging", "http://127.0.0.1:5080/imaging/v1/sessions")]
+    public void The_address_is_the_devices_setting_else_the_runs_image_backend_without_trailing_slashes(string editor, string device, string run, string expected) =>
+        Assert.Equal(expected, ImageBackendCalls.ApiUrl(editor, device, new Batik.App.Kernel.ServiceEndpoints { ImageBackend = run }, "/v1/sessions"));
+
+    [Theory]
+    [InlineData(5, 10)]
+    [InlineData(90, 90)]
+    public void Requests_wait_at_least_ten_seconds(int setting, int timeout)
+    {
+        var request = Batik.Engine.Web.WebRequest.Get("http://127.0.0.1:1/");
+        ImageBackendCalls.Configure(request, setting, "");
+        Assert.Equal(timeout, request.TimeoutSeconds);
+    }
+
+    [Theory]
+    [InlineData("", "", "")]
+    [InlineData("", "kunci-operator", "kunci-operator")]
+    [InlineData("kunci-adegan", "kunci-operator", "kunci-adegan")]
+    public void The_key_is_the_scenes_else_the_runs(string scene, string run, string expected) =>
+        Assert.Equal(expected, ImageBackendCalls.ApiKey(scene, new Batik.App.Kernel.ServiceEndpoints { ImageBackendKey = run }));
+
+    [Theory]
     [InlineData(4000, 3000, 1280, 960)]
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(3000, 4000, 960, 1280)]

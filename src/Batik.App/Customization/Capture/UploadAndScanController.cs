@@ -48,6 +48,7 @@ public sealed partial class UploadAndScanController : ContextComponent
     public Picture? SelectedTexture { get; private set; }
     public bool IsCameraReady { get; private set; }
     public ICameraSource? Camera => camera;
+    public DeviceGallery Gallery => Context.Gallery;
     public bool IsNavigating => isNavigating;
 
     protected override void Awake()

@@ -20,7 +20,7 @@ public static class UploadAndScanScene
     public const string Name = SceneNames.UploadAndScan;
     private const float TopBar = 70, BottomBar = 128;
 
-    public const string ControlsHint = "Kamera simulasi: panah / Ctrl+seret geser kain · Ctrl+roda jarak · Ctrl+seret kanan miring · Q/E putar · atau tarik berkas gambar ke jendela";
+    public const string ControlsHint = "Kamera simulasi: panah / Ctrl+seret geser kain · Ctrl+roda jarak · Ctrl+seret kanan miring · Q/E putar · tarik berkas gambar ke jendela";
 
     public static void Register() => SceneRegistry.Register(Name, scene => Build(scene, BatikContext.Current));
 
@@ -70,10 +70,11 @@ public static class UploadAndScanScene
         ((RectTransform)back.Transform).Place(new Vector2(0, 0.5f), new Vector2(170, 50), new Vector2(16, 0), new Vector2(0, 0.5f));
         back.OnClick.AddListener(controller.HandleBackButton);
         var title = UiFactory.Label(rt, "Title_Text", "Foto Kain Batik", theme, TextStyle.Heading, theme.OnDark);
-        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 40), new Vector2(204, 0), new Vector2(0, 0.5f));
+        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 40), new Vector2(200, 0), new Vector2(0, 0.5f));
+        CaptureCameraMenu.Build(rt, theme, controller);
         var hint = UiFactory.Label(rt, "Controls_Hint", ControlsHint, theme, TextStyle.Caption, theme.Accent, TextAnchor.MiddleRight);
         hint.RectTransform.AnchorMin = new Vector2(0, 0); hint.RectTransform.AnchorMax = Vector2.One;
-        hint.RectTransform.OffsetMin = new Vector2(520, 4); hint.RectTransform.OffsetMax = new Vector2(-20, -4);
+        hint.RectTransform.OffsetMin = new Vector2(790, 4); hint.RectTransform.OffsetMax = new Vector2(-20, -4);
         hint.Wrap = true; hint.AutoSize = true; hint.MinSize = 12; hint.MaxSize = theme.CaptionSize;
     }
 
@@ -98,13 +99,9 @@ public static class UploadAndScanScene
     private static ICameraSource CreateCamera(UploadAndScanController controller)
     {
         if (UploadAndScanSceneOptions.SourceFactory is { } factory) return factory();
-        var source = CameraSourceFactory.Create(new CameraSourceSettings
-        {
-            Kind = UploadAndScanSceneOptions.CameraKind,
-            RequestedWidth = controller.requestedWidth, RequestedHeight = controller.requestedHeight, RequestedFps = controller.requestedFps,
-            VideoFilePath = UploadAndScanSceneOptions.VideoFilePath, StillPicturePath = UploadAndScanSceneOptions.StillPicturePath,
-            SimulatedPicture = UploadAndScanSceneOptions.ClothPicture ?? SampleCloth(),
-        });
+        var settings = CaptureCameraChoice.Load().ToSettings(controller.requestedWidth, controller.requestedHeight, controller.requestedFps,
+            UploadAndScanSceneOptions.ClothPicture ?? SampleCloth());
+        var source = CameraSourceFactory.Create(settings);
         if (source is SimulatedCameraSource simulated) simulated.SetPose(UploadAndScanSceneOptions.ClothPose);
         return source;
     }

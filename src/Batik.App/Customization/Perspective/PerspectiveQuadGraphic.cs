@@ -89,6 +89,12 @@ public sealed class PerspectiveQuadGraphic : Graphic
             var p = new Vector2(triangles[i].X - rect.XMin, rect.YMax - triangles[i].Y);
             points[i] = Vector2.Transform(p, matrix);
         }
+        // The window's GPU path drops back faces: every triangle goes out counter-clockwise as seen on the screen.
+        for (int i = 0; i + 2 < points.Length; i += 3)
+        {
+            var a = points[i]; var b = points[i + 1]; var c = points[i + 2];
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (points[i + 1], points[i + 2]) = (c, b);
+        }
         list.Mesh(points, new Vector2[points.Length], default, colour);
     }
 }

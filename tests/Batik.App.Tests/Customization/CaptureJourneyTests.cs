@@ -1,0 +1,59 @@
+using Batik.App.Customization;
+using Batik.App.Customization.Capture;
+using Batik.App.Customization.Perspective;
+using Batik.App.Kernel;
+using Batik.App.Tests.Shell;
+using Batik.Engine.Core;
+using Batik.Engine.Imaging;
+using Batik.Engine.UI;
+using Batik.Vision.Camera;
+
+namespace Batik.App.Tests.Customization;
+
+/// <summary>The customization from the artist's lobby through the capture scene and back, on the real services.</summary>
+public class CaptureJourneyTests
+{
+    [Fact]
+    public async Task AnArtistPhotographsAClothAndTheLobbyOpensItInThePerspectivePanel()
+    {
+        CustomizationFlowSession.Clear();
+        SimulatedCameraSource? camera = null;
+        UploadAndScanSceneOptions.SourceFactory = () =>
+        {
+            camera = new SimulatedCameraSource(CaptureRigCloth(), 640, 360, 60, seed: 5, clothWidthMetres: 0.1);
+            camera.SetPose(new SimulatedClothPose(0, 0, 0.22, 0, 0, 0));
+            return camera;
+        };
+        try
+        {
+            await using var run = LobbyRun.Start();
+            run.Services.RegisterWithRole("ratna@batik.id", "Rahasia-123", "Batik Artist");
+            run.SignIn("ratna@batik.id", "Rahasia-123");
+            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            run.Host.ClickObject("ArtistCustomize_Button");
+            Assert.True(run.Visible(PerspectivePanel.PanelName));
+            Assert.True(run.Visible("Perspective_Empty"));
+
+            run.Host.ClickObject("Perspective_Capture_Button");
+            Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.UploadAndScan));
+            var capture = GameObject.FindObjectOfType<UploadAndScanController>()!;
+            capture.cameraStartTimeoutSeconds = 60;
+            Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.Lobby, 40), "the capture never handed over");
+            run.Host.Step(3);
+
+            Assert.True(run.WaitFor(() => run.Visible("Artist_CustomizeBoard") && run.Host.LogContains("[CustomizationFlow] Membuka PrespectiveTransform_Panel.")));
+            Assert.False(run.Visible("Artist_MainMenu"));
+            var panel = GameObject.FindObjectOfType<PerspectiveTransformController>()!;
+            Assert.Equal((640, 360), (panel.CurrentTexture!.Width, panel.CurrentTexture.Height));
+            Assert.False(run.Visible("Perspective_Empty"));
+            run.Screenshot("cusa-lobby-perspective.png");
+        }
+        finally
+        {
+            UploadAndScanSceneOptions.Reset();
+            CustomizationFlowSession.Clear();
+        }
+    }
+
+    private static Picture CaptureRigCloth() => Capture.CaptureRig.Cloth;
+}
