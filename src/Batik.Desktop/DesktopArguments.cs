@@ -1,4 +1,5 @@
 using System.Globalization;
+using Batik.App.ARScan;
 
 namespace Batik.Desktop;
 
@@ -11,8 +12,10 @@ public sealed class DesktopArguments
     public int Frames { get; private set; } = 60;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>The scan's camera for this run; null leaves it to the player's stored choice.</summary>
+    public CameraChoice? Camera { get; private set; }
 
-    public const string Usage = "usage: Batik.Desktop [--data-dir DIR] [--scene NAME] [--screenshot FILE.png --frames N] [--size WxH]";
+    public const string Usage = "usage: Batik.Desktop [--data-dir DIR] [--scene NAME] [--screenshot FILE.png --frames N] [--size WxH] [--camera " + CameraChoice.Usage + "]";
 
     public static DesktopArguments Parse(string[] args)
     {
@@ -34,6 +37,7 @@ public sealed class DesktopArguments
                         throw new ArgumentException("--size needs WxH, at least 320x240");
                     a.Width = w; a.Height = h;
                     break;
+                case "--camera": a.Camera = CameraChoice.Parse(Next()); break;
                 case "-h" or "--help": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown argument '{args[i]}'");
             }

@@ -26,6 +26,7 @@ public static class DesktopProgram
         try
         {
             BatikApp.Configure(endpoints);
+            Batik.App.ARScan.ARScanSceneOptions.Camera = options.Camera;
             DemoScenes.Register();
             if (!SceneRegistry.Contains(options.Scene))
             {

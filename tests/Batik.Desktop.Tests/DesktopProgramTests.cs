@@ -34,4 +34,22 @@ public class DesktopProgramTests
         Assert.Equal("Wastrava", window.Title);
         Assert.Equal((800, 600, "shot.png", 5), (window.Width, window.Height, window.ScreenshotPath, window.Frames));
     }
+
+    [Theory]
+    [InlineData("webcam", "webcam")]
+    [InlineData("webcam:1", "webcam:1")]
+    [InlineData("video:/srv/kain.mp4", "video:/srv/kain.mp4")]
+    [InlineData("picture:/srv/kain.png", "picture:/srv/kain.png")]
+    [InlineData("simulated", "simulated")]
+    public void TheCameraArgumentNamesTheScansSource(string value, string written)
+        => Assert.Equal(written, DesktopArguments.Parse(new[] { "--camera", value }).Camera!.ToString());
+
+    [Fact]
+    public async Task ABadCameraArgumentIsRefusedWithTheUsage()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, await DesktopProgram.RunAsync(new[] { "--camera", "kamera:0" }, errors));
+        Assert.Contains("webcam[:N]|video:FILE|picture:FILE|simulated", errors.ToString());
+        Assert.Null(DesktopArguments.Parse(Array.Empty<string>()).Camera);
+    }
 }

@@ -31,7 +31,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_saved_selection_is_listed_with_a_preview_that_needs_no_headers()
+    public async Task ASavedSelectionIsListedWithAPreviewThatNeedsNoHeaders()
     {
         string ticket = await _f.Player("sari@example.id");
         var (session, tap) = await Selected();
@@ -62,7 +62,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Saving_needs_a_valid_ticket_and_a_selection()
+    public async Task SavingNeedsAValidTicketAndASelection()
     {
         string ticket = await _f.Player("budi@example.id");
         var (session, _) = await Selected();
@@ -81,7 +81,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Another_players_designs_are_neither_listed_nor_deletable()
+    public async Task AnotherPlayersDesignsAreNeitherListedNorDeletable()
     {
         string owner = await _f.Player("ayu@example.id"), other = await _f.Player("dewi@example.id");
         var (session, _) = await Selected();
@@ -99,7 +99,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Forged_and_expired_preview_addresses_are_refused()
+    public async Task ForgedAndExpiredPreviewAddressesAreRefused()
     {
         string ticket = await _f.Player("rina@example.id");
         var (session, _) = await Selected();
@@ -120,7 +120,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_design_store_that_cannot_write_answers_503_and_keeps_nothing()
+    public async Task ADesignStoreThatCannotWriteAnswers503AndKeepsNothing()
     {
         string ticket = await _f.Player("gita@example.id");
         var (session, _) = await Selected();
@@ -140,7 +140,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Designs_survive_a_restart_of_the_services()
+    public async Task DesignsSurviveARestartOfTheServices()
     {
         string ticket = await _f.Player("tono@example.id");
         var (session, _) = await Selected();
@@ -156,7 +156,7 @@ public sealed class DesignTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Clients_cannot_reach_design_pictures_through_the_storage_functions()
+    public async Task ClientsCannotReachDesignPicturesThroughTheStorageFunctions()
     {
         string ticket = await _f.Player("eko@example.id");
         var (session, _) = await Selected();

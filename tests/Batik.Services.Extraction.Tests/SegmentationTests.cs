@@ -16,7 +16,7 @@ public sealed class SegmentationTests : IAsyncLifetime
     [Theory]
     [InlineData("opencv", "opencv-contour")]
     [InlineData("sam2", "grabcut")]
-    public async Task Each_tapped_motif_is_cut_out_and_the_cloth_around_it_is_not(string mode, string segmenter)
+    public async Task EachTappedMotifIsCutOutAndTheClothAroundItIsNot(string mode, string segmenter)
     {
         foreach (var photo in MotifPhoto.Fixtures(640, 480))
         using (photo)
@@ -39,7 +39,7 @@ public sealed class SegmentationTests : IAsyncLifetime
     [Theory]
     [InlineData("opencv")]
     [InlineData("sam2")]
-    public async Task Selections_accumulate_until_reset(string mode)
+    public async Task SelectionsAccumulateUntilReset(string mode)
     {
         using var photo = MotifPhoto.Fixtures(640, 480).First();
         string session = await _f.NewSession(photo.Png());
@@ -61,7 +61,7 @@ public sealed class SegmentationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_answer_is_a_see_through_overlay_and_a_clean_cutout_of_the_pictures_size()
+    public async Task TheAnswerIsASeeThroughOverlayAndACleanCutoutOfThePicturesSize()
     {
         using var photo = MotifPhoto.Fixtures(640, 480).First();
         string session = await _f.NewSession(photo.Png());
@@ -93,7 +93,7 @@ public sealed class SegmentationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Taps_on_one_session_are_handled_one_after_another()
+    public async Task TapsOnOneSessionAreHandledOneAfterAnother()
     {
         using var photo = MotifPhoto.Fixtures(640, 480).First();
         string session = await _f.NewSession(photo.Png());

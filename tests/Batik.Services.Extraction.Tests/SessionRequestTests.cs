@@ -25,7 +25,7 @@ public sealed class SessionRequestTests : IAsyncLifetime
     public async Task DisposeAsync() => await _f.DisposeAsync();
 
     [Fact]
-    public async Task A_new_session_reports_the_pictures_size_under_a_128_bit_id()
+    public async Task ANewSessionReportsThePicturesSizeUnderA128BitId()
     {
         var reply = await _f.Upload(_png);
         Assert.Equal(HttpStatusCode.OK, reply.Status);
@@ -34,7 +34,7 @@ public sealed class SessionRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Uploads_are_checked_for_size_and_format()
+    public async Task UploadsAreCheckedForSizeAndFormat()
     {
         using var big = new OpenCvSharp.Mat(1500, 100, OpenCvSharp.MatType.CV_8UC3, OpenCvSharp.Scalar.All(128));
         OpenCvSharp.Cv2.ImEncode(".png", big, out byte[] tall);
@@ -61,7 +61,7 @@ public sealed class SessionRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Taps_are_refused_for_unknown_sessions_modes_and_pixels()
+    public async Task TapsAreRefusedForUnknownSessionsModesAndPixels()
     {
         string session = await _f.NewSession(_png);
         var cases = new (string Name, Func<Task<ImagingFixture.Reply>> Send, HttpStatusCode Expected)[]
@@ -85,7 +85,7 @@ public sealed class SessionRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Idle_sessions_expire_and_the_cap_counts_only_live_ones()
+    public async Task IdleSessionsExpireAndTheCapCountsOnlyLiveOnes()
     {
         string first = await _f.NewSession(_png);
         await _f.NewSession(_png);
@@ -105,7 +105,7 @@ public sealed class SessionRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_configured_key_is_required_on_every_route()
+    public async Task AConfiguredKeyIsRequiredOnEveryRoute()
     {
         await using var keyed = await ImagingFixture.StartAsync(new Dictionary<string, string?> { ["ImageBackend:ApiKey"] = "kunci-uji" });
         Assert.Equal(HttpStatusCode.Unauthorized, (await keyed.Upload(_png)).Status);

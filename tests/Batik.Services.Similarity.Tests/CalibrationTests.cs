@@ -18,7 +18,7 @@ public class CalibrationTests
     };
 
     [Fact]
-    public void Every_sample_motif_keeps_the_bounds_for_every_kind_of_capture()
+    public void EverySampleMotifKeepsTheBoundsForEveryKindOfCapture()
     {
         var motifs = SampleMotifs.Load();
         var measure = new EdgeFeatureDists();
@@ -39,7 +39,7 @@ public class CalibrationTests
     }
 
     [Fact]
-    public void The_measure_is_symmetric_enough_and_ignores_picture_size()
+    public void TheMeasureIsSymmetricEnoughAndIgnoresPictureSize()
     {
         var (_, motif) = SampleMotifs.Load()[0];
         using var tracing = CalibrationCaptures.Make("faithful", motif, motif, seed: 1);

@@ -39,7 +39,7 @@ public class DistsEndpointTests
     }
 
     [Fact]
-    public async Task Scores_stored_pictures_and_names_its_measure()
+    public async Task ScoresStoredPicturesAndNamesItsMeasure()
     {
         await using var f = await StorageFixture.StartAsync();
         var (id, ticket) = await f.Register("penjiplak@example.id");
@@ -61,7 +61,7 @@ public class DistsEndpointTests
     }
 
     [Fact]
-    public async Task Refuses_bad_bodies_and_addresses_outside_storage_without_fetching()
+    public async Task RefusesBadBodiesAndAddressesOutsideStorageWithoutFetching()
     {
         await using var f = await StorageFixture.StartAsync();
         var (id, ticket) = await f.Register("penjiplak@example.id");
@@ -109,7 +109,7 @@ public class DistsEndpointTests
     }
 
     [Fact]
-    public async Task Tells_undecodable_missing_and_oversized_pictures_apart()
+    public async Task TellsUndecodableMissingAndOversizedPicturesApart()
     {
         await using var f = await StorageFixture.StartAsync(new Dictionary<string, string?> { ["ImageBackend:Similarity:MaxPictureBytes"] = "100000" });
         var (id, ticket) = await f.Register("penjiplak@example.id");
@@ -137,7 +137,7 @@ public class DistsEndpointTests
     }
 
     [Fact]
-    public async Task A_source_that_never_answers_times_out_as_504()
+    public async Task ASourceThatNeverAnswersTimesOutAs504()
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();

@@ -6,7 +6,7 @@ namespace Batik.Services.Tests;
 public sealed class AccountTests : BackendTest
 {
     [Fact]
-    public async Task Sign_in_answers_an_unknown_email_exactly_as_a_wrong_password()
+    public async Task SignInAnswersAnUnknownEmailExactlyAsAWrongPassword()
     {
         await B.Register("sari@example.com");
         var unknown = await B.Login("nobody@example.com", "secret-pass");
@@ -22,7 +22,7 @@ public sealed class AccountTests : BackendTest
     [InlineData("\uFF4Bartini@example.com")] // FULLWIDTH LATIN SMALL LETTER K
     [InlineData("kartini@exa\u200Bmple.com")] // a zero-width space
     [InlineData("kartini\u202E@example.com")]
-    public async Task Look_alike_emails_are_refused_so_nobody_squats_a_real_address(string email)
+    public async Task LookAlikeEmailsAreRefusedSoNobodySquatsARealAddress(string email)
     {
         var reply = await B.Client("RegisterPlayFabUser", new { Email = email, Password = "secret-pass", Username = "kartini", TitleId = BackendFixture.TitleId });
         Assert.Equal("InvalidEmailAddress", reply.Error);
@@ -36,7 +36,7 @@ public sealed class AccountTests : BackendTest
     [InlineData("\u200B\u200B", "visible")]
     [InlineData("\uFEFF", "visible")]
     [InlineData("\u3164", "visible")]
-    public async Task Display_names_that_spoof_or_show_nothing_are_refused_with_the_reason(string name, string reason)
+    public async Task DisplayNamesThatSpoofOrShowNothingAreRefusedWithTheReason(string name, string reason)
     {
         var (_, ticket) = await B.Register("sari@example.com");
         var reply = await B.Client("UpdateUserTitleDisplayName", new { DisplayName = name }, ticket);
@@ -46,7 +46,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Registrations_from_one_address_are_limited_and_refused_with_the_reason()
+    public async Task RegistrationsFromOneAddressAreLimitedAndRefusedWithTheReason()
     {
         for (int i = 0; i < 20; i++) await B.Register($"user{i}@example.com");
         var refused = await B.Client("RegisterPlayFabUser", new { Email = "one-more@example.com", Password = "secret-pass", Username = "onemore", TitleId = BackendFixture.TitleId });
@@ -58,7 +58,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Logout_revokes_its_ticket_at_once_and_leaves_other_sessions_alone()
+    public async Task LogoutRevokesItsTicketAtOnceAndLeavesOtherSessionsAlone()
     {
         var (_, first) = await B.Register("sari@example.com");
         string second = (await B.Login("sari@example.com", "secret-pass")).EnsureOk().Data.GetProperty("SessionTicket").GetString()!;
@@ -75,7 +75,7 @@ public sealed class AccountTests : BackendTest
     [InlineData("new@example.com", "short", "new", "InvalidPassword")]
     [InlineData("new@example.com", "secret-pass", "bad name!", "InvalidUsername")]
     [InlineData("no-at-sign", "secret-pass", "new", "InvalidEmailAddress")]
-    public async Task Registration_refuses_taken_or_invalid_details(string email, string password, string username, string error)
+    public async Task RegistrationRefusesTakenOrInvalidDetails(string email, string password, string username, string error)
     {
         await B.Register("sari@example.com");
         var reply = await B.Client("RegisterPlayFabUser", new { Email = email, Password = password, Username = username, TitleId = BackendFixture.TitleId });
@@ -84,7 +84,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Every_login_must_name_this_title()
+    public async Task EveryLoginMustNameThisTitle()
     {
         await B.Register("sari@example.com");
         var reply = await B.Client("LoginWithEmailAddress", new { Email = "sari@example.com", Password = "secret-pass", TitleId = "OTHER" });
@@ -94,7 +94,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Failed_sign_ins_are_throttled_per_account_but_successful_ones_never()
+    public async Task FailedSignInsAreThrottledPerAccountButSuccessfulOnesNever()
     {
         await B.Register("sari@example.com");
         await B.Register("budi@example.com");
@@ -111,7 +111,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Guest_sign_ins_between_custom_id_guesses_do_not_reset_their_count()
+    public async Task GuestSignInsBetweenCustomIdGuessesDoNotResetTheirCount()
     {
         Task<ApiReply> Guess() => B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = false, TitleId = BackendFixture.TitleId });
         for (int i = 0; i < 4; i++) Assert.Equal("AccountNotFound", (await Guess()).Error);
@@ -121,7 +121,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Failures_against_other_accounts_never_block_an_account_a_guest_or_a_remembered_sign_in()
+    public async Task FailuresAgainstOtherAccountsNeverBlockAnAccountAGuestOrARememberedSignIn()
     {
         await B.Register("budi@example.com");
         var (_, ticket) = await B.Register("sari@example.com");
@@ -139,7 +139,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Tickets_that_are_unknown_or_expired_are_refused_and_several_live_at_once()
+    public async Task TicketsThatAreUnknownOrExpiredAreRefusedAndSeveralLiveAtOnce()
     {
         var (_, first) = await B.Register("sari@example.com");
         string second = (await B.Login("sari@example.com", "secret-pass")).EnsureOk().Data.GetProperty("SessionTicket").GetString()!;
@@ -161,7 +161,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Custom_id_creates_guests_links_to_an_account_and_unlinks()
+    public async Task CustomIdCreatesGuestsLinksToAnAccountAndUnlinks()
     {
         string guestId = Guid.NewGuid().ToString();
         var created = (await B.Client("LoginWithCustomID", new { CustomId = guestId, CreateAccount = true, TitleId = BackendFixture.TitleId })).EnsureOk();
@@ -185,7 +185,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task An_account_keeps_a_device_credential_per_installation_up_to_a_cap_each_unlinked_on_its_own()
+    public async Task AnAccountKeepsADeviceCredentialPerInstallationUpToACapEachUnlinkedOnItsOwn()
     {
         var (playerId, ticket) = await B.Register("sari@example.com");
         var devices = Enumerable.Range(0, 6).Select(_ => Guid.NewGuid().ToString()).ToArray();
@@ -209,7 +209,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Account_info_carries_names_and_only_the_owner_sees_the_email()
+    public async Task AccountInfoCarriesNamesAndOnlyTheOwnerSeesTheEmail()
     {
         var (sari, ticket) = await B.Register("sari@example.com");
         var (_, other) = await B.Register("budi@example.com");
@@ -226,7 +226,7 @@ public sealed class AccountTests : BackendTest
     }
 
     [Fact]
-    public async Task Data_folder_holds_no_clear_text_password_ticket_or_custom_id()
+    public async Task DataFolderHoldsNoClearTextPasswordTicketOrCustomId()
     {
         const string password = "Clear-Text-Canary-7731";
         var (_, ticket) = await B.Register("sari@example.com", password);

@@ -5,7 +5,7 @@ namespace Batik.Services.Tests;
 public sealed class CatalogueSeedTests
 {
     [Fact]
-    public async Task Motif_list_is_seeded_from_the_assets_catalogue_once()
+    public async Task MotifListIsSeededFromTheAssetsCatalogueOnce()
     {
         string assets = Path.Combine(Path.GetTempPath(), "batik-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, "catalogue"));
@@ -31,7 +31,7 @@ public sealed class CatalogueSeedTests
     [InlineData("\uFEFF\u0000garbage")]
     [InlineData("{\"items\":5}")]
     [InlineData("[]")]
-    public async Task A_broken_assets_catalogue_seeds_an_empty_motif_list(string broken)
+    public async Task ABrokenAssetsCatalogueSeedsAnEmptyMotifList(string broken)
     {
         string assets = Path.Combine(Path.GetTempPath(), "batik-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, "catalogue"));
@@ -51,7 +51,7 @@ public sealed class CatalogueSeedTests
     }
 
     [Fact]
-    public async Task Without_an_assets_catalogue_the_motif_list_is_empty()
+    public async Task WithoutAnAssetsCatalogueTheMotifListIsEmpty()
     {
         var b = new BackendFixture();
         await b.InitializeAsync();

@@ -18,7 +18,7 @@ public sealed class CatalogueTests : BackendTest
     }
 
     [Fact]
-    public async Task An_artist_adds_motifs_owned_by_the_ticket_not_the_arguments()
+    public async Task AnArtistAddsMotifsOwnedByTheTicketNotTheArguments()
     {
         var (playerId, ticket) = await B.Register("artist@example.com");
         Assert.Equal(0, await B.Operator("grant-role", "artist@example.com", "Batik Artist"));
@@ -36,7 +36,7 @@ public sealed class CatalogueTests : BackendTest
     }
 
     [Fact]
-    public async Task Accounts_without_a_granted_role_cannot_change_the_catalogue_even_claiming_one()
+    public async Task AccountsWithoutAGrantedRoleCannotChangeTheCatalogueEvenClaimingOne()
     {
         var (_, ticket) = await B.Register("sari@example.com");
         var reply = (await B.Script(ticket, "AddMotifToTitleData", NewMotif())).EnsureOk();
@@ -49,7 +49,7 @@ public sealed class CatalogueTests : BackendTest
     [InlineData("UpdateMotifDesc", "newDesc", "Baru", "deskripsi")]
     [InlineData("UpdateMotifImage", "newImageUrl", "motifs/new_1700000000.png", "imageUrl")]
     [InlineData("DeleteMotif", null, null, null)]
-    public async Task Only_the_owning_artist_or_an_administrator_changes_a_motif(string function, string? argument, string? value, string? field)
+    public async Task OnlyTheOwningArtistOrAnAdministratorChangesAMotif(string function, string? argument, string? value, string? field)
     {
         string owner = await Artist("owner@example.com");
         string rival = await Artist("rival@example.com");
@@ -78,7 +78,7 @@ public sealed class CatalogueTests : BackendTest
     }
 
     [Fact]
-    public async Task Twenty_parallel_adds_leave_twenty_motifs()
+    public async Task TwentyParallelAddsLeaveTwentyMotifs()
     {
         string[] tickets = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => Artist($"artist{i}@example.com")));
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => B.Script(tickets[i % 4], "AddMotifToTitleData", NewMotif())));
@@ -94,7 +94,7 @@ public sealed class CatalogueTests : BackendTest
     [InlineData(null, "Parang", "motifs\\a.jpg")]
     [InlineData(null, "Parang", "submissions/a.jpg")]
     [InlineData(null, "Parang", "/motifs/a.jpg")]
-    public async Task Invalid_motifs_are_refused_with_an_error(string? id, string nama, string imageUrl)
+    public async Task InvalidMotifsAreRefusedWithAnError(string? id, string nama, string imageUrl)
     {
         string artist = await Artist("artist@example.com");
         var reply = (await B.Script(artist, "AddMotifToTitleData", NewMotif(id ?? Guid.NewGuid().ToString(), nama, imageUrl))).EnsureOk();
@@ -103,7 +103,7 @@ public sealed class CatalogueTests : BackendTest
     }
 
     [Fact]
-    public async Task Duplicate_ids_missing_arguments_and_unknown_functions_are_errors()
+    public async Task DuplicateIdsMissingArgumentsAndUnknownFunctionsAreErrors()
     {
         string artist = await Artist("artist@example.com");
         string id = Guid.NewGuid().ToString();

@@ -16,7 +16,7 @@ public sealed class ConcurrentSignInTests : BackendTest
     }
 
     [Fact]
-    public async Task Parallel_guesses_get_no_more_password_checks_than_the_limit()
+    public async Task ParallelGuessesGetNoMorePasswordChecksThanTheLimit()
     {
         await B.Register("sari@example.com");
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => B.Login("sari@example.com", "guess-" + i)));
@@ -28,7 +28,7 @@ public sealed class ConcurrentSignInTests : BackendTest
     }
 
     [Fact]
-    public async Task Parallel_successful_sign_ins_within_the_limit_are_taken_back()
+    public async Task ParallelSuccessfulSignInsWithinTheLimitAreTakenBack()
     {
         await B.Register("sari@example.com");
         for (int round = 0; round < 3; round++)
@@ -38,7 +38,7 @@ public sealed class ConcurrentSignInTests : BackendTest
     }
 
     [Fact]
-    public async Task Parallel_correct_sign_ins_of_many_accounts_are_never_refused()
+    public async Task ParallelCorrectSignInsOfManyAccountsAreNeverRefused()
     {
         // The accounts are written directly with one shared hash: forty registrations would cost forty slow hashes.
         var services = B.Services.Services;
@@ -51,7 +51,7 @@ public sealed class ConcurrentSignInTests : BackendTest
     }
 
     [Fact]
-    public async Task Parallel_guest_sign_ins_are_never_refused()
+    public async Task ParallelGuestSignInsAreNeverRefused()
     {
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
             B.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = true, TitleId = BackendFixture.TitleId })));

@@ -7,7 +7,7 @@ namespace Batik.Services.Tests;
 public sealed class HostingTests : BackendTest
 {
     [Fact]
-    public async Task Start_writes_services_json_and_keeps_the_secret_in_an_owner_only_file()
+    public async Task StartWritesServicesJsonAndKeepsTheSecretInAnOwnerOnlyFile()
     {
         var manifest = JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(B.DataDir, ServicesHost.ManifestFileName))).RootElement;
         Assert.Equal(B.Services.BaseAddress + "/gamebackend", manifest.GetProperty("gameBackend").GetString());
@@ -25,7 +25,7 @@ public sealed class HostingTests : BackendTest
     }
 
     [Fact]
-    public async Task Image_backend_answers_its_health_check()
+    public async Task ImageBackendAnswersItsHealthCheck()
     {
         using var http = new HttpClient();
         var reply = await http.GetAsync(B.Services.Manifest["imageBackend"] + "/health");
@@ -34,7 +34,7 @@ public sealed class HostingTests : BackendTest
     }
 
     [Fact]
-    public async Task Secret_and_accounts_survive_a_restart_on_the_same_folder()
+    public async Task SecretAndAccountsSurviveARestartOnTheSameFolder()
     {
         string secret = B.SecretKey();
         await B.Register("sari@example.com");
@@ -55,7 +55,7 @@ public sealed class HostingTests : BackendTest
     [InlineData("LoginWithEmailAddress", "[1,2]", HttpStatusCode.BadRequest, "InvalidParams")]
     [InlineData("LoginWithEmailAddress", "{\"Email\": 5}", HttpStatusCode.BadRequest, "InvalidParams")]
     [InlineData("NoSuchOperation", "{}", HttpStatusCode.NotFound, "APINotFound")]
-    public async Task Malformed_requests_get_error_envelopes(string operation, string body, HttpStatusCode status, string error)
+    public async Task MalformedRequestsGetErrorEnvelopes(string operation, string body, HttpStatusCode status, string error)
     {
         var reply = await B.Client(operation, body);
         Assert.Equal(status, reply.Status);
@@ -76,7 +76,7 @@ public sealed class HostingTests : BackendTest
     [InlineData("GetLeaderboard", "{}")]
     [InlineData("ExecuteCloudScript", "{}")]
     [InlineData("UpdateUserTitleDisplayName", "{\"DisplayName\":\"   \"}")]
-    public async Task Bad_arguments_are_InvalidParams_not_server_errors(string operation, string body)
+    public async Task BadArgumentsAreInvalidParamsNotServerErrors(string operation, string body)
     {
         var (_, ticket) = await B.Register("sari@example.com");
         var reply = await B.Client(operation, body, ticket);
@@ -85,7 +85,7 @@ public sealed class HostingTests : BackendTest
     }
 
     [Fact]
-    public async Task Oversized_bodies_are_refused()
+    public async Task OversizedBodiesAreRefused()
     {
         var (_, ticket) = await B.Register("sari@example.com");
         string huge = new('x', 2 * 1024 * 1024);
@@ -97,7 +97,7 @@ public sealed class HostingTests : BackendTest
     [InlineData("GET", "/Client/LoginWithEmailAddress")]
     [InlineData("PUT", "/Client/GetUserData")]
     [InlineData("DELETE", "/Server/AuthenticateSessionTicket")]
-    public async Task Wrong_methods_are_not_allowed_and_name_POST(string method, string route)
+    public async Task WrongMethodsAreNotAllowedAndNamePOST(string method, string route)
     {
         using var response = await B.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), B.GameBackend + route));
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
@@ -106,7 +106,7 @@ public sealed class HostingTests : BackendTest
     }
 
     [Fact]
-    public async Task A_body_cut_short_is_the_clients_fault_not_a_server_error()
+    public async Task ABodyCutShortIsTheClientsFaultNotAServerError()
     {
         var uri = new Uri(B.GameBackend + "/Client/LoginWithEmailAddress");
         using var socket = new System.Net.Sockets.TcpClient();
@@ -122,7 +122,7 @@ public sealed class HostingTests : BackendTest
     }
 
     [Fact]
-    public async Task Around_an_unknown_player_is_an_error_not_a_made_up_entry()
+    public async Task AroundAnUnknownPlayerIsAnErrorNotAMadeUpEntry()
     {
         var (_, ticket) = await B.Register("sari@example.com");
         var reply = await B.Client("GetLeaderboardAroundPlayer", new { PlayFabId = "0123456789ABCDEF", StatisticName = "HighScore" }, ticket);

@@ -11,7 +11,7 @@ public sealed class RoleTests : BackendTest
     [Theory]
     [InlineData("Batik Artist")]
     [InlineData("Administrator")]
-    public async Task Elevated_role_is_refused_until_an_operator_grants_it(string role)
+    public async Task ElevatedRoleIsRefusedUntilAnOperatorGrantsIt(string role)
     {
         var (_, ticket) = await B.Register("sari@example.com");
         (await WriteRole(ticket, "User")).EnsureOk();
@@ -36,7 +36,7 @@ public sealed class RoleTests : BackendTest
             .TryGetProperty("Role", out var role) ? role.GetProperty("Value").GetString() : null;
 
     [Fact]
-    public async Task Grants_go_to_existing_accounts_only_and_become_their_stored_role()
+    public async Task GrantsGoToExistingAccountsOnlyAndBecomeTheirStoredRole()
     {
         var output = new StringWriter();
         Assert.Equal(1, await ServicesCommandLine.RunAsync(["grant-role", "artist@example.com", "Batik Artist", "--data-dir", B.DataDir], output, output));
@@ -60,7 +60,7 @@ public sealed class RoleTests : BackendTest
     }
 
     [Fact]
-    public async Task Upgrading_an_older_database_moves_grants_to_their_accounts_and_drops_pending_ones_with_a_note()
+    public async Task UpgradingAnOlderDatabaseMovesGrantsToTheirAccountsAndDropsPendingOnesWithANote()
     {
         await B.Services.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -95,20 +95,20 @@ public sealed class RoleTests : BackendTest
     [InlineData("grant-role", "\u212Aartini@example.com", "Administrator")]
     [InlineData("revoke-role")]
     [InlineData("promote", "sari@example.com", "Administrator")]
-    public async Task Operator_command_refuses_bad_arguments(params string[] args)
+    public async Task OperatorCommandRefusesBadArguments(params string[] args)
     {
         Assert.NotEqual(0, await B.Operator(args));
     }
 
     [Fact]
-    public async Task Role_values_other_than_the_three_are_refused()
+    public async Task RoleValuesOtherThanTheThreeAreRefused()
     {
         var (_, ticket) = await B.Register("sari@example.com");
         Assert.Equal("InvalidParams", (await WriteRole(ticket, "administrator")).Error);
     }
 
     [Fact]
-    public async Task AuthenticateSessionTicket_needs_the_secret_and_returns_granted_roles()
+    public async Task AuthenticateSessionTicketNeedsTheSecretAndReturnsGrantedRoles()
     {
         var (playerId, ticket) = await B.Register("sari@example.com");
         (await B.Client("UpdateUserTitleDisplayName", new { DisplayName = "Sari" }, ticket)).EnsureOk();

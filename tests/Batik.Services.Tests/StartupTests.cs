@@ -26,7 +26,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(Broken.PortInUse, "is in use")]
     [InlineData(Broken.FolderUnderAFile, "cannot be written")]
     [InlineData(Broken.UnwritableFolder, "cannot be written")]
-    public async Task A_start_that_cannot_work_says_so_in_one_line_and_exits_non_zero(Broken broken, string says)
+    public async Task AStartThatCannotWorkSaysSoInOneLineAndExitsNonZero(Broken broken, string says)
     {
         string dataDir = Path.Combine(_dir, "data");
         Directory.CreateDirectory(dataDir);
@@ -61,7 +61,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public async Task A_second_instance_on_the_same_folder_is_refused_and_the_first_keeps_services_json()
+    public async Task ASecondInstanceOnTheSameFolderIsRefusedAndTheFirstKeepsServicesJson()
     {
         await using var first = await ServicesHost.StartAsync(new ServicesHostOptions { DataDir = _dir, AssetsDir = Path.Combine(_dir, "none") });
         string manifest = File.ReadAllText(Path.Combine(_dir, ServicesHost.ManifestFileName));

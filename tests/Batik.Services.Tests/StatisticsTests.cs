@@ -15,7 +15,7 @@ public sealed class StatisticsTests : BackendTest
     }
 
     [Fact]
-    public async Task Quiz_keeps_the_best_score_and_its_best_time()
+    public async Task QuizKeepsTheBestScoreAndItsBestTime()
     {
         var (playerId, ticket) = await B.Register("sari@example.com");
         // 45.20 s, 38.75 s, 40.00 s and 10 s in hundredths of a second.
@@ -38,7 +38,7 @@ public sealed class StatisticsTests : BackendTest
     [InlineData(-1, 1000)]
     [InlineData(50, 0)]
     [InlineData(50, -5)]
-    public async Task Quiz_results_out_of_range_are_refused(long score, long time)
+    public async Task QuizResultsOutOfRangeAreRefused(long score, long time)
     {
         var (_, ticket) = await B.Register("sari@example.com");
         Assert.Equal("CloudScriptAPIRequestError", (await Quiz(ticket, score, time)).ScriptError);
@@ -53,7 +53,7 @@ public sealed class StatisticsTests : BackendTest
     [InlineData("DISTSInspired_", 50, HttpStatusCode.Forbidden)]
     [InlineData("DISTSInspired_3", 101, HttpStatusCode.BadRequest)]
     [InlineData("DISTSInspired_3", 87, HttpStatusCode.OK)]
-    public async Task Clients_write_only_drawing_score_statistics(string name, long value, HttpStatusCode status)
+    public async Task ClientsWriteOnlyDrawingScoreStatistics(string name, long value, HttpStatusCode status)
     {
         var (_, ticket) = await B.Register("sari@example.com");
         var reply = await B.Client("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = name, Value = value } } }, ticket);
@@ -61,7 +61,7 @@ public sealed class StatisticsTests : BackendTest
     }
 
     [Fact]
-    public async Task Quiz_user_data_stays_writable_by_the_player()
+    public async Task QuizUserDataStaysWritableByThePlayer()
     {
         var (_, ticket) = await B.Register("sari@example.com");
         (await B.Client("UpdateUserData", new { Data = new Dictionary<string, string> { ["HighScore"] = "100", ["BestTime"] = "12.34" } }, ticket)).EnsureOk();
@@ -71,7 +71,7 @@ public sealed class StatisticsTests : BackendTest
     }
 
     [Fact]
-    public async Task Leaderboard_ranks_ties_by_earlier_achiever_and_pages_stably()
+    public async Task LeaderboardRanksTiesByEarlierAchieverAndPagesStably()
     {
         var players = new List<(string Id, string Ticket)>();
         for (int i = 0; i < 5; i++)

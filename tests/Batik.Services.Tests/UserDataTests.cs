@@ -5,7 +5,7 @@ namespace Batik.Services.Tests;
 public sealed class UserDataTests : BackendTest
 {
     [Fact]
-    public async Task Players_see_only_public_values_of_others_and_removals_bump_the_version()
+    public async Task PlayersSeeOnlyPublicValuesOfOthersAndRemovalsBumpTheVersion()
     {
         var (sari, ticket) = await B.Register("sari@example.com");
         var (_, other) = await B.Register("budi@example.com");
@@ -24,7 +24,7 @@ public sealed class UserDataTests : BackendTest
     }
 
     [Fact]
-    public async Task A_refused_key_leaves_the_whole_update_unapplied()
+    public async Task ARefusedKeyLeavesTheWholeUpdateUnapplied()
     {
         var (_, ticket) = await B.Register("sari@example.com");
         var reply = await B.Client("UpdateUserData", new { Data = new Dictionary<string, string> { ["score_a"] = "1", ["Role"] = "Administrator" } }, ticket);
@@ -37,7 +37,7 @@ public sealed class UserDataTests : BackendTest
     }
 
     [Fact]
-    public async Task A_player_keeps_at_most_a_mebibyte_of_user_data_and_is_told_why()
+    public async Task APlayerKeepsAtMostAMebibyteOfUserDataAndIsToldWhy()
     {
         var (sari, ticket) = await B.Register("sari@example.com");
         var (_, other) = await B.Register("budi@example.com");

@@ -35,7 +35,7 @@ public sealed class WebPageRequestTests : BackendTest
     [InlineData(Sent.NullOrigin, HttpStatusCode.Forbidden)]
     [InlineData(Sent.ForeignHost, HttpStatusCode.MisdirectedRequest)]
     [InlineData(Sent.RebindingHost, HttpStatusCode.MisdirectedRequest)]
-    public async Task Anonymous_operations_refuse_what_a_web_page_sends_and_nothing_is_registered(Sent sent, HttpStatusCode expected)
+    public async Task AnonymousOperationsRefuseWhatAWebPageSendsAndNothingIsRegistered(Sent sent, HttpStatusCode expected)
     {
         var (status, response) = await Send(B.GameBackend + "/Client/RegisterPlayFabUser", sent);
         using (response)
@@ -50,7 +50,7 @@ public sealed class WebPageRequestTests : BackendTest
     [InlineData("/storage/functions/v1/get-upload-url")]
     [InlineData("/imaging/health")]
     [InlineData("/gamebackend/Server/AuthenticateSessionTicket")]
-    public async Task Every_family_refuses_foreign_origins_and_hosts(string route)
+    public async Task EveryFamilyRefusesForeignOriginsAndHosts(string route)
     {
         foreach (var sent in new[] { Sent.ForeignOrigin, Sent.ForeignHost })
         {
@@ -61,7 +61,7 @@ public sealed class WebPageRequestTests : BackendTest
     }
 
     [Fact]
-    public async Task A_deployment_lists_its_own_names()
+    public async Task ADeploymentListsItsOwnNames()
     {
         var listed = new BackendFixture(settings: new()
         {

@@ -16,7 +16,7 @@ public class AddReferenceImageJobTests
     [Theory]
     [InlineData("plain")]
     [InlineData("low-contrast")]
-    public void A_picture_without_detail_or_contrast_is_an_invalid_image(string picture)
+    public void APictureWithoutDetailOrContrastIsAnInvalidImage(string picture)
     {
         using var library = ImageTracker.CreateRuntimeLibrary();
         var job = RunJob(library, TrackerFixture.ByName(picture));
@@ -27,7 +27,7 @@ public class AddReferenceImageJobTests
     }
 
     [Fact]
-    public void A_batik_motif_is_added_with_a_high_score_and_its_physical_size()
+    public void ABatikMotifIsAddedWithAHighScoreAndItsPhysicalSize()
     {
         using var library = ImageTracker.CreateRuntimeLibrary();
         Assert.Equal(0, library.Count);
@@ -43,7 +43,7 @@ public class AddReferenceImageJobTests
     }
 
     [Fact]
-    public void Quality_ranks_a_motif_above_a_weak_picture_and_a_detail_in_one_corner_is_refused()
+    public void QualityRanksAMotifAboveAWeakPictureAndADetailInOneCornerIsRefused()
     {
         var motif = ReferenceImageValidator.EvaluateQuality(TrackerFixture.Parang);
         var weak = ReferenceImageValidator.EvaluateQuality(TrackerFixture.LowContrast);
@@ -63,7 +63,7 @@ public class AddReferenceImageJobTests
     [InlineData("", 0.1)]
     [InlineData("motif", 0)]
     [InlineData("motif", double.NaN)]
-    public void A_job_without_a_name_or_a_width_fails(string name, double width)
+    public void AJobWithoutANameOrAWidthFails(string name, double width)
     {
         using var library = ImageTracker.CreateRuntimeLibrary();
         var job = RunJob(library, TrackerFixture.Chosen, name, width);
@@ -72,7 +72,7 @@ public class AddReferenceImageJobTests
     }
 
     [Fact]
-    public void The_picture_is_copied_when_scheduled_and_a_second_image_of_the_same_name_replaces_the_first()
+    public void ThePictureIsCopiedWhenScheduledAndASecondImageOfTheSameNameReplacesTheFirst()
     {
         using var library = ImageTracker.CreateRuntimeLibrary();
         var picture = TrackerFixture.Chosen.Clone();

@@ -23,7 +23,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Simulated_camera_is_at_most_16_wide_until_its_first_frame_then_swaps_frames_on_update()
+    public void SimulatedCameraIsAtMost16WideUntilItsFirstFrameThenSwapsFramesOnUpdate()
     {
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, 320, 240, framesPerSecond: 60);
         Assert.True(camera.Width <= 16);
@@ -45,7 +45,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Simulated_frames_are_reproducible_and_show_the_cloth_at_its_true_corners()
+    public void SimulatedFramesAreReproducibleAndShowTheClothAtItsTrueCorners()
     {
         using var a = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 7);
         using var b = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 7);
@@ -73,7 +73,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Controls_map_keys_drags_and_wheel_to_the_cloth_pose()
+    public void ControlsMapKeysDragsAndWheelToTheClothPose()
     {
         using var camera = new SimulatedCameraSource(TrackerFixture.Plain);
         var controls = new SimulatedCameraControls(camera);
@@ -94,7 +94,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Video_file_source_plays_at_its_rate_and_starts_over_at_the_end()
+    public void VideoFileSourcePlaysAtItsRateAndStartsOverAtTheEnd()
     {
         var path = Path.Combine(Path.GetTempPath(), $"batik-vision-{Guid.NewGuid():N}.avi");
         try
@@ -131,7 +131,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Still_picture_source_repeats_its_picture_and_a_missing_file_is_not_found()
+    public void StillPictureSourceRepeatsItsPictureAndAMissingFileIsNotFound()
     {
         var picture = TrackerFixture.Ceplok;
         using var still = new StillPictureSource(picture, framesPerSecond: 100);
@@ -161,7 +161,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Without_webcams_the_factory_chooses_the_simulated_camera()
+    public void WithoutWebcamsTheFactoryChoosesTheSimulatedCamera()
     {
         var emptyDev = Directory.CreateTempSubdirectory("batik-dev").FullName;
         try
@@ -186,7 +186,7 @@ public class CameraSourceTests
     }
 
     [Fact]
-    public void Overlay_draws_the_outline_on_a_copy_of_the_frame()
+    public void OverlayDrawsTheOutlineOnACopyOfTheFrame()
     {
         var frame = Picture.Filled(200, 100, Color32.Black);
         var image = new TrackedImage(1, "m", TrackingState.Tracking, [new(20, 20), new(120, 20), new(120, 80), new(20, 80)], TrackedPose.Identity, new Vector2(0.1f, 0.1f), 0);

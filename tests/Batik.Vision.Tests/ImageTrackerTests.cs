@@ -23,7 +23,7 @@ public class ImageTrackerTests
     }
 
     [Fact]
-    public void Session_initializes_then_tracks_and_the_chosen_motif_is_added_once()
+    public void SessionInitializesThenTracksAndTheChosenMotifIsAddedOnce()
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 4, framesPerSecond: 60);
@@ -46,7 +46,7 @@ public class ImageTrackerTests
     }
 
     [Fact]
-    public void A_camera_that_goes_away_turns_tracked_images_limited_without_a_crash()
+    public void ACameraThatGoesAwayTurnsTrackedImagesLimitedWithoutACrash()
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 6, framesPerSecond: 60);
@@ -76,7 +76,7 @@ public class ImageTrackerTests
     }
 
     [Fact]
-    public void Without_a_camera_the_session_is_unsupported()
+    public void WithoutACameraTheSessionIsUnsupported()
     {
         using var tracker = new ImageTracker { ReferenceLibrary = ImageTracker.CreateRuntimeLibrary() };
         tracker.Update();

@@ -7,7 +7,7 @@ namespace Batik.Vision.Tests;
 public class ImageTrackingRigTests
 {
     [Fact]
-    public void The_rig_falls_back_to_the_simulated_camera_and_tracks_a_marker_added_at_run_time()
+    public void TheRigFallsBackToTheSimulatedCameraAndTracksAMarkerAddedAtRunTime()
     {
         var noDevices = Directory.CreateTempSubdirectory("batik-nodev").FullName;
         try

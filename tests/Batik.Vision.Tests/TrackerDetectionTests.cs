@@ -24,7 +24,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(0.00, 0.00, 0.45, 30, 0, 135)]
     [InlineData(0.00, 0.00, 0.50, 0, 0, 300)]
     [InlineData(0.06, 0.03, 0.25, 10, 0, 20)] // partly out of view
-    public void Finds_the_chosen_motif_with_accurate_corners_and_pose(double x, double y, double distance, double tiltX, double tiltY, double roll)
+    public void FindsTheChosenMotifWithAccurateCornersAndPose(double x, double y, double distance, double tiltX, double tiltY, double roll)
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 5, clothWidthMetres: TrackerFixture.MarkerWidth);
@@ -48,7 +48,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(0.45, 0)]   // dim room
     [InlineData(1.25, 30)]  // bright, washed out
-    public void The_motif_is_found_in_dim_and_bright_light(double gain, double offset)
+    public void TheMotifIsFoundInDimAndBrightLight(double gain, double offset)
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 12);
@@ -61,7 +61,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void Pose_puts_the_picture_in_its_local_x_z_plane_facing_the_camera()
+    public void PosePutsThePictureInItsLocalXZPlaneFacingTheCamera()
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 8);
@@ -84,7 +84,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_wide_picture_is_found_with_its_own_aspect_and_physical_height()
+    public void AWidePictureIsFoundWithItsOwnAspectAndPhysicalHeight()
     {
         var square = TrackerFixture.Parang;
         var wide = new Batik.Engine.Imaging.Picture(1024, 640);
@@ -102,7 +102,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void Corner_error_p95_stays_within_a_few_pixels_while_the_cloth_moves()
+    public void CornerErrorP95StaysWithinAFewPixelsWhileTheClothMoves()
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 9);
@@ -128,7 +128,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData("ceplok")]
     [InlineData("tiled")]
     [InlineData("plain")]
-    public void Another_cloth_is_never_added_over_300_frames(string cloth)
+    public void AnotherClothIsNeverAddedOver300Frames(string cloth)
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);
         using var camera = new SimulatedCameraSource(TrackerFixture.ByName(cloth), seed: 13);
@@ -145,7 +145,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData("other-tiled")]
     [InlineData("chosen")]
-    public void Another_cloth_is_never_taken_for_a_tiled_reference(string cloth)
+    public void AnotherClothIsNeverTakenForATiledReference(string cloth)
     {
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Tiled, "tiled");
         using var camera = new SimulatedCameraSource(TrackerFixture.ByName(cloth), seed: 17);
@@ -160,7 +160,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_tiled_reference_is_found_only_with_its_true_outline()
+    public void ATiledReferenceIsFoundOnlyWithItsTrueOutline()
     {
         // Every ornament of a tiled cloth has identical twins, so a match may lock onto a shifted copy;
         // such a candidate must be refused rather than reported in the wrong place.
@@ -185,7 +185,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData("plain")]
     [InlineData("other-kawung")] // swapped in place: following from the last outline must not carry over
-    public void A_lost_cloth_turns_limited_then_is_removed_after_the_timeout_and_can_return(string replacement)
+    public void ALostClothTurnsLimitedThenIsRemovedAfterTheTimeoutAndCanReturn(string replacement)
     {
         var settings = new TrackerSettings { LostTimeoutSeconds = 1.0 };
         using var library = TrackerFixture.LibraryWith(TrackerFixture.Chosen);

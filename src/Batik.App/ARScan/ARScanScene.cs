@@ -33,7 +33,8 @@ public static class ARScanScene
         var theme = BatikTheme.Default;
         ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
 
-        var (session, cam, manager) = ARTrackingRig.Build(RenderLayers.Mask(ArLayer), () => ARScanSceneOptions.ClothPose);
+        var (session, cam, manager) = ARTrackingRig.Build(RenderLayers.Mask(ArLayer), () => ARScanSceneOptions.ClothPose, out var camera);
+        bool simulated = camera == null || camera.Used.Kind == CameraSourceKind.Simulated;
         var sessionGo = session.GameObject;
 
         var storageGo = GameObject.Create("SupabaseStorage");
@@ -77,8 +78,8 @@ public static class ARScanScene
         presenter.session = session;
         presenter.loader = loader;
         presenter.cloth = ARScanSceneOptions.Cloth;
-        if (ARScanSceneOptions.CameraKind == CameraSourceKind.Simulated || ARScanSceneOptions.SourceFactory != null)
-            BuildSimulatorControls(root, theme, presenter);
+        BuildCameraMenu(root, theme, context, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder), camera);
+        if (simulated) BuildSimulatorControls(root, theme, presenter);
     }
 
     /// <summary>The status line of an AR scene: the marker loader and the tracker speak through it.</summary>
@@ -109,6 +110,7 @@ public static class ARScanScene
         var back = UiFactory.Button(root, "Back_Button", "← Kembali", theme, ButtonStyle.Secondary);
         ((RectTransform)back.Transform).Place(new Vector2(0, 1), new Vector2(150, 48), new Vector2(16, -14), new Vector2(0, 1));
         back.OnClick.AddListener(navigation.BackToLobby);
+        root.GameObject.AddComponent<BackHandler>().OnBack.AddListener(navigation.BackToLobby);
 
         var reset = UiFactory.Button(root, "Reset_Button", "⟲ Atur ulang", theme, ButtonStyle.Secondary);
         ((RectTransform)reset.Transform).Place(new Vector2(0.5f, 0), new Vector2(190, 54), new Vector2(-110, 96), new Vector2(0.5f, 0));
@@ -132,8 +134,22 @@ public static class ARScanScene
 
         var options = new[] { "Kain: motif pilihan", "Kain: motif lain", "Kain: polos" };
         var chooser = UiFactory.Dropdown(root, "SimulatedCloth_Dropdown", options, theme, (int)presenter.cloth);
-        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -70), new Vector2(1, 1));
         chooser.OnValueChanged.AddListener(i => presenter.Show((SimulatedCloth)i));
+    }
+
+    /// <summary>The camera drop-down at the top right, with a line under it when the wanted source could not be used.</summary>
+    private static void BuildCameraMenu(RectTransform root, UiTheme theme, BatikContext context, IReadOnlyList<CameraDeviceInfo> webcams, CameraSourceOpener.Opened? camera)
+    {
+        var dropdown = UiFactory.Dropdown(root, "Camera_Dropdown", new[] { CameraChoice.Simulated.Label }, theme);
+        ((RectTransform)dropdown.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        var notice = UiFactory.Label(root, "Camera_Notice", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleRight);
+        notice.RectTransform.Place(new Vector2(1, 1), new Vector2(420, 24), new Vector2(-16, -126), new Vector2(1, 1));
+        var menu = dropdown.GameObject.AddComponent<CameraChoiceMenu>();
+        menu.context = context;
+        menu.dropdown = dropdown;
+        menu.notice = notice;
+        menu.Fill(webcams, camera?.Used ?? CameraChoice.Simulated, camera?.Problem);
     }
 
     private static Picture SpinnerPicture(Color32 colour)

@@ -5,8 +5,11 @@ namespace Batik.App.ARScan;
 /// <summary>How the scan scene is built: which camera, what the simulated camera shows, the scan tunables.</summary>
 public static class ARScanSceneOptions
 {
-    /// <summary>The camera; the simulated one by default since a desktop seldom has a camera over a cloth.</summary>
-    public static CameraSourceKind CameraKind { get; set; } = CameraSourceKind.Simulated;
+    /// <summary>This run's camera from the desktop program's --camera; null leaves it to the stored choice.</summary>
+    public static CameraChoice? Camera { get; set; }
+
+    /// <summary>Where webcams are looked for (/dev/video*); tests point it elsewhere.</summary>
+    public static string CameraDeviceFolder { get; set; } = "/dev";
 
     public static SimulatedCloth Cloth { get; set; } = SimulatedCloth.ChosenMotif;
 
@@ -28,7 +31,8 @@ public static class ARScanSceneOptions
 
     public static void Reset()
     {
-        CameraKind = CameraSourceKind.Simulated;
+        Camera = null;
+        CameraDeviceFolder = "/dev";
         Cloth = SimulatedCloth.ChosenMotif;
         ClothPose = DefaultClothPose;
         ScanTimeoutSeconds = 10f;

@@ -8,23 +8,34 @@ using Batik.Vision.Engine;
 namespace Batik.App.ARScan;
 
 /// <summary>
-/// The camera side of an AR scene: the session (with the scene options' camera, and the simulated cloth laid at
+/// The camera side of an AR scene: the session (on the camera the player chose, and the simulated cloth laid at
 /// a pose read when the session starts), the main camera showing its picture, and the tracked-image manager,
 /// left disabled until the marker loader has a library for it.
 /// </summary>
 public static class ARTrackingRig
 {
     public static (ARSession Session, Camera Camera, ARTrackedImageManager Manager) Build(int cullingMask, Func<SimulatedClothPose> clothPose)
+        => Build(cullingMask, clothPose, out _);
+
+    /// <summary>As <see cref="Build(int, Func{SimulatedClothPose})"/>; <paramref name="camera"/> tells which source was opened (null when the scene options supplied one).</summary>
+    public static (ARSession Session, Camera Camera, ARTrackedImageManager Manager) Build(int cullingMask, Func<SimulatedClothPose> clothPose, out CameraSourceOpener.Opened? camera)
     {
         // The session first, so it steps the camera and tracker before the scene's other components each frame.
         var sessionGo = GameObject.Create("AR Session");
         var session = sessionGo.AddComponent<ARSession>();
         session.cameraSettings = new CameraSourceSettings
         {
-            Kind = ARScanSceneOptions.CameraKind,
+            Kind = CameraSourceKind.Simulated,
             SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
+            DeviceFolder = ARScanSceneOptions.CameraDeviceFolder,
         };
+        camera = null;
         if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
+        else
+        {
+            camera = CameraSourceOpener.Open(CameraChoiceMenu.Wanted(), session.cameraSettings, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder));
+            session.UseSource(camera.Source);
+        }
         session.SessionStarted += s => s.SimulatedCamera?.SetPose(clothPose());
         sessionGo.AddComponent<SimulatedCameraInputDriver>().session = session;
 

@@ -9,6 +9,8 @@ public sealed class AchievementItemUI : Component
 {
     public Image? motifImage;
     public GameObject? lockedOverlay;
+    /// <summary>The motif's name on the lock overlay.</summary>
+    public Text? lockedName;
 
     /// <summary>Optional mark shown on an unlocked tile.</summary>
     public GameObject? unlockedBadge;
@@ -21,6 +23,11 @@ public sealed class AchievementItemUI : Component
     {
         lockedOverlay?.SetActive(locked);
         unlockedBadge?.SetActive(!locked);
+    }
+
+    public void SetName(string name)
+    {
+        if (lockedName != null) lockedName.Value = name ?? "";
     }
 
     public void SetImage(Picture? picture)

@@ -72,10 +72,14 @@ public static class AchievementsBoardPanel
         overlay.RectTransform.Stretch();
         overlay.RaycastTarget = false;
         var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink));
-        padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(0, 12), new Vector2(0.5f, 0.5f));
+        padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(36, 36), new Vector2(0, 24), new Vector2(0.5f, 0.5f));
         padlock.RaycastTarget = false;
-        var lockText = UiFactory.Label(overlay.Transform, "Lock_Text", "Terkunci", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleCenter);
-        lockText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 24), new Vector2(0, -26), new Vector2(0.5f, 0.5f));
+        // Which motif is still to be played, not only that something is locked.
+        var lockName = UiFactory.Label(overlay.Transform, "Lock_Name", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleCenter);
+        lockName.Bold = true; lockName.Wrap = true; lockName.Overflow = TextOverflow.Ellipsis; lockName.LineSpacing = 0.9f;
+        lockName.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(114, 34), new Vector2(0, -10), new Vector2(0.5f, 0.5f));
+        var lockText = UiFactory.Label(overlay.Transform, "Lock_Text", "Terkunci", theme, TextStyle.Caption, theme.Accent, TextAnchor.MiddleCenter);
+        lockText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 18), new Vector2(0, -42), new Vector2(0.5f, 0.5f));
 
         var badge = UiFactory.Panel(card.Transform, "Unlocked_Badge", theme, theme.Accent, radius: 15);
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(-4, -4), new Vector2(1, 1));
@@ -89,6 +93,7 @@ public static class AchievementsBoardPanel
         var item = card.GameObject.AddComponent<AchievementItemUI>();
         item.motifImage = picture;
         item.lockedOverlay = overlay.GameObject;
+        item.lockedName = lockName;
         item.unlockedBadge = badge.GameObject;
         return item;
     }

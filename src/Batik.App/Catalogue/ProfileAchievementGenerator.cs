@@ -128,6 +128,7 @@ public sealed class ProfileAchievementGenerator : ContextComponent
                 continue;
             }
             tile.batikId = entry.batikId;
+            tile.SetName(entry.nama);
             // Unknown progress is shown as locked rather than as whatever the template happens to show.
             bool locked = plain || !userData!.Data.ContainsKey(MotifProgress.PlayedKey(entry.batikId));
             tile.SetLocked(locked);

@@ -43,6 +43,8 @@ public sealed class FilePickerPanel : Component
         drop.Refused = name => _parts.Status.Value = drop.RefusalMessage(name);
         parts.Cancel.OnClick.AddListener(Cancel);
         parts.Close.OnClick.AddListener(Cancel);
+        // Esc goes back through the engine's back handlers: the picker is the top one (an open folder list above it).
+        GameObject.AddComponent<BackHandler>().OnBack.AddListener(Cancel);
         parts.Up.OnClick.AddListener(GoUp);
         _roots = request.Folders.Where(Directory.Exists).Select(f => Path.GetFullPath(f).TrimEnd('/')).Distinct().ToList();
         parts.Folders.AddOptions(_roots.Select(FolderLabel));
@@ -78,11 +80,6 @@ public sealed class FilePickerPanel : Component
         if (IsRoot(_folder)) return;
         var parent = Path.GetDirectoryName(_folder);
         if (parent != null) ShowFolder(parent);
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape) && !_parts.Folders.IsExpanded) Cancel();
     }
 
     protected override void OnDestroy()

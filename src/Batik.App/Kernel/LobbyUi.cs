@@ -49,6 +49,8 @@ public static class LobbyUi
             var arrow = back.GameObject.GetComponentInChildren<Text>()!;
             arrow.Color = Theme.OnDark; arrow.MaxSize = 28; arrow.FontSize = 28;
             back.OnClick.AddListener(onBack);
+            // Esc does what the back arrow does while this screen is shown.
+            screen.GameObject.AddComponent<BackHandler>().OnBack.AddListener(onBack);
             left = 70;
         }
         var t = UiFactory.Label(rt, "Title_Text", title, Theme, TextStyle.Heading, Theme.OnDark);
@@ -145,6 +147,8 @@ public static class LobbyUi
         c.Wrap = false; c.Overflow = TextOverflow.Ellipsis;
         c.RectTransform.AnchorMin = new Vector2(0, 0.5f); c.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         c.RectTransform.OffsetMin = new Vector2(78, -26); c.RectTransform.OffsetMax = new Vector2(-34, 0);
+        var text = button.GameObject.AddComponent<MenuTileText>();
+        text.title = t; text.caption = c;
         var chevron = UiFactory.Label(button.Transform, "Tile_Chevron", "›", Theme, TextStyle.Title, Theme.Secondary, TextAnchor.MiddleCenter);
         chevron.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(28, 48), new Vector2(-8, 2), new Vector2(1, 0.5f));
         button.OnClick.AddListener(onClick);
@@ -160,6 +164,8 @@ public static class LobbyUi
     {
         var dim = UiFactory.Panel(parent, name, Theme, new Color32(20, 16, 12, 150), radius: 0);
         dim.RectTransform.Stretch();
+        // Esc closes the dialog, as its cancel button does.
+        dim.GameObject.AddComponent<BackHandler>().OnBack.AddListener(() => dim.GameObject.SetActive(false));
         var card = Card(dim.Transform, name + "_Card", 12);
         card.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 300), Vector2.Zero, new Vector2(0.5f, 0.5f));
         card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

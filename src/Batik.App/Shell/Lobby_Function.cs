@@ -34,6 +34,11 @@ public sealed class Lobby_Function : ContextComponent
     public Text? roleText;
     public GameObject? GuidesProfile;
     public GameObject? Quit_Panel;
+    /// <summary>The quit dialog's explanation, worded for the player's kind of session when it opens.</summary>
+    public Text? Quit_Text;
+
+    public const string QuitTextAccount = "Bintang dan nilai akunmu tetap tersimpan; kamu masuk lagi otomatis saat membuka aplikasi.";
+    public const string QuitTextGuest = "Sesi tamu akan dihapus: bintang dan nilai yang kamu kumpulkan sebagai tamu tidak disimpan.";
     public GameObject? ParentalAdvisoryPanel;
     public GameObject? canvasUser;
     public GameObject? canvasArtist;
@@ -262,6 +267,7 @@ public sealed class Lobby_Function : ContextComponent
             timer.Stop(process + " Failed");
             return;
         }
+        if (show && Quit_Text != null) Quit_Text.Value = Session.IsGuest ? QuitTextGuest : QuitTextAccount;
         Quit_Panel.SetActive(show);
         if (show) Quit_Panel.Transform.SetAsLastSibling();
         timer.Stop(process);

@@ -54,6 +54,7 @@ public static class SignInBoards
         login.registerButton = UiFactory.Button(rcard, "Register_Button", "Daftar", theme).WithLayoutSize(theme.ButtonHeight);
         login.HaveAccount = UiFactory.Button(rcard, "HaveAccount_Button", "Sudah punya akun? Masuk", theme, ButtonStyle.Ghost).WithLayoutSize(44);
         SubmitOnEnter(login.registerButton, login.emailInput, login.passwordInput, login.confirmPasswordInput);
+        regist.GameObject.AddComponent<BackHandler>().OnBack.AddListener(login.OnHaveAccountClicked);
         regist.GameObject.SetActive(false);
     }
 

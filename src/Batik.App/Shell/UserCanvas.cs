@@ -227,6 +227,7 @@ public static class UserCanvas
         var backButton = UiFactory.Button(bar.Transform, backName, "← Daftar artikel", theme, ButtonStyle.Secondary);
         ((RectTransform)backButton.Transform).Place(new Vector2(0, 0.5f), new Vector2(200, 44), new Vector2(16, 0), new Vector2(0, 0.5f));
         backButton.OnClick.AddListener(back);
+        page.GameObject.AddComponent<BackHandler>().OnBack.AddListener(back);
         if (backName == "backButton_BatikExp") lobby.backButton_BatikExp = backButton.GameObject;
         if (backName == "backButton_BatikSby") lobby.backButton_BatikSby = backButton.GameObject;
         if (article.lobbyPage is "L2_BatikPekalongan_Exp" or "L2_BatikSby_exp") backButton.GameObject.SetActive(false);
@@ -323,7 +324,7 @@ public static class UserCanvas
     private static GameObject QuitPanel(RectTransform canvas, Lobby_Function lobby)
     {
         var (overlay, card) = LobbyUi.Modal(canvas, "Quit_Panel", "Keluar dari aplikasi?", 360);
-        LobbyUi.Paragraph(card, "Quit_Text", "Bintang dan nilai akunmu tetap tersimpan; sesi tamu akan dihapus.", TextStyle.Body, LobbyUi.Theme.InkMuted);
+        lobby.Quit_Text = LobbyUi.Paragraph(card, "Quit_Text", Lobby_Function.QuitTextAccount, TextStyle.Body, LobbyUi.Theme.InkMuted);
         var row = LobbyUi.ButtonRow(card, "Quit_Buttons");
         LobbyUi.RowButton(row, "QuitCancel_Button", "Batal", lobby.HideQuitPanel, ButtonStyle.Secondary);
         LobbyUi.RowButton(row, "QuitConfirm_Button", "Keluar", lobby.QuitGame, ButtonStyle.Danger);

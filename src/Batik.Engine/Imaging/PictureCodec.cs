@@ -109,7 +109,7 @@ public static class PictureCodec
         var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         picture.ToTopDown().CopyTo(bitmap.GetPixelSpan());
-        using var pixmap = bitmap.PeekPixels();
+        using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("No pixels to encode");
         using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub | SKPngEncoderFilterFlags.Up, 1));
         return data.ToArray();
     }

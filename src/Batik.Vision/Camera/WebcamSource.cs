@@ -20,6 +20,23 @@ public sealed class WebcamSource : CameraSourceBase
     }
 
     public CameraDeviceInfo Device => _device;
+
+    /// <summary>Whether the device opens for capture now (it is released again at once), for choosing a camera that works.</summary>
+    public static bool CanOpen(CameraDeviceInfo device)
+    {
+        if (!File.Exists(device.Path)) return false;
+        try
+        {
+            using (new FileStream(device.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { }
+            int index = CameraDevices.IndexOf(device.Path);
+            using var capture = index >= 0 ? new VideoCapture(index, VideoCaptureAPIs.V4L2) : new VideoCapture(device.Path, VideoCaptureAPIs.V4L2);
+            return capture.IsOpened();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OpenCVException)
+        {
+            return false;
+        }
+    }
     public override bool IsFrontFacing => _device.IsFrontFacing;
 
     protected override bool Open()

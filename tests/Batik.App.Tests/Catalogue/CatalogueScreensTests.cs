@@ -243,6 +243,15 @@ public class CatalogueScreensTests : IAsyncLifetime
         WaitForBoard(2);
         Assert.Equal(SampleMotifs, Board.Tiles.Count);
         Assert.All(Board.Tiles, tile => Assert.True(tile.IsLocked));
+        // A locked tile names the motif still to be played.
+        var names = Catalogue().ToDictionary(m => m.batikId, m => m.nama);
+        Assert.All(Board.Tiles, tile =>
+        {
+            Assert.Equal(names[tile.batikId], tile.lockedName!.Value);
+            Assert.True(tile.lockedName.GameObject.ActiveInHierarchy);
+        });
+        _t.Host.Step(2);
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "hard-achievements-locked.png"), Batik.Engine.Imaging.PictureCodec.EncodePng(_t.Host.RenderScreen()));
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] GetUserData error: /Client/GetUserData: Cannot reach the game backend"));
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] Achievement spawned (TitleData only fallback): 16"));
     }

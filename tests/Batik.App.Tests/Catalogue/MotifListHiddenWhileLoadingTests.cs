@@ -36,7 +36,7 @@ public class MotifListHiddenWhileLoadingTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Pictures_cut_off_by_hiding_the_list_load_when_it_is_shown_again()
+    public void PicturesCutOffByHidingTheListLoadWhenItIsShownAgain()
     {
         bool signedIn = false;
         GameBackendClient.Instance.RegisterPlayFabUser("tari@batik.id", "rahasia123", "tari", _ => signedIn = true, e => Assert.Fail(e.GenerateErrorReport()));

@@ -16,7 +16,7 @@ public sealed class ContentFileTests : IDisposable
     [InlineData("""{"articles":[{"id":null,"title":null,"file":"a.json","lobbyPage":null}]}""", """{"title":"T","paragraphs":["p"]}""")]
     [InlineData("""{"articles":[{"id":"a","title":"A","file":"a.json"}]}""", """{"id":null,"title":null,"paragraphs":null}""")]
     [InlineData("""{"articles":[{"id":"a","title":"A","file":"a.json"}]}""", """{"title":"T","paragraphs":["one",null,"two"]}""")]
-    public void Articles_with_null_fields_load_without_nulls(string index, string? article)
+    public void ArticlesWithNullFieldsLoadWithoutNulls(string index, string? article)
     {
         File.WriteAllText(Path.Combine(_dir, "index.json"), index);
         if (article != null) File.WriteAllText(Path.Combine(_dir, "a.json"), article);
@@ -36,7 +36,7 @@ public sealed class ContentFileTests : IDisposable
     [InlineData("""{"title":"G","sections":[null]}""")]
     [InlineData("""{"title":"G","sections":[{"id":"s","title":null,"steps":null}]}""")]
     [InlineData("""{"title":"G","sections":[{"id":"s","title":"S","steps":["a",null]}]}""")]
-    public void A_guide_with_null_fields_loads_without_nulls(string guide)
+    public void AGuideWithNullFieldsLoadsWithoutNulls(string guide)
     {
         string path = Path.Combine(_dir, "guide.json");
         File.WriteAllText(path, guide);

@@ -34,7 +34,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Two_motifs_are_cut_out_saved_listed_placed_again_and_one_is_deleted()
+    public void TwoMotifsAreCutOutSavedListedPlacedAgainAndOneIsDeleted()
     {
         _rig.SignIn("sekar@batik.id");
         _rig.CommitPhoto();
@@ -90,7 +90,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_declined_confirmation_keeps_the_design()
+    public void ADeclinedConfirmationKeepsTheDesign()
     {
         _rig.SignIn("wulan@batik.id");
         _rig.CommitPhoto();
@@ -110,7 +110,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Without_a_player_ADD_puts_the_element_on_the_canvas_and_says_it_was_not_saved()
+    public void WithoutAPlayerADDPutsTheElementOnTheCanvasAndSaysItWasNotSaved()
     {
         _rig.CommitPhoto();
         _rig.OpenExtraction();
@@ -141,7 +141,7 @@ public sealed class ExtractionJourneyTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Without_a_corrected_picture_the_panel_says_so_and_takes_no_taps()
+    public void WithoutACorrectedPictureThePanelSaysSoAndTakesNoTaps()
     {
         CustomizationFlowSession.Clear();
         _rig.Navigation.OpenMenu(_rig.ExtractPanel);

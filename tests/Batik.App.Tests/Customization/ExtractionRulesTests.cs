@@ -20,7 +20,7 @@ public sealed class ExtractionRulesTests
     [InlineData(1f, 0.5f, false, 0, 0)]
     [InlineData(0.5f, 1f, false, 0, 0)]
     [InlineData(-0.01f, 0.5f, false, 0, 0)]
-    public void A_tap_maps_to_the_pixel_counted_from_the_top_left_and_the_right_and_top_edges_are_outside(float u, float v, bool inside, int x, int y)
+    public void ATapMapsToThePixelCountedFromTheTopLeftAndTheRightAndTopEdgesAreOutside(float u, float v, bool inside, int x, int y)
     {
         var local = new Vector2(Shown.XMin + u * Shown.Width, Shown.YMin + v * Shown.Height);
         Assert.Equal(inside, TapPixel.TryMap(Shown, local, 1280, 960, out var pixel));
@@ -31,13 +31,13 @@ public sealed class ExtractionRulesTests
     [InlineData("", "", "http://127.0.0.1:5080/imaging///", "http://127.0.0.1:5080/imaging/v1/sessions")]
     [InlineData("", "http://192.168.1.20:8000/", "http://127.0.0.1:5080/imaging", "http://192.168.1.20:8000/v1/sessions")]
     [InlineData("http://editor:8000", "", "http://127.0.0.1:5080/imaging", "http://127.0.0.1:5080/imaging/v1/sessions")]
-    public void The_address_is_the_devices_setting_else_the_runs_image_backend_without_trailing_slashes(string editor, string device, string run, string expected) =>
+    public void TheAddressIsTheDevicesSettingElseTheRunsImageBackendWithoutTrailingSlashes(string editor, string device, string run, string expected) =>
         Assert.Equal(expected, ImageBackendCalls.ApiUrl(editor, device, new Batik.App.Kernel.ServiceEndpoints { ImageBackend = run }, "/v1/sessions"));
 
     [Theory]
     [InlineData(5, 10)]
     [InlineData(90, 90)]
-    public void Requests_wait_at_least_ten_seconds(int setting, int timeout)
+    public void RequestsWaitAtLeastTenSeconds(int setting, int timeout)
     {
         var request = Batik.Engine.Web.WebRequest.Get("http://127.0.0.1:1/");
         ImageBackendCalls.Configure(request, setting, "");
@@ -48,7 +48,7 @@ public sealed class ExtractionRulesTests
     [InlineData("", "", "")]
     [InlineData("", "kunci-operator", "kunci-operator")]
     [InlineData("kunci-adegan", "kunci-operator", "kunci-adegan")]
-    public void The_key_is_the_scenes_else_the_runs(string scene, string run, string expected) =>
+    public void TheKeyIsTheScenesElseTheRuns(string scene, string run, string expected) =>
         Assert.Equal(expected, ImageBackendCalls.ApiKey(scene, new Batik.App.Kernel.ServiceEndpoints { ImageBackendKey = run }));
 
     [Theory]
@@ -56,11 +56,11 @@ public sealed class ExtractionRulesTests
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(3000, 4000, 960, 1280)]
     [InlineData(2561, 1, 1280, 1)]
-    public void The_picture_sent_has_at_most_1280_pixels_on_its_longer_side(int w, int h, int sentW, int sentH) =>
+    public void ThePictureSentHasAtMost1280PixelsOnItsLongerSide(int w, int h, int sentW, int sentH) =>
         Assert.Equal((sentW, sentH), BackendPicture.SizeFor(w, h, 1280));
 
     [Fact]
-    public void A_large_picture_is_downscaled_once_and_the_copy_reused()
+    public void ALargePictureIsDownscaledOnceAndTheCopyReused()
     {
         using var t = new AppTestHost(_ => { });
         var controller = new Batik.Engine.Core.GameObject("Holder").AddComponent<ExtractProcessController>();
@@ -78,7 +78,7 @@ public sealed class ExtractionRulesTests
     [InlineData(1000, 2, 35, 25, 424.5)]
     [InlineData(400, 1, 24, 24, 296)]
     [InlineData(250, 1, 24, 24, 220)]
-    public void The_grid_has_one_column_below_900_and_its_gaps_grow_with_the_width(float width, int columns, int padding, float spacing, float cardWidth)
+    public void TheGridHasOneColumnBelow900AndItsGapsGrowWithTheWidth(float width, int columns, int padding, float spacing, float cardWidth)
     {
         var grid = SavedElementsGrid.For(width, 2)!.Value;
         Assert.Equal((columns, padding), (grid.Columns, grid.Padding));
@@ -89,7 +89,7 @@ public sealed class ExtractionRulesTests
     }
 
     [Fact]
-    public void Cutouts_are_trimmed_to_their_opaque_pixels_and_a_transparent_one_is_left_alone()
+    public void CutoutsAreTrimmedToTheirOpaquePixelsAndATransparentOneIsLeftAlone()
     {
         var picture = new Picture(10, 8);
         picture.SetPixel(2, 1, new Color32(200, 10, 10, 255));

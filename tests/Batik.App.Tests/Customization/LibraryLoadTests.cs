@@ -30,7 +30,7 @@ public sealed class LibraryLoadTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_design_deleted_while_the_list_still_loads_loses_its_card_and_does_not_come_back()
+    public async Task ADesignDeletedWhileTheListStillLoadsLosesItsCardAndDoesNotComeBack()
     {
         _rig.SignIn("laras@batik.id");
         await SaveDesigns(BatikContext.Current.Session.Ticket, Designs);

@@ -41,7 +41,7 @@ public sealed class OddImageBackendTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_session_of_another_size_leaves_the_panel_without_a_session()
+    public void ASessionOfAnotherSizeLeavesThePanelWithoutASession()
     {
         _sessionSize = (1280, 959);
         _rig.CommitPhoto();
@@ -55,7 +55,7 @@ public sealed class OddImageBackendTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_failing_tap_says_so_and_keeps_the_panel_ready_for_the_next_one()
+    public void AFailingTapSaysSoAndKeepsThePanelReadyForTheNextOne()
     {
         _rig.CommitPhoto();
         _rig.OpenExtraction();

@@ -98,16 +98,16 @@ public class FeedbackWidgetTests
     }
 
     [Fact]
-    public void TheSecondControllerFlashesItsLoadingPanelForOneFrame()
+    public void NoLoadingPanelFlashesAtStart()
     {
         FeedbackWidgets.Parts? parts = null;
         using var host = new AppTestHost(_ => parts = FeedbackWidgets.Build(LobbyUi.RootCanvas("Feedback_Canvas", 20).RectTransform));
-        Assert.False(parts!.Popups2.loadingPanel!.ActiveSelf);
-        host.Host.Step();
-        Assert.True(parts.Popups2.loadingPanel.ActiveSelf);
-        Assert.False(parts.Popups.loadingPanel!.ActiveSelf);
-        host.Host.Step();
-        Assert.False(parts.Popups2.loadingPanel.ActiveSelf);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Assert.False(parts!.Popups2.loadingPanel!.ActiveSelf, $"frame {frame}");
+            Assert.False(parts.Popups.loadingPanel!.ActiveSelf, $"frame {frame}");
+            host.Host.Step();
+        }
 
         var bare = parts.Popups.GameObject.AddComponent<PopupController>();
         bare.ShowLoading();

@@ -1,3 +1,4 @@
+using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 
 namespace Batik.App.Tests.Shell;
@@ -52,6 +53,18 @@ public class LobbyLookTests
 
         run.Host.ClickObject("History_Button");
         Assert.True(run.Visible("L1_History_List"));
+        run.Host.Step(2);
+        // Long titles take a second line before anything is cut.
+        foreach (var id in new[] { "canting-dan-malam", "unesco-hari-batik" })
+        {
+            var tile = run.Host.FindActive("Article_" + id + "_Button");
+            var title = (Text)tile.Transform.FindDeep("Tile_Title")!.GameObject.GetComponent<Text>()!;
+            var layout = title.Layout();
+            Assert.False(layout.Truncated, id + ": " + layout.VisibleText);
+            Assert.Equal(2, layout.LineCount);
+            var caption = tile.Transform.FindDeep("Tile_Caption")!.GameObject.GetComponent<Text>()!;
+            Assert.True(caption.RectTransform.ScreenRect.Y >= title.RectTransform.ScreenRect.YMax - 1, id + ": the caption overlaps the title");
+        }
         run.Screenshot("lobby-history.png");
         run.Host.ClickObject("Article_batik-surabaya_Button");
         Assert.True(run.Visible("L2_BatikSby_exp"));
@@ -87,17 +100,51 @@ public class LobbyLookTests
     public async Task LoadingPageToastsAndPopupsRender()
     {
         await using var run = LobbyRun.Start();
-        Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Shell.LoginManager>()!.canvasLoadingPage!.SetActive(true);
+        var login = Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Shell.LoginManager>()!;
+        login.canvasLoadingPage!.SetActive(true);
+        AssertDrawnOnTop(run, "LoadingPage_Card", "LoadingPage_Title", "Menyiapkan lobi…");
         run.Screenshot("lobby-loading.png");
-        Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Shell.LoginManager>()!.canvasLoadingPage!.SetActive(false);
+        login.canvasLoadingPage.SetActive(false);
 
         Batik.App.Feedback.PopupToast.Instance!.ShowFailedDelete();
+        AssertDrawnOnTop(run, "FailedDelete_Toast", "FailedDelete_Toast_Text", "Gagal menghapus");
         run.Screenshot("lobby-toast.png");
         var popups = Batik.Engine.Core.GameObject.FindObjectOfType<Batik.App.Feedback.PopupController>()!;
         popups.ShowError("Gambar terlalu besar. Pilih gambar di bawah 5 MB.");
+        AssertDrawnOnTop(run, "Error_Popup_Card", "Error_Text", "Gambar terlalu besar. Pilih gambar di bawah 5 MB.");
         run.Screenshot("lobby-error-popup.png");
         popups.ShowLoading();
+        AssertDrawnOnTop(run, "Loading_Panel_Card", "Loading_Panel_Text", "Mohon tunggu…");
         run.Screenshot("lobby-loading-panel.png");
+    }
+
+    /// <summary>
+    /// The region is shown, carries its text, and the screen differs over most of it from the same screen with the
+    /// region hidden: it is drawn, on top, not covered by another layer.
+    /// </summary>
+    private static void AssertDrawnOnTop(LobbyRun run, string region, string textName, string text)
+    {
+        run.Host.Step(2);
+        Assert.True(run.Visible(region), region + " is not shown");
+        Assert.Equal(text, run.Host.TextOf(textName));
+        var go = run.Host.FindActive(region);
+        var rect = ((RectTransform)go.Transform).ScreenRect;
+        var after = run.Host.RenderScreen();
+        go.SetActive(false);
+        var before = run.Host.RenderScreen();
+        go.SetActive(true);
+        int changed = 0, samples = 0;
+        for (float y = rect.Y + 4; y < rect.YMax - 4; y += 6)
+            for (float x = rect.X + 4; x < rect.XMax - 4; x += 6)
+            {
+                int px = (int)x, row = after.Height - 1 - (int)y;
+                if (px < 0 || px >= after.Width || row < 0 || row >= after.Height) continue;
+                samples++;
+                var a = before.GetPixel(px, row); var b = after.GetPixel(px, row);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) changed++;
+            }
+        Assert.True(samples > 20, region + " has no area on the screen");
+        Assert.True(changed > samples / 2, $"{region}: only {changed} of {samples} samples changed");
     }
 
     [Theory]

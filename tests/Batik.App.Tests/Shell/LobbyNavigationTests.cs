@@ -101,11 +101,42 @@ public class LobbyNavigationTests
         Assert.True(run.WaitForCanvas("User_BoardMenu"));
 
         run.Host.ClickObject("Quit_Button");
+        Assert.Equal(Lobby_Function.QuitTextGuest, run.Host.TextOf("Quit_Text"));
         run.Host.ClickObject("QuitConfirm_Button");
         Assert.True(Batik.Engine.Platform.Application.QuitRequested);
         Assert.True(run.Host.LogContains("[PROCESS TIME] Show Quit Confirmation Panel: "));
         Assert.True(run.Host.LogContains("[PROCESS TIME] Quit Application started"));
         Assert.True(run.Host.LogContains("Quit Game"));
+    }
+
+    [Fact]
+    public async Task EscGoesBackLikeTheBackButtons()
+    {
+        await using var run = LobbyRun.Start();
+        run.Host.ClickObject("RegisterL_Button");
+        Assert.True(run.Visible("boardRegist"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.True(run.Visible("boardLogin"));
+        Assert.False(run.Visible("boardRegist"));
+
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Host.ClickObject("History_Button");
+        Assert.True(run.Visible("L1_History_List"));
+        run.Host.ClickObject("Article_canting-dan-malam_Button");
+        Assert.True(run.Visible("Article_canting-dan-malam"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.True(run.Visible("L1_History_List"));
+        Assert.False(run.Visible("Article_canting-dan-malam"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.False(run.Visible("L1_History_List"));
+        Assert.True(run.Visible("User_BoardMenu"));
+
+        run.Host.ClickObject("Quit_Button");
+        Assert.True(run.Visible("Quit_Panel"));
+        run.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        Assert.False(run.Visible("Quit_Panel"));
+        Assert.False(Batik.Engine.Platform.Application.QuitRequested);
     }
 
     [Fact]
@@ -124,6 +155,12 @@ public class LobbyNavigationTests
         Assert.Equal("Username: laras", run.Host.TextOf("UsernameText"));
         Assert.Equal("Role: User", run.Host.TextOf("roleText"));
         Assert.StartsWith("Player ID: ", run.Host.TextOf("IdText"));
+
+        // An account is not told that its guest session will be deleted.
+        run.Host.ClickObject("ProfileClose_Button");
+        run.Host.ClickObject("Quit_Button");
+        Assert.Equal(Lobby_Function.QuitTextAccount, run.Host.TextOf("Quit_Text"));
+        Assert.DoesNotContain("tamu", run.Host.TextOf("Quit_Text"));
     }
 
     [Fact]
@@ -172,19 +209,24 @@ public class LobbyNavigationTests
         Assert.Equal("https://dasbor.contoh.id/judul", Lobby.DashboardUrl);
     }
 
-    [Fact]
-    public void ApplyUserRoleToUISelectsTheStoredRole()
+    /// <summary>Each row starts from its own list position, so an unknown role is seen to leave the list as it is.</summary>
+    [Theory]
+    [InlineData("Administrator", 0, 2)]
+    [InlineData("Batik Artist", 0, 1)]
+    [InlineData("User", 2, 0)]
+    [InlineData("administrator", 0, 0)]
+    [InlineData("administrator", 1, 1)]
+    [InlineData("", 1, 1)]
+    public void ApplyUserRoleToUISelectsTheStoredRole(string stored, int start, int expected)
     {
         using var t = new AppTestHost();
         var dd = new GameObject("dd", new RectTransform()).AddComponent<Dropdown>();
         dd.Options = Roles.InDropdownOrder.Select(r => new DropdownOption(r)).ToList();
+        dd.Value = start;
         var login = new GameObject("lm").AddComponent<LoginManager>();
-        foreach (var (stored, expected) in new[] { ("Administrator", 2), ("administrator", 2), ("Batik Artist", 1), ("User", 0) })
-        {
-            StoredSettings.SetString("UserRole", stored);
-            login.ApplyUserRoleToUI(dd);
-            Assert.Equal(expected, dd.Value);
-        }
+        StoredSettings.SetString("UserRole", stored);
+        login.ApplyUserRoleToUI(dd);
+        Assert.Equal(expected, dd.Value);
     }
 
     /// <summary>The header's back button of the menu the customize board opened on.</summary>

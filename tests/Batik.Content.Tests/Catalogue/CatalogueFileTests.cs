@@ -19,7 +19,7 @@ public sealed class CatalogueFileTests
     }
 
     [Fact]
-    public void Every_motif_carries_the_seven_text_keys_and_valid_values()
+    public void EveryMotifCarriesTheSevenTextKeysAndValidValues()
     {
         var items = Items();
         Assert.True(items.Count >= 12, $"only {items.Count} motifs");
@@ -41,7 +41,7 @@ public sealed class CatalogueFileTests
     }
 
     [Fact]
-    public void Identifiers_names_and_markers_are_unique()
+    public void IdentifiersNamesAndMarkersAreUnique()
     {
         var items = Items();
         foreach (var key in new[] { "batikId", "nama", "arImageName", "imageUrl" })
@@ -52,7 +52,7 @@ public sealed class CatalogueFileTests
     }
 
     [Fact]
-    public void Every_picture_path_is_a_storage_path_to_a_committed_picture_and_none_is_orphaned()
+    public void EveryPicturePathIsAStoragePathToACommittedPictureAndNoneIsOrphaned()
     {
         var items = Items();
         var listed = new HashSet<string>(StringComparer.Ordinal);
@@ -76,7 +76,7 @@ public sealed class CatalogueFileTests
     [InlineData("List4_MotifKembangBungur")]
     [InlineData("List5_MotifKintirKintiran")]
     [InlineData("List6_MotifGembiliWonokromo")]
-    public void Each_lobby_motif_scene_has_its_motif_in_the_catalogue(string scene)
+    public void EachLobbyMotifSceneHasItsMotifInTheCatalogue(string scene)
     {
         string wanted = scene[(scene.IndexOf("_Motif", StringComparison.Ordinal) + "_Motif".Length)..];
         static string Squash(string s) => new(s.Where(char.IsLetterOrDigit).ToArray());

@@ -12,7 +12,7 @@ public sealed class MotifArtRegenerationTests
 
     [Theory]
     [MemberData(nameof(Slugs))]
-    public void Committed_picture_matches_a_fresh_render(string slug)
+    public void CommittedPictureMatchesAFreshRender(string slug)
     {
         var painter = MotifCatalogue.All.Single(p => p.Slug == slug);
         using var fresh = MotifComposer.Render(painter);

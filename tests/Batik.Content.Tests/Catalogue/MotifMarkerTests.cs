@@ -19,7 +19,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Slugs))]
-    public void Picture_has_many_features_spread_over_the_whole_cloth(string slug)
+    public void PictureHasManyFeaturesSpreadOverTheWholeCloth(string slug)
     {
         using var grey = MotifImages.LoadGrey(slug);
         Assert.Equal(1024, grey.Width);
@@ -35,7 +35,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Slugs))]
-    public void Picture_is_found_in_a_tilted_blurred_noisy_camera_view(string slug)
+    public void PictureIsFoundInATiltedBlurredNoisyCameraView(string slug)
     {
         using var grey = MotifImages.LoadGrey(slug);
         using var view = OrbProbe.CameraView(grey, seed: slug.Length);
@@ -50,7 +50,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
     [Theory]
     [InlineData(0.75, 1024)]
     [InlineData(0.45, 512)]
-    public void No_motif_is_mistaken_for_another_with_a_wide_margin(double viewScale, int markerSide)
+    public void NoMotifIsMistakenForAnotherWithAWideMargin(double viewScale, int markerSide)
     {
         var slugs = MotifImages.Slugs;
         var markers = markerSide == 1024 ? MotifImages.Features : MotifImages.FeaturesAt(markerSide);
@@ -91,7 +91,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
     [Theory]
     [InlineData("plain_cloth.png", 1024)]
     [InlineData("low_contrast.png", 512)]
-    public void Fixtures_are_too_flat_to_serve_as_markers(string file, int size)
+    public void FixturesAreTooFlatToServeAsMarkers(string file, int size)
     {
         // Fixtures for the marker loader's rejection path: far less contrast than any catalogue picture.
         using var fixture = Cv2.ImRead(Path.Combine(ContentPaths.Catalogue, "fixtures", file), ImreadModes.Grayscale);
@@ -107,7 +107,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Camera_photo_fixture_shows_its_motif_at_the_recorded_corners()
+    public void CameraPhotoFixtureShowsItsMotifAtTheRecordedCorners()
     {
         string dir = Path.Combine(ContentPaths.Catalogue, "fixtures");
         using var truth = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "kawung_camera_view.json")));
@@ -135,7 +135,7 @@ public sealed class MotifMarkerTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Plain_cloth_matches_no_motif()
+    public void PlainClothMatchesNoMotif()
     {
         using var cloth = Cv2.ImRead(Path.Combine(ContentPaths.Catalogue, "fixtures", "plain_cloth.png"), ImreadModes.Grayscale);
         Assert.Equal(1024, cloth.Width);

@@ -15,7 +15,7 @@ public sealed class ArticleTests
     }
 
     [Fact]
-    public void Every_indexed_article_exists_and_agrees_with_its_entry()
+    public void EveryIndexedArticleExistsAndAgreesWithItsEntry()
     {
         var entries = Entries();
         Assert.NotEmpty(entries);
@@ -37,7 +37,7 @@ public sealed class ArticleTests
     }
 
     [Fact]
-    public void No_article_file_is_left_out_of_the_index()
+    public void NoArticleFileIsLeftOutOfTheIndex()
     {
         var indexed = Entries().Select(e => ContentJson.Text(e, "file")).ToHashSet();
         var files = Directory.GetFiles(ContentPaths.In("articles"), "*.json").Select(Path.GetFileName).Where(f => f != "index.json");
@@ -45,7 +45,7 @@ public sealed class ArticleTests
     }
 
     [Fact]
-    public void Each_article_page_of_the_lobby_has_exactly_one_article()
+    public void EachArticlePageOfTheLobbyHasExactlyOneArticle()
     {
         var pages = Entries()
             .Where(e => e.TryGetProperty("lobbyPage", out _))

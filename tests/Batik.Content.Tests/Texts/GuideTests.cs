@@ -5,7 +5,7 @@ namespace Batik.Content.Tests.Texts;
 public sealed class GuideTests
 {
     [Fact]
-    public void Guide_sections_have_titles_and_steps()
+    public void GuideSectionsHaveTitlesAndSteps()
     {
         using var doc = ContentJson.Load("guide", "guide.json");
         Assert.False(string.IsNullOrWhiteSpace(ContentJson.Text(doc.RootElement, "title")));

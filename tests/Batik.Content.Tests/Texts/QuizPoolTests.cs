@@ -13,7 +13,7 @@ public sealed class QuizPoolTests
     }
 
     [Fact]
-    public void Pool_is_large_and_every_statement_is_answerable()
+    public void PoolIsLargeAndEveryStatementIsAnswerable()
     {
         var questions = Questions();
         Assert.True(questions.Count >= 30, $"only {questions.Count} questions");
@@ -30,7 +30,7 @@ public sealed class QuizPoolTests
     }
 
     [Fact]
-    public void Always_answering_the_same_way_does_not_pay()
+    public void AlwaysAnsweringTheSameWayDoesNotPay()
     {
         var questions = Questions();
         int trueCount = questions.Count(q => q.GetProperty("correctAnswer").GetBoolean());

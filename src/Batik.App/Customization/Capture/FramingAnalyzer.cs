@@ -28,7 +28,7 @@ public sealed class FramingAnalyzer : IDisposable
         var small = frameMat;
         if (w != frame.Width || h != frame.Height)
         {
-            Cv2.Resize(frameMat, _small, new Size(w, h), 0, 0, InterpolationFlags.Linear);
+            Cv2.Resize(frameMat, _small, new Size(w, h), 0, 0, InterpolationFlags.Area);
             small = _small;
         }
         FindEdges(small);

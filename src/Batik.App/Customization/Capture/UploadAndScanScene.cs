@@ -19,6 +19,7 @@ public static class UploadAndScanScene
 {
     public const string Name = SceneNames.UploadAndScan;
     private const float TopBar = 70, BottomBar = 128;
+    public const int SimulatedWidth = 960, SimulatedHeight = 540;
 
     public const string ControlsHint = "Kamera simulasi: panah / Ctrl+seret geser kain · Ctrl+roda jarak · Ctrl+seret kanan miring · Q/E putar · tarik berkas gambar ke jendela";
 
@@ -99,10 +100,14 @@ public static class UploadAndScanScene
     private static ICameraSource CreateCamera(UploadAndScanController controller)
     {
         if (UploadAndScanSceneOptions.SourceFactory is { } factory) return factory();
-        var settings = CaptureCameraChoice.Load().ToSettings(controller.requestedWidth, controller.requestedHeight, controller.requestedFps,
-            UploadAndScanSceneOptions.ClothPicture ?? SampleCloth());
+        var choice = CaptureCameraChoice.Load();
+        bool simulated = choice.Kind == CameraSourceKind.Simulated || (choice.Kind == CameraSourceKind.Auto && CameraDevices.List().Count == 0);
+        // The simulated table's wood grain, rendered at 1080p, runs into the cloth's outline and hides it from the
+        // outline finder; at 960 x 540 the grain is soft enough, as a real table seen by a phone camera is.
+        var (width, height) = simulated ? (SimulatedWidth, SimulatedHeight) : (controller.requestedWidth, controller.requestedHeight);
+        var settings = choice.ToSettings(width, height, controller.requestedFps, UploadAndScanSceneOptions.ClothPicture ?? SampleCloth());
         var source = CameraSourceFactory.Create(settings);
-        if (source is SimulatedCameraSource simulated) simulated.SetPose(UploadAndScanSceneOptions.ClothPose);
+        if (source is SimulatedCameraSource table) table.SetPose(UploadAndScanSceneOptions.ClothPose);
         return source;
     }
 

@@ -37,7 +37,7 @@ public class PerspectivePanelTests
         for (int i = 0; i < 4; i++)
         {
             var target = rig.ScreenOfPicturePoint(new Vector2(ClothCorners[i].X / 639f, 1 - ClothCorners[i].Y / 479f));
-            rig.Drag(rig.ScreenOfHandle(i), target);
+            rig.DragHandleTo(i, target);
         }
         rig.Save("cusa-perspective-corners.png");
         var chosen = rig.Controller.SelectionFromHandles();
@@ -85,7 +85,7 @@ public class PerspectivePanelTests
         rig.T.Host.ClickObject("TRANSFORM");
         rig.T.Host.Step(2);
 
-        rig.Drag(rig.ScreenOfHandle(0), rig.ScreenOfPicturePoint(new Vector2(0.9f, 0.1f)));
+        rig.DragHandleTo(0, rig.ScreenOfPicturePoint(new Vector2(0.9f, 0.1f)));
 
         var uv = rig.Controller.SelectionFromHandles()[0];
         Assert.InRange(uv.X, 0.484f, 0.486f);
@@ -135,6 +135,22 @@ public class PerspectivePanelTests
         Assert.Equal(PerspectiveTransformController.FailureText, rig.Controller.feedback!.ToastText);
         Assert.True(rig.T.Host.LogContains("warp broke"));
         Assert.True(rig.T.Host.IsVisible("DONE"));
+    }
+
+    [Fact]
+    public void AFaultInAButtonHandlerIsShownAsTheFailureToastAndThePanelGoesOn()
+    {
+        using var rig = new PerspectiveRig();
+        rig.ReturnFromCapture(Picture.Filled(300, 200, Color32.White));
+        rig.Controller.clock = () => throw new InvalidOperationException("clock broke");
+
+        rig.T.Host.ClickObject("DOWNLOAD");
+        rig.T.Host.Step(2);
+
+        Assert.Equal(PerspectiveTransformController.FailureText, rig.Controller.feedback!.ToastText);
+        Assert.True(rig.T.Host.LogContains("clock broke"));
+        rig.ClickAndWait("ROTATE");
+        Assert.Equal((200, 300), (rig.Controller.CurrentTexture!.Width, rig.Controller.CurrentTexture.Height));
     }
 
     [Fact]

@@ -58,23 +58,12 @@ internal sealed class PerspectiveRig : IDisposable
         return Vector2.Transform(new Vector2(r.XMin + uv.X * r.Width, r.YMin + uv.Y * r.Height), rt.LocalToScreen);
     }
 
-    public Vector2 ScreenOfHandle(int i) => T.Host.ScreenCenterOf("Corner" + PerspectiveTransformController.CornerNames[i]);
-
-    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    /// <summary>Drags corner handle i so that its centre lands on the screen point.</summary>
+    public void DragHandleTo(int i, Vector2 target)
     {
-        var input = T.Host.Input;
-        input.MoveMouse(from.X, from.Y);
-        T.Host.Step();
-        input.Press();
-        T.Host.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            input.MoveMouse(p.X, p.Y);
-            T.Host.Step();
-        }
-        input.Release();
-        T.Host.Step(2);
+        string name = "Corner" + PerspectiveTransformController.CornerNames[i];
+        var from = T.Host.ScreenCenterOf(name);
+        T.Host.DragObject(name, target.X - from.X, target.Y - from.Y);
     }
 
     /// <summary>Clicks a control and waits until the panel's pixel work has answered.</summary>
