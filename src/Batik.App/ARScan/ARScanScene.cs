@@ -79,6 +79,7 @@ public static class ARScanScene
         presenter.loader = loader;
         presenter.cloth = ARScanSceneOptions.Cloth;
         BuildCameraMenu(root, theme, context, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder), camera);
+        BuildReadableInfo(root, theme, spawn);
         if (simulated) BuildSimulatorControls(root, theme, presenter);
     }
 
@@ -136,6 +137,23 @@ public static class ARScanScene
         var chooser = UiFactory.Dropdown(root, "SimulatedCloth_Dropdown", options, theme, (int)presenter.cloth);
         ((RectTransform)chooser.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -70), new Vector2(1, 1));
         chooser.OnValueChanged.AddListener(i => presenter.Show((SimulatedCloth)i));
+    }
+
+    /// <summary>The flat panel that carries the card's description when the card's own text is too small to read.</summary>
+    private static void BuildReadableInfo(RectTransform root, UiTheme theme, ARDynamicSpawnManager spawn)
+    {
+        var panel = UiFactory.Panel(root, "ARInfo_Panel", theme, BatikTheme.Indigo.WithAlpha(225), radius: 14);
+        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(330, 360), new Vector2(-16, -10), new Vector2(1, 0.5f));
+        panel.RaycastTarget = false;
+        var text = UiFactory.Label(panel.Transform, "ARInfo_Text", "", theme, TextStyle.Body, Color32.White, TextAnchor.UpperLeft);
+        text.RectTransform.Stretch(14);
+        text.AutoSize = true; text.MinSize = 16; text.MaxSize = theme.SizeOf(TextStyle.Body);
+        text.Overflow = TextOverflow.Ellipsis;
+        var readable = root.GameObject.AddComponent<ARInfoReadable>();
+        readable.spawnManager = spawn;
+        readable.panel = panel.GameObject;
+        readable.panelText = text;
+        panel.GameObject.SetActive(false);
     }
 
     /// <summary>The camera drop-down at the top right, with a line under it when the wanted source could not be used.</summary>

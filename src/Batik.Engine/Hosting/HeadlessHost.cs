@@ -80,6 +80,9 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>The window changed size: later frames lay out and draw at the new size.</summary>
+    public void Resize(int width, int height) => Platform.Screen.SetSize(width, height);
+
     public void Pause() => EngineLoop.SetPaused(true);
     public void Resume() => EngineLoop.SetPaused(false);
 

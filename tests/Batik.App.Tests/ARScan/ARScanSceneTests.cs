@@ -17,6 +17,34 @@ public class ARScanSceneTests
         ARScanTestRig.Find<ARDynamicSpawnManager>().spawnedObjects.GetValueOrDefault(batikId);
 
     [Fact]
+    public async Task TheCardsDescriptionStaysReadableInASmallWindow()
+    {
+        await using var rig = ARScanTestRig.Start();
+        var kawung = rig.Catalogue().First(m => m.nama == "Kawung");
+        ARScanTestRig.Choose(kawung);
+        rig.LoadScan();
+        Assert.True(rig.RunPaced(() => Content(kawung.batikId)?.GetComponent<ARMotifView>()?.LoadedPicture != null), "no content on the cloth");
+        var readable = ARScanTestRig.Find<ARInfoReadable>();
+
+        // At 800 x 600 the card's own text would be a few pixels high: the panel at the edge carries it instead.
+        rig.Host.Resize(800, 600);
+        rig.StepPaced(3);
+        Assert.InRange(readable.CardTextPixels, 0.1f, ARInfoReadable.MinPixels);
+        Assert.True(rig.Host.IsVisible("ARInfo_Panel"));
+        var text = readable.panelText!;
+        Assert.StartsWith("<b>Kawung</b>", text.Value);
+        float pixels = text.ResolvedFontSize * text.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.ScaleFactor;
+        Assert.True(pixels >= ARInfoReadable.MinPixels, $"panel text {pixels} px");
+        rig.SaveScreen(Path.Combine(Path.GetTempPath(), "hard-ar-info-800.png"));
+
+        // Brought close, the card reads by itself and the panel goes.
+        ARSession.Instance!.SimulatedCamera!.SetPose(ARScanSceneOptions.DefaultClothPose with { Distance = 0.12 });
+        rig.StepPaced(6);
+        Assert.True(readable.CardTextPixels >= ARInfoReadable.MinPixels, $"card text {readable.CardTextPixels} px");
+        Assert.False(rig.Host.IsVisible("ARInfo_Panel"));
+    }
+
+    [Fact]
     public async Task ATrackedClothLogsItsLinesOnceThenAtMostOnceASecond()
     {
         await using var rig = ARScanTestRig.Start();

@@ -17,6 +17,7 @@ public class CaptureJourneyTests
     public async Task AnArtistPhotographsAClothAndTheLobbyOpensItInThePerspectivePanel()
     {
         CustomizationFlowSession.Clear();
+        UploadAndScanScene.Register();
         SimulatedCameraSource? camera = null;
         UploadAndScanSceneOptions.SourceFactory = () =>
         {

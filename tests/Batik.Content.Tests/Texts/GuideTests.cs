@@ -21,4 +21,19 @@ public sealed class GuideTests
         }
         Assert.Equal(sections.Count, sections.Select(s => ContentJson.Text(s, "id")).Distinct().Count());
     }
+
+    /// <summary>The guide speaks of this desktop app: clicks, keys, folders and a window, never taps or a phone's gallery.</summary>
+    [Theory]
+    [InlineData("ketuk")]
+    [InlineData("sentuh")]
+    [InlineData("ponsel")]
+    [InlineData("galeri ponsel")]
+    [InlineData("usap")]
+    public void The_guide_describes_a_desktop_app(string phoneWord)
+    {
+        using var doc = ContentJson.Load("guide", "guide.json");
+        var steps = doc.RootElement.GetProperty("sections").EnumerateArray()
+            .SelectMany(s => s.GetProperty("steps").EnumerateArray().Select(x => x.GetString()!));
+        Assert.DoesNotContain(steps, step => step.Contains(phoneWord, StringComparison.OrdinalIgnoreCase));
+    }
 }

@@ -14,7 +14,7 @@ public sealed class FramingAnalyzer : IDisposable
 {
     private const double CannyLow = 55, CannyHigh = 170, ApproximationTolerance = 0.018;
     private Mat? _frame;
-    private readonly Mat _small = new(), _grey = new(), _edges = new();
+    private readonly Mat _small = new(), _grey = new(), _edges = new(), _regions = new();
     private readonly Mat _kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(5, 5));
 
     /// <summary>Longer side of the analysis copy, 240 to 720.</summary>
@@ -32,7 +32,7 @@ public sealed class FramingAnalyzer : IDisposable
             small = _small;
         }
         FindEdges(small);
-        var best = LargestConvexQuad();
+        var best = LargestConvexQuad(_edges) ?? LargestConvexQuadByBrightness();
         if (best == null) return AlignmentResult.NoRectangle;
         var corners = OrderAndNormalizeCorners(best.Value.Corners, w, h);
         var issue = EvaluateQuad(corners, (float)(best.Value.Area / (w * (double)h)), w, h, limits.Clamped());
@@ -134,13 +134,28 @@ public sealed class FramingAnalyzer : IDisposable
         Cv2.MorphologyEx(_edges, _edges, MorphTypes.Close, _kernel);
     }
 
-    private (Vector2[] Corners, double Area)? LargestConvexQuad()
+    // A textured table (wood grain, a patterned cloth under it) can run edges into the cloth's outline so that no
+    // edge contour is four-sided; a cloth lighter or darker than its surround still stands out as one region.
+    private (Vector2[] Corners, double Area)? LargestConvexQuadByBrightness()
     {
-        Cv2.FindContours(_edges, out Point[][] contours, out _, RetrievalModes.External, ContourApproximationModes.ApproxSimple);
+        Cv2.Threshold(_grey, _regions, 0, 255, ThresholdTypes.Binary | ThresholdTypes.Otsu);
+        Cv2.MorphologyEx(_regions, _regions, MorphTypes.Open, _kernel);
+        var lighter = LargestConvexQuad(_regions, insideOnly: true);
+        Cv2.BitwiseNot(_regions, _regions);
+        var darker = LargestConvexQuad(_regions, insideOnly: true);
+        return lighter == null ? darker : darker == null || lighter.Value.Area >= darker.Value.Area ? lighter : darker;
+    }
+
+    /// <param name="insideOnly">Skip regions reaching the frame's border (the surround, or a cloth running out of view).</param>
+    private static (Vector2[] Corners, double Area)? LargestConvexQuad(Mat binary, bool insideOnly = false)
+    {
+        int w = binary.Width, h = binary.Height;
+        Cv2.FindContours(binary, out Point[][] contours, out _, RetrievalModes.External, ContourApproximationModes.ApproxSimple);
         (Vector2[] Corners, double Area)? best = null;
         foreach (var contour in contours)
         {
             if (contour.Length < 4) continue;
+            if (insideOnly && contour.Any(p => p.X <= 1 || p.Y <= 1 || p.X >= w - 2 || p.Y >= h - 2)) continue;
             var hullIndices = Cv2.ConvexHullIndices(contour, clockwise: false);
             if (hullIndices.Length < 4) continue;
             var hull = hullIndices.Select(i => contour[i]).ToArray();
@@ -155,6 +170,6 @@ public sealed class FramingAnalyzer : IDisposable
     public void Dispose()
     {
         _frame?.Dispose();
-        _small.Dispose(); _grey.Dispose(); _edges.Dispose(); _kernel.Dispose();
+        _small.Dispose(); _grey.Dispose(); _edges.Dispose(); _regions.Dispose(); _kernel.Dispose();
     }
 }

@@ -162,10 +162,14 @@ public class PerspectivePanelTests
         Batik.Engine.Core.SceneRegistry.Register(Batik.App.Kernel.SceneNames.UploadAndScan, _ => { });
         CustomizationFlowSession.SetFreeDrawSketch(Picture.Filled(4, 4, Color32.White));
 
-        rig.T.Host.ClickObject("Perspective_Capture_Button");
-        rig.T.Host.Step(3);
+        try
+        {
+            rig.T.Host.ClickObject("Perspective_Capture_Button");
+            rig.T.Host.Step(3);
 
-        Assert.Equal(Batik.App.Kernel.SceneNames.UploadAndScan, Batik.Engine.Core.SceneManager.ActiveScene?.Name);
-        Assert.False(CustomizationFlowSession.HasFreeDrawSketch);
+            Assert.Equal(Batik.App.Kernel.SceneNames.UploadAndScan, Batik.Engine.Core.SceneManager.ActiveScene?.Name);
+            Assert.False(CustomizationFlowSession.HasFreeDrawSketch);
+        }
+        finally { Batik.App.Customization.Capture.UploadAndScanScene.Register(); }
     }
 }
