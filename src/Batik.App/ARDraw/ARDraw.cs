@@ -89,12 +89,13 @@ public sealed class ARDraw : Component, IDrawingCapture
         lineRenderer.AddPosition(anchor);
     }
 
-    // The mouse or the first finger draws on the view; presses that land on the controls are theirs.
+    // The mouse or the first finger draws on the view; presses that land on the controls are theirs, and a
+    // Ctrl+drag moves the simulated cloth rather than drawing.
     private void ReadPointer()
     {
         bool pressed = Input.TouchCount > 0 ? Input.GetTouch(0).Phase == TouchPhase.Began : Input.GetMouseButtonDown(PointerButton.Left);
         bool released = Input.TouchCount > 0 ? Input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled : Input.GetMouseButtonUp(PointerButton.Left);
-        if (pressed && !EventSystem.IsPointerOverUI()) StartDrawLine();
+        if (pressed && !Input.Control && !EventSystem.IsPointerOverUI()) StartDrawLine();
         else if (released && use) StopDrawLine();
     }
 

@@ -50,6 +50,14 @@ public class StrokeTests
         Assert.False(draw.CanRedo);   // a new stroke forgets what was undone
         draw.ClearScreen();
         Assert.Empty(draw.lineList);
+
+        // A plain press on the view draws; with Ctrl held it is left to the simulated camera.
+        host.Input.Press(); host.Step(3); host.Input.Release(); host.Step();
+        Assert.Single(draw.lineList);
+        host.Input.HoldKey(Batik.Engine.Input.Key.LeftControl);
+        host.Input.Press(); host.Step(3); host.Input.Release(); host.Step();
+        host.Input.ReleaseKey(Batik.Engine.Input.Key.LeftControl); host.Step();
+        Assert.Single(draw.lineList);
     }
 
     [Fact]
