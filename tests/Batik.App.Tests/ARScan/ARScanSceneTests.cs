@@ -38,8 +38,9 @@ public class ARScanSceneTests
         rig.SaveScreen(Path.Combine(Path.GetTempPath(), "hard-ar-info-800.png"));
 
         // Brought close, the card reads by itself and the panel goes.
+        // The tracker worker reports the new pose some frames later, more of them on a busy machine.
         ARSession.Instance!.SimulatedCamera!.SetPose(ARScanSceneOptions.DefaultClothPose with { Distance = 0.12 });
-        rig.StepPaced(6);
+        rig.RunPaced(() => readable.CardTextPixels >= ARInfoReadable.MinPixels && !rig.Host.IsVisible("ARInfo_Panel"));
         Assert.True(readable.CardTextPixels >= ARInfoReadable.MinPixels, $"card text {readable.CardTextPixels} px");
         Assert.False(rig.Host.IsVisible("ARInfo_Panel"));
     }
