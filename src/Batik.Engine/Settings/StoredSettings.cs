@@ -27,6 +27,7 @@ public static class StoredSettings
             _path = path;
             Ints.Clear(); Floats.Clear(); Strings.Clear();
             _dirty = false;
+            AtomicFile.RemoveStaleTemporaries(path);
             if (!File.Exists(path)) return;
             try
             {
