@@ -27,7 +27,11 @@ public static class FuzzTargets
         ["gamebackend-request"] = GameBackendRequest,
         ["storage-request"] = data => PrivateReader("Batik.Services.Storage.StorageFunctions", data),
         ["similarity-request"] = data => PrivateReader("Batik.Services.ImageBackend.Similarity.SimilarityEndpoint", data),
-        ["picture"] = data => PictureCodec.Decode(data, MaxPixels),
+        ["picture"] = data =>
+        {
+            PictureCodec.Decode(data, MaxPixels);
+            PictureCodec.DecodeFitted(data, 512, MaxPixels);
+        },
     };
 
     private static string Text(byte[] data) => Encoding.UTF8.GetString(data);
