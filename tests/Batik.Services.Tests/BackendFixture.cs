@@ -24,6 +24,7 @@ public sealed class BackendFixture : IAsyncLifetime
     }
 
     public string DataDir { get; }
+    public TestDatabase Database { get; } = TestDatabase.Create();
     public ManualTime Time { get; } = new();
     public RunningServices Services { get; private set; } = null!;
     public HttpClient Http { get; } = new();
@@ -40,6 +41,7 @@ public sealed class BackendFixture : IAsyncLifetime
         Services = await ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = DataDir,
+            Database = Database.ConnectionString,
             AssetsDir = _assetsDir ?? Path.Combine(DataDir, "no-assets"),
             Settings = settings,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(Time),
@@ -51,6 +53,7 @@ public sealed class BackendFixture : IAsyncLifetime
         Http.Dispose();
         await Services.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Database.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -84,7 +87,8 @@ public sealed class BackendFixture : IAsyncLifetime
     public async Task<int> Operator(params string[] args)
     {
         var output = new StringWriter();
-        return await ServicesCommandLine.RunAsync([.. args, "--data-dir", DataDir], output, output);
+        string[] database = Database.ConnectionString is { } cs ? ["--database", cs] : [];
+        return await ServicesCommandLine.RunAsync([.. args, "--data-dir", DataDir, .. database], output, output);
     }
 
     public Task<ApiReply> Script(string ticket, string function, object parameter) =>
@@ -96,6 +100,11 @@ public sealed class BackendFixture : IAsyncLifetime
         return JsonDocument.Parse(reply.Data.GetProperty("Data").GetProperty("MOTIF_LIST").GetString()!).RootElement.GetProperty("items").Clone();
     }
 
-    public string SecretKey() =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, ServerSecrets.FileName))).RootElement.GetProperty("gameBackendSecretKey").GetString()!;
+    public string SecretKey()
+    {
+        if (Database.ConnectionString is null)
+            return JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, ServerSecrets.FileName))).RootElement.GetProperty("gameBackendSecretKey").GetString()!;
+        using var db = new ServicesDatabase(DataDir, Database.ConnectionString);
+        return new ServerSecrets(db).GetOrCreate("gameBackendSecretKey");
+    }
 }

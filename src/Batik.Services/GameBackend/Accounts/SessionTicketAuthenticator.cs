@@ -17,9 +17,9 @@ public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesD
         {
             using var query = AccountStore.Command(c, null,
                 "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at, " +
-                "(SELECT group_concat(r.role, char(10)) FROM account_roles r WHERE r.player_id = a.player_id) " +
-                "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = $hash");
-            query.Parameters.AddWithValue("$hash", SessionTickets.Digest(ticket!));
+                $"(SELECT {db.Dialect.JoinedLines("r.role")} FROM account_roles r WHERE r.player_id = a.player_id) " +
+                "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = @hash");
+            query.Parameters.AddWithValue("@hash", SessionTickets.Digest(ticket!));
             using var r = query.ExecuteReader();
             if (!r.Read()) return new SessionTicketCheck(SessionTicketStatus.Unknown, null);
             if (r.GetInt64(4) <= now) return new SessionTicketCheck(SessionTicketStatus.Expired, null);

@@ -21,9 +21,9 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
             var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
             long bytes = 0;
             using var query = AccountStore.Command(c, null,
-                "SELECT key, value, permission, last_updated, length(CAST(value AS BLOB)) FROM user_data WHERE player_id = $id" +
+                $"SELECT key, value, permission, last_updated, {db.Dialect.ByteLength("value")} FROM user_data WHERE player_id = @id" +
                 (publicOnly ? " AND permission = 'Public'" : "") + " ORDER BY key");
-            query.Parameters.AddWithValue("$id", playerId);
+            query.Parameters.AddWithValue("@id", playerId);
             HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
             using (var r = query.ExecuteReader())
                 while (r.Read())
@@ -35,8 +35,8 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
                         throw ApiErrors.InvalidParams($"The answer would exceed {maxBytes} bytes; ask for fewer Keys", "Keys");
                     data[key] = new UserDataRecord(r.GetString(1), WireTime.FromUnixMs(r.GetInt64(3)), r.GetString(2));
                 }
-            using var version = AccountStore.Command(c, null, "SELECT data_version FROM accounts WHERE player_id = $id");
-            version.Parameters.AddWithValue("$id", playerId);
+            using var version = AccountStore.Command(c, null, "SELECT data_version FROM accounts WHERE player_id = @id");
+            version.Parameters.AddWithValue("@id", playerId);
             return (data, version.ExecuteScalar() is long v ? v : 0);
         });
 
@@ -50,26 +50,26 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
             {
                 if (value is null) continue;
                 using var upsert = AccountStore.Command(c, tx,
-                    "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES ($id, $key, $value, $perm, $at) " +
+                    "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES (@id, @key, @value, @perm, @at) " +
                     "ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated");
-                upsert.Parameters.AddWithValue("$id", playerId);
-                upsert.Parameters.AddWithValue("$key", key);
-                upsert.Parameters.AddWithValue("$value", value);
-                upsert.Parameters.AddWithValue("$perm", permission);
-                upsert.Parameters.AddWithValue("$at", now);
+                upsert.Parameters.AddWithValue("@id", playerId);
+                upsert.Parameters.AddWithValue("@key", key);
+                upsert.Parameters.AddWithValue("@value", value);
+                upsert.Parameters.AddWithValue("@perm", permission);
+                upsert.Parameters.AddWithValue("@at", now);
                 upsert.ExecuteNonQuery();
             }
             foreach (string key in remove.Concat(set.Where(p => p.Value is null).Select(p => p.Key)))
             {
-                using var delete = AccountStore.Command(c, tx, "DELETE FROM user_data WHERE player_id = $id AND key = $key");
-                delete.Parameters.AddWithValue("$id", playerId);
-                delete.Parameters.AddWithValue("$key", key);
+                using var delete = AccountStore.Command(c, tx, "DELETE FROM user_data WHERE player_id = @id AND key = @key");
+                delete.Parameters.AddWithValue("@id", playerId);
+                delete.Parameters.AddWithValue("@key", key);
                 delete.ExecuteNonQuery();
             }
             using (var total = AccountStore.Command(c, tx,
-                       "SELECT COUNT(*), COALESCE(SUM(length(CAST(key AS BLOB)) + length(CAST(value AS BLOB))), 0) FROM user_data WHERE player_id = $id"))
+                       $"SELECT COUNT(*), COALESCE(SUM({db.Dialect.ByteLength("key")} + {db.Dialect.ByteLength("value")}), 0) FROM user_data WHERE player_id = @id"))
             {
-                total.Parameters.AddWithValue("$id", playerId);
+                total.Parameters.AddWithValue("@id", playerId);
                 using var r = total.ExecuteReader();
                 r.Read();
                 // Checked after the changes and rolled back with them: the write's savepoint is undone on throw.
@@ -79,8 +79,8 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
                     throw ApiErrors.InvalidParams($"A player may keep at most {maxBytes} bytes of user data; remove keys first", "Data");
             }
             using var bump = AccountStore.Command(c, tx,
-                "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = $id RETURNING data_version");
-            bump.Parameters.AddWithValue("$id", playerId);
+                "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = @id RETURNING data_version");
+            bump.Parameters.AddWithValue("@id", playerId);
             return (long)bump.ExecuteScalar()!;
         });
 }
