@@ -17,14 +17,25 @@ public sealed class BackendFixture : IAsyncLifetime
     private readonly Dictionary<string, string?> _extraSettings;
 
     public BackendFixture(string? assetsDir = null, Dictionary<string, string?>? settings = null)
+        : this(assetsDir, settings, TestDatabase.Create(), ownsDatabase: true) { }
+
+    /// <summary>A second instance on <paramref name="sharing"/>'s database with a data folder of its own, as behind a load balancer.</summary>
+    public BackendFixture(BackendFixture sharing) : this(sharing._assetsDir, sharing._extraSettings, sharing.Database, ownsDatabase: false) =>
+        Time = sharing.Time;
+
+    private BackendFixture(string? assetsDir, Dictionary<string, string?>? settings, TestDatabase database, bool ownsDatabase)
     {
         _assetsDir = assetsDir;
         _extraSettings = settings ?? [];
         DataDir = Path.Combine(Path.GetTempPath(), "batik-backend-tests", Guid.NewGuid().ToString("N"));
+        Database = database;
+        _ownsDatabase = ownsDatabase;
     }
 
+    private readonly bool _ownsDatabase;
+
     public string DataDir { get; }
-    public TestDatabase Database { get; } = TestDatabase.Create();
+    public TestDatabase Database { get; }
     public ManualTime Time { get; } = new();
     public RunningServices Services { get; private set; } = null!;
     public HttpClient Http { get; } = new();
@@ -53,7 +64,7 @@ public sealed class BackendFixture : IAsyncLifetime
         Http.Dispose();
         await Services.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Database.Dispose();
+        if (_ownsDatabase) Database.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
