@@ -165,7 +165,7 @@ public sealed class GameBackendBench : IBenchmark
         return parameter;
     }
 
-    private static async Task<JsonElement> Post(HttpClient http, string url, object body, string? ticket)
+    internal static async Task<JsonElement> Post(HttpClient http, string url, object body, string? ticket)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = JsonContent.Create(body) };
         if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
@@ -175,7 +175,7 @@ public sealed class GameBackendBench : IBenchmark
         return json;
     }
 
-    private static double Percentile(List<double> values, double p)
+    internal static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.Order().ToList();

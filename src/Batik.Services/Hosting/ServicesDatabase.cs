@@ -10,9 +10,10 @@ namespace Batik.Services.Hosting;
 /// process go through one writer that commits whatever is queued together (group commit), each write in
 /// its own savepoint so a failing one is undone alone; other processes (operator commands) are covered by
 /// SQLite's locking and the busy timeout.
-/// With a PostgreSQL connection string the same calls go to a database shared by several instances: each write
-/// is its own transaction, and writes are serialised across every instance by one transaction-level advisory
-/// lock, so read-modify-write steps (motif list, quiz pairs, throttles) keep the single-writer behaviour.
+/// With a PostgreSQL connection string the same calls go to a database shared by several instances. The writer
+/// works the same way there, and each of its transactions first takes one transaction-level advisory lock, so
+/// writes are serialised across every instance and read-modify-write steps (motif list, quiz pairs, unique
+/// e-mails, throttles) keep the single-writer behaviour; reads run in parallel on pooled connections.
 /// </summary>
 public sealed class ServicesDatabase : IDisposable
 {
@@ -98,7 +99,6 @@ public sealed class ServicesDatabase : IDisposable
     /// </summary>
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default)
     {
-        if (_postgres is not null) return Task.Run(() => WriteShared(work), ct);
         var pending = new PendingWrite<T>(work);
         if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(ServicesDatabase));
         _ = _writer.Value;
@@ -106,19 +106,7 @@ public sealed class ServicesDatabase : IDisposable
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/> for command-line tools.</summary>
-    public T Write<T>(Func<DbConnection, DbTransaction, T> work) =>
-        _postgres is not null ? WriteShared(work) : WriteAsync(work).GetAwaiter().GetResult();
-
-    // Waits for the other instances' writes, so what the work reads stays true until its commit.
-    private T WriteShared<T>(Func<DbConnection, DbTransaction, T> work)
-    {
-        using var connection = _postgres!.OpenConnection();
-        using var tx = connection.BeginTransaction();
-        Execute(connection, tx, $"SELECT pg_advisory_xact_lock({WriteLockKey})");
-        T result = work(connection, tx);
-        tx.Commit();
-        return result;
-    }
+    public T Write<T>(Func<DbConnection, DbTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
 
     /// <summary>Switches the file to WAL and brings every family's schema to its latest step.</summary>
     public void Migrate(IEnumerable<SchemaMigration> migrations)
@@ -171,7 +159,7 @@ public sealed class ServicesDatabase : IDisposable
 
     private void WriterLoop()
     {
-        SqliteConnection? connection = null;
+        DbConnection? connection = null;
         var batch = new List<PendingWrite>(MaxBatch);
         try
         {
@@ -183,8 +171,7 @@ public sealed class ServicesDatabase : IDisposable
                 try
                 {
                     connection ??= OpenWriter();
-                    // Immediate: the write lock is taken up front, so a read-modify-write never fails on upgrade.
-                    using var tx = connection.BeginTransaction(deferred: false);
+                    using var tx = BeginWrite(connection);
                     for (int i = 0; i < batch.Count; i++)
                     {
                         string savepoint = "w" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -209,9 +196,20 @@ public sealed class ServicesDatabase : IDisposable
         }
     }
 
-    private SqliteConnection OpenWriter()
+    // The write lock is taken up front, so a read-modify-write never fails on upgrade (SQLite: immediate) and
+    // waits for the other instances' writes (PostgreSQL: the advisory lock, released at commit or rollback).
+    private DbTransaction BeginWrite(DbConnection connection)
     {
-        var connection = (SqliteConnection)Open();
+        if (connection is SqliteConnection sqlite) return sqlite.BeginTransaction(deferred: false);
+        var tx = connection.BeginTransaction();
+        Execute(connection, tx, $"SELECT pg_advisory_xact_lock({WriteLockKey})");
+        return tx;
+    }
+
+    private DbConnection OpenWriter()
+    {
+        var connection = Open();
+        if (_postgres is not null) return connection;
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA synchronous = NORMAL;";
         pragma.ExecuteNonQuery();
@@ -229,7 +227,7 @@ public sealed class ServicesDatabase : IDisposable
     private abstract class PendingWrite
     {
         /// <summary>Runs the work; false when it threw (its result is then that exception).</summary>
-        public abstract bool Run(SqliteConnection connection, SqliteTransaction tx);
+        public abstract bool Run(DbConnection connection, DbTransaction tx);
         public abstract void Complete();
         public abstract void Fail(Exception e);
     }
@@ -242,7 +240,7 @@ public sealed class ServicesDatabase : IDisposable
 
         public Task<T> Task => _done.Task;
 
-        public override bool Run(SqliteConnection connection, SqliteTransaction tx)
+        public override bool Run(DbConnection connection, DbTransaction tx)
         {
             try
             {
