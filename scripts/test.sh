@@ -6,15 +6,15 @@ cd "$(dirname "$0")/.."
 batik_install_deps || exit 1
 batik_ensure_display || exit 1
 log=$(mktemp)
-BATIK_SHARED_BACKEND_TESTS="tests/Batik.Services.Tests"
 dotnet test Batik.slnx -nologo 2>&1 | tee "$log"; rc=${PIPESTATUS[0]}
 # The service tests again, on a throwaway PostgreSQL cluster (BATIK_SKIP_SHARED_BACKENDS=1 leaves this out).
 if [ "${BATIK_SKIP_SHARED_BACKENDS:-0}" != 1 ]; then
   pgdir=$(mktemp -d /tmp/batik-pg.XXXXXX)
   if pg=$(bash scripts/pg-cluster.sh start "$pgdir"); then
     echo "== service tests on PostgreSQL =="
-    for project in $BATIK_SHARED_BACKEND_TESTS; do
-      BATIK_TEST_POSTGRES="$pg" dotnet test "$project" -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
+    # The game-backend fixture runs every test on PostgreSQL; the storage project adds its two-instance test.
+    for run in "tests/Batik.Services.Tests" "tests/Batik.Services.Storage.Tests --filter FullyQualifiedName~SharedStorage"; do
+      BATIK_TEST_POSTGRES="$pg" dotnet test $run -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
     done
   else
     echo "PostgreSQL cluster did not start; see $pgdir" >&2; rc=1
