@@ -73,4 +73,24 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
         var reply = (await _b.Server("AuthenticateSessionTicket", new { SessionTicket = ticket }, _a.SecretKey())).EnsureOk();
         Assert.Equal("player", reply.Data.GetProperty("UserInfo").GetProperty("Username").GetString());
     }
+
+    [SkippableFact]
+    public async Task ParallelQuizResultsAndRegistrationsOnBothInstancesKeepTheirRules()
+    {
+        Skip.IfNot(TestDatabase.OnPostgres, "needs " + TestDatabase.Variable);
+        var (_, ticket) = await _a.Register("sari@example.com");
+        // The best score and, among its results, the shortest time must win whichever instance saw which.
+        var results = new[] { (80L, 4520L), (100L, 5000L), (60L, 900L), (100L, 4100L), (100L, 4300L), (80L, 3000L), (40L, 100L), (100L, 6100L) };
+        var replies = await Task.WhenAll(results.Select((r, i) => (i % 2 == 0 ? _a : _b).Script(ticket, "SubmitQuizScore",
+            new { score = r.Item1, bestTimeInt = r.Item2 })));
+        Assert.All(replies, r => Assert.Null(r.EnsureOk().ScriptError));
+        var stats = (await _b.Client("GetPlayerStatistics", new { StatisticNames = new[] { "HighScore", "BestTime" } }, ticket)).EnsureOk()
+            .Data.GetProperty("Statistics").EnumerateArray().ToDictionary(s => s.GetProperty("StatisticName").GetString()!, s => s.GetProperty("Value").GetInt64());
+        Assert.Equal((100L, 4100L), (stats["HighScore"], stats["BestTime"]));
+
+        var registrations = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => (i % 2 == 0 ? _a : _b).Client("RegisterPlayFabUser",
+            new { Email = i % 3 == 0 ? "Budi@Example.com" : "budi@example.com", Password = "secret-pass", Username = "budi" + i, TitleId = BackendFixture.TitleId })));
+        Assert.Single(registrations, r => r.Ok);
+        Assert.All(registrations.Where(r => !r.Ok), r => Assert.Equal("EmailAddressNotAvailable", r.Error));
+    }
 }
