@@ -36,11 +36,17 @@ public sealed class LiveServices : IAsyncDisposable
     /// <summary>Registers an account over the game backend's API, then grants it a role the way an operator does.</summary>
     public void RegisterWithRole(string email, string password, string role)
     {
+        Register(email, password);
+        Grant(email, role);
+    }
+
+    /// <summary>Registers an account over the game backend's API, as another device would.</summary>
+    public void Register(string email, string password)
+    {
         using var http = new HttpClient();
         using var reply = http.PostAsJsonAsync(Running.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
             new { Email = email, Password = password, Username = email.Split('@')[0], TitleId = Running.Manifest["titleId"] }).GetAwaiter().GetResult();
         reply.EnsureSuccessStatusCode();
-        Grant(email, role);
     }
 
     /// <summary>Whether the game backend still accepts <paramref name="ticket"/> for a signed-in call.</summary>

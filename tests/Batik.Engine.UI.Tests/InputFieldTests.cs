@@ -166,6 +166,17 @@ public class InputFieldTests
         t.Host.Input.ReleaseKey(Key.LeftControl);
         t.Host.Step();
         Assert.Equal("senim", email.SelectedText);
+
+        // Ctrl let go in the same frame as the A is tapped: still Ctrl+A.
+        t.Host.Input.TapKey(Key.End);
+        t.Host.Step(2);
+        t.Host.Input.HoldKey(Key.LeftControl);
+        t.Host.Step();
+        t.Host.Input.ReleaseKey(Key.LeftControl);
+        t.Host.Input.TapKey(Key.A);
+        t.Host.Step(2);
+        Assert.Equal("senim", email.SelectedText);
+        Assert.Equal("senim", email.Text);
     }
 
     [Fact]

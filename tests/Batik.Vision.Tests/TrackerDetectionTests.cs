@@ -122,6 +122,44 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.InRange(TrackingMath.Percentile(errors, 0.95), 0, 2.5);
     }
 
+    [Fact]
+    public void In_a_library_of_100_references_the_cloth_in_view_is_found_under_its_own_name()
+    {
+        var library = TrackerFixture.HundredReferences;
+        using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 21);
+        using var pipeline = new ImageTrackingPipeline(new TrackerSettings { FollowBetweenFrames = false });
+        var names = new HashSet<string>();
+        var errors = new List<double>();
+        for (int f = 0; f < 30; f++)
+        {
+            camera.SetPose(0.02 * Math.Sin(f * 0.2), 0.01 * Math.Cos(f * 0.3), 0.18 + 0.1 * (0.5 + 0.5 * Math.Sin(f * 0.25)), 30 * Math.Sin(f * 0.2), 25 * Math.Cos(f * 0.3), f * 9);
+            var changes = pipeline.Process(camera.RenderFrame(f), f * FrameTime, library, camera.SimulatedIntrinsics);
+            foreach (var t in changes.Added.Concat(changes.Updated)) names.Add(t.ReferenceImageName);
+            if (pipeline.Trackables.FirstOrDefault(t => t.ReferenceImageName == "chosen") is { TrackingState: TrackingState.Tracking } found)
+                errors.Add(TrackingMath.MaxCornerError(found.Corners, camera.TrueCorners));
+        }
+        Assert.Equal(["chosen"], names);
+        Assert.True(errors.Count >= 25, $"tracked in {errors.Count} of 30 frames");
+        Assert.InRange(TrackingMath.Percentile(errors, 0.95), 0, 4.0);
+    }
+
+    [Theory]
+    [InlineData("other-kawung")]
+    [InlineData("plain")]
+    public void In_a_library_of_100_references_a_cloth_outside_it_is_never_added_over_300_frames(string cloth)
+    {
+        var library = TrackerFixture.HundredReferences;
+        using var camera = new SimulatedCameraSource(TrackerFixture.ByName(cloth), seed: 13);
+        using var pipeline = new ImageTrackingPipeline();
+        int added = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            camera.SetPose(0.03 * Math.Sin(f * 0.05), 0.02 * Math.Cos(f * 0.07), 0.15 + 0.25 * (0.5 + 0.5 * Math.Sin(f * 0.03)), 40 * Math.Sin(f * 0.04), 40 * Math.Cos(f * 0.06), f * 7);
+            added += pipeline.Process(camera.RenderFrame(f), f * FrameTime, library, camera.SimulatedIntrinsics).Added.Count;
+        }
+        Assert.Equal(0, added);
+    }
+
     [Theory]
     [InlineData("other-kawung")]
     [InlineData("parang")]

@@ -72,6 +72,17 @@ public sealed class GameBackendBench : IBenchmark
             report.Figure("gamebackend.userdata.write.rate", allWrites.Count / seconds, "req/s");
             report.Figure("gamebackend.userdata.write.p99", Percentile(allWrites, 0.99), "ms");
 
+            // Reads alone, beside a bare endpoint answering a fixed 200-byte JSON in this same process and run,
+            // so the ratio says what the backend's own work costs whatever the machine's speed today.
+            await using var bare = await BareEndpoint.StartAsync();
+            var (readRate, readP99) = await MeasureAsync(i => Post(http, api + "GetUserData", new { }, tickets[i]));
+            var (bareRate, bareP99) = await MeasureAsync(_ => Post(http, bare.Url, new { }, null));
+            report.Figure("gamebackend.userdata.read-only.rate", readRate, "req/s");
+            report.Figure("gamebackend.userdata.read-only.p99", readP99, "ms");
+            report.Figure("baseline.bare-endpoint.rate", bareRate, "req/s");
+            report.Figure("baseline.bare-endpoint.p99", bareP99, "ms");
+            report.Figure("gamebackend.userdata.read-only.vs-bare-endpoint", readRate / bareRate, "x");
+
             // Sign-ins: the cost is the password hash by design.
             int logins = 0;
             clock.Restart();
@@ -124,6 +135,25 @@ public sealed class GameBackendBench : IBenchmark
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Runs <paramref name="call"/> from every client in a loop for one phase; the rate and the p99 in ms.</summary>
+    private static async Task<(double Rate, double P99)> MeasureAsync(Func<int, Task> call)
+    {
+        var times = new List<double>[Clients];
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
+        {
+            times[i] = [];
+            while (clock.Elapsed < Phase)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                await call(i);
+                times[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }));
+        var all = times.SelectMany(x => x).ToList();
+        return (all.Count / clock.Elapsed.TotalSeconds, Percentile(all, 0.99));
     }
 
     private static void SeedLeaderboard(ServicesDatabase db)

@@ -150,6 +150,7 @@ public abstract class MotifCollectionLoader : ContextComponent
         foreach (var record in wrapper.items)
             if (Shown(record) is { } motif) AddTile(motif, first: false);
         BuildCount++;
+        if (Twin.HidesDeletedForAccount) Log.Info("[TITLE JSON] " + text);
         Log.Warning(Twin.Tag + " item dibuat = " + _tiles.Count);
         Status(_tiles.Count > 0 ? "" : OnlyMine ? "Belum ada motif kirimanmu. Unggah motif baru dari menu." : "Belum ada motif di katalog.");
     }

@@ -112,6 +112,9 @@ public abstract class PickImageAndUploadBase : ContextComponent
     public void SaveData_to_Cloudinary()
     {
         uploadTimer.Start(Twin.TimerName);
+        if (Twin.SendsOwner)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[ADMIN SAVE] uploader null? {0} | uploaderGOActive? {1}",
+                uploader == null, uploader != null && uploader.GameObject.ActiveInHierarchy));
         if (Refusal() is { } refused)
         {
             Log.Warning(refused.Warning);

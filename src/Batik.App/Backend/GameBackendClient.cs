@@ -108,16 +108,26 @@ public sealed class GameBackendClient
         var body = new JsonObject();
         if (keys != null) body["Keys"] = new JsonArray(keys.Select(k => (JsonNode?)JsonValue.Create(k)).ToArray());
         if (!string.IsNullOrEmpty(playFabId)) body["PlayFabId"] = playFabId;
-        Call<JsonNode>("GetUserData", body, true, r => onSuccess(ReadUserData(r)), onError);
+        Call<JsonNode>("GetUserData", body, true, r =>
+        {
+            // An answer of another shape is no user data at all: reading it as "no records" would show a player with
+            // progress as a new one, and let the next save start over from nothing.
+            if (ReadUserData(r) is { } data) onSuccess(data);
+            else onError(LocalError("GetUserData", "UnexpectedAnswer", "Unexpected answer from the game backend (not user data)"));
+        }, onError);
     }
 
-    /// <summary>The user data answer, record by record: a key whose record or value is null or unreadable is treated as missing.</summary>
-    private static GetUserDataResult ReadUserData(JsonNode answer)
+    /// <summary>
+    /// The user data answer, record by record: a key whose record or value is null or unreadable is treated as
+    /// missing; null when the answer itself is not an object, or its records are not one.
+    /// </summary>
+    private static GetUserDataResult? ReadUserData(JsonNode answer)
     {
         var result = new GetUserDataResult();
-        if (answer is not JsonObject obj) return result;
+        if (answer is not JsonObject obj) return null;
         if (obj["DataVersion"] is JsonValue version && version.TryGetValue<long>(out var v)) result.DataVersion = v;
-        if (obj["Data"] is not JsonObject data) return result;
+        if (obj["Data"] is null) return result;
+        if (obj["Data"] is not JsonObject data) return null;
         foreach (var (key, node) in data)
         {
             if (node is not JsonObject record || record["Value"] is not JsonValue value || !value.TryGetValue<string>(out _)) continue;
@@ -131,7 +141,13 @@ public sealed class GameBackendClient
     {
         var body = new JsonObject { ["Data"] = new JsonObject(data.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))) };
         if (keysToRemove != null) body["KeysToRemove"] = new JsonArray(keysToRemove.Select(k => (JsonNode?)JsonValue.Create(k)).ToArray());
-        Call<JsonNode>("UpdateUserData", body, true, _ => onSuccess(), onError);
+        // The player's progress rides on this write: an answer that is not the backend's record of it (an object)
+        // leaves it unknown whether anything was stored, so it is an error, never a success.
+        Call<JsonNode>("UpdateUserData", body, true, r =>
+        {
+            if (r is JsonObject) onSuccess();
+            else onError(LocalError("UpdateUserData", "UnexpectedAnswer", "Unexpected answer from the game backend (not a user data update)"));
+        }, onError);
     }
 
     // --- statistics and leaderboards ----------------------------------------

@@ -20,6 +20,11 @@ public sealed class AR_BatikListLoader : ContextComponent
 {
     private const string Tag = "[AR_BatikListLoader] ";
 
+    /// <summary>Told on the summary line when the list could not be read; showing the list again tries again.</summary>
+    public const string LoadFailedMessage = "Daftar motif belum termuat. Tutup lalu buka lagi untuk mencoba.";
+
+    public const string LoadingMessage = "Memuat motif…";
+
     /// <summary>Container of the tiles.</summary>
     public Transform? content;
 
@@ -53,8 +58,17 @@ public sealed class AR_BatikListLoader : ContextComponent
 
     protected override void Start() => StartCoroutine(LoadWhenSignedIn());
 
+    // Set when a load failed with no tiles to show: the next showing of the panel loads again.
+    private bool _reloadOnShow;
+
     protected override void OnEnable()
     {
+        if (_reloadOnShow)
+        {
+            _reloadOnShow = false;
+            if (summaryText != null) summaryText.Value = LoadingMessage;
+            LoadMotifList();
+        }
         var waiting = _picturesOnShow.ToArray();
         _picturesOnShow.Clear();
         foreach (var (tile, url) in waiting)
@@ -104,10 +118,12 @@ public sealed class AR_BatikListLoader : ContextComponent
         ClearLoadingLine();
     }
 
-    // The tiles stay as they were; only a "loading" line that would never end is taken away.
+    // The tiles stay as they were; with none, the "loading" line that would never end becomes the reason and a way on.
     private void ClearLoadingLine()
     {
-        if (_tiles.Count == 0 && summaryText != null) summaryText.Value = "";
+        if (_tiles.Count > 0) return;
+        _reloadOnShow = true;
+        if (summaryText != null) summaryText.Value = LoadFailedMessage;
     }
 
     private void Build(GetUserDataResult userData, Dictionary<string, string> titleData)

@@ -20,7 +20,7 @@ public static class ArMotifListPanel
         var panel = CataloguePanelParts.Backdrop(parent, LobbyPanels.ArMotifList, theme);
         var root = panel.RectTransform;
         var grid = CataloguePanelParts.ScrollGrid(root, "ARBatik_Scroll", theme, TileSize, columns: 2, spacing: 14, CataloguePanelParts.HeaderHeight);
-        var summary = CataloguePanelParts.Header(root, "Motif AR", "Memuat motif…", theme, closeable: true);
+        var summary = CataloguePanelParts.Header(root, "Motif AR", AR_BatikListLoader.LoadingMessage, theme, closeable: true);
         var template = BuildTile(CataloguePanelParts.TemplateHolder(root), theme);
 
         var loader = panel.GameObject.AddComponent<AR_BatikListLoader>();

@@ -24,12 +24,24 @@ public sealed class Manager : ContextComponent
     public Text? timeText;
     public Text? finalScoreText;
     public Text? finalTimeText;
+    /// <summary>Tells whether the result reached the backend; a failed save is said here, with the retry button.</summary>
+    public Text? saveStatusText;
+    public Button? retrySaveButton;
     public int currentLevel;
     public int score;
     public double startTime;
     public bool isQuizActive;
 
     private bool _ended;
+
+    public const string SavingMessage = "Menyimpan hasil…";
+    public const string SavedMessage = "Hasil tersimpan.";
+    public const string SaveFailedMessage = "Hasil belum tersimpan. Cek koneksi, lalu simpan ulang.";
+
+    // The result of the last save, kept so that a failed one can be sent again as it was.
+    private (int Score, float Time)? _pendingSave;
+    private int _saveCallsOpen;
+    private bool _saveFailed;
 
     private GameBackendClient Backend => Context.Backend;
 
@@ -40,6 +52,8 @@ public sealed class Manager : ContextComponent
         if (scoreText != null) scoreText.Value = "Your Score: 0";
         if (timeText != null) timeText.Value = "Time: 0s";
         FinalReport?.SetActive(false);
+        retrySaveButton?.OnClick.AddListener(RetrySave);
+        ShowSaveState("", retry: false);
     }
 
     // --- the older flow ------------------------------------------------------
@@ -124,6 +138,8 @@ public sealed class Manager : ContextComponent
             Log.Error("[SaveUserData] GAGAL kirim statistik: belum login PlayFab (PlayFabId kosong).");
             return;
         }
+        _pendingSave = (score, time);
+        BeginSave();
         int bestTimeInt = BestTimeInt(time);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[STATS SEND] HighScore={score}, BestTimeInt={bestTimeInt}"));
 
@@ -132,8 +148,13 @@ public sealed class Manager : ContextComponent
             {
                 if (result.Error != null) Log.Error("[SubmitQuizScore] CloudScript error: " + result.Error.Message);
                 else Log.Info("[SubmitQuizScore] SUKSES! " + (result.FunctionResult?.GetRawText() ?? "null"));
+                EndSaveCall(failed: result.Error != null);
             },
-            error => Log.Error("[SubmitQuizScore] GAGAL: " + error.GenerateErrorReport()),
+            error =>
+            {
+                Log.Error("[SubmitQuizScore] GAGAL: " + error.GenerateErrorReport());
+                EndSaveCall(failed: true);
+            },
             generatePlayStreamEvent: true);
 
         var data = new Dictionary<string, string>
@@ -142,8 +163,51 @@ public sealed class Manager : ContextComponent
             ["BestTime"] = time.ToString("F2", CultureInfo.InvariantCulture),
         };
         Backend.UpdateUserData(data,
-            () => Log.Info("[UpdateUserData] SUKSES!"),
-            error => Log.Error("[UpdateUserData] GAGAL: " + error.GenerateErrorReport()));
+            () =>
+            {
+                Log.Info("[UpdateUserData] SUKSES!");
+                EndSaveCall(failed: false);
+            },
+            error =>
+            {
+                Log.Error("[UpdateUserData] GAGAL: " + error.GenerateErrorReport());
+                EndSaveCall(failed: true);
+            });
+    }
+
+    /// <summary>Whether a save is waiting for the backend.</summary>
+    public bool IsSaving => _saveCallsOpen > 0;
+
+    /// <summary>Sends the last result again after a failed save; both writes keep their meaning when repeated.</summary>
+    public void RetrySave()
+    {
+        if (IsSaving || !_saveFailed || _pendingSave is not { } pending) return;
+        SaveUserData(pending.Score, pending.Time);
+    }
+
+    private void BeginSave()
+    {
+        _saveCallsOpen = 2;
+        _saveFailed = false;
+        ShowSaveState(SavingMessage, retry: false);
+    }
+
+    private void EndSaveCall(bool failed)
+    {
+        if (!IsAlive) return;
+        _saveFailed |= failed;
+        if (--_saveCallsOpen > 0) return;
+        ShowSaveState(_saveFailed ? SaveFailedMessage : SavedMessage, retry: _saveFailed);
+    }
+
+    private void ShowSaveState(string message, bool retry)
+    {
+        if (saveStatusText != null)
+        {
+            saveStatusText.Value = message;
+            saveStatusText.Color = _saveFailed ? BatikTheme.Mengkudu : BatikTheme.Sogan;
+        }
+        retrySaveButton?.GameObject.SetActive(retry);
     }
 
     /// <summary>Hundredths of a second, truncated towards zero (12.345 s gives 1234).</summary>

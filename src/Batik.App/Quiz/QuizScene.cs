@@ -163,12 +163,14 @@ public static class QuizScene
 
         var scroll = UiFactory.ScrollView(card.Transform, "Review_Scroll", theme, background: theme.SurfaceAlt.WithAlpha(90));
         var srt = (RectTransform)scroll.Transform;
-        srt.Stretch(); srt.OffsetMin = new Vector2(14, 142); srt.OffsetMax = new Vector2(-14, -156);
+        srt.Stretch(); srt.OffsetMin = new Vector2(14, 184); srt.OffsetMax = new Vector2(-14, -156);
         var layout = scroll.Content!.GameObject.GetComponent<VerticalLayoutGroup>()!;
         layout.Padding = RectOffset.All(8); layout.Spacing = 8;
         layout.ChildControlWidth = true; layout.ChildForceExpandWidth = true;
         view.reviewContent = scroll.Content;
         view.theme = theme;
+
+        BuildSaveStatus(card.RectTransform, theme, quiz.playfabSaver);
 
         var again = UiFactory.Button(card.Transform, "PlayAgain_Button", "↻ Main lagi", theme, ButtonStyle.Secondary);
         ((RectTransform)again.Transform).Place(new Vector2(0, 0), new Vector2(180, 54), new Vector2(16, 76));
@@ -181,6 +183,19 @@ public static class QuizScene
         lobby.OnClick.AddListener(quiz.BackToMainMenu);
         card.GameObject.SetActive(false);
         return card.GameObject;
+    }
+
+    private static void BuildSaveStatus(RectTransform card, UiTheme theme, Manager? saver)
+    {
+        var status = UiFactory.Label(card, "SaveStatus_Text", "", theme, TextStyle.Caption, BatikTheme.Sogan, TextAnchor.MiddleLeft);
+        status.RectTransform.Place(new Vector2(0, 0), new Vector2(190, 40), new Vector2(18, 138));
+        status.AutoSize = true; status.MaxSize = theme.CaptionSize; status.MinSize = 11;
+        var retry = UiFactory.Button(card, "RetrySave_Button", "Simpan ulang", theme, ButtonStyle.Secondary);
+        ((RectTransform)retry.Transform).Place(new Vector2(1, 0), new Vector2(150, 40), new Vector2(-16, 138));
+        retry.GameObject.SetActive(false);
+        if (saver == null) return;
+        saver.saveStatusText = status;
+        saver.retrySaveButton = retry;
     }
 
     /// <summary>A band of batik pattern across the top of a card, the question's picture.</summary>

@@ -132,7 +132,7 @@ public sealed class SupabaseStorage : ContextComponent
         {
             yield return request.SendWebRequest();
             if (Succeeded(request)) done.Succeed(true);
-            else done.Fail("Upload failed: " + request.Error + " | " + request.Text);
+            else done.Fail("Upload failed: " + request.Error + " | " + Shown(request.Text));
         }
         finally
         {
@@ -217,7 +217,7 @@ public sealed class SupabaseStorage : ContextComponent
         {
             yield return request.SendWebRequest();
             if (Succeeded(request)) onJson(request.Text);
-            else onError(function + " failed: " + request.Error + " | " + request.Text);
+            else onError(function + " failed: " + request.Error + " | " + Shown(request.Text));
         }
         finally
         {
@@ -232,23 +232,39 @@ public sealed class SupabaseStorage : ContextComponent
         error = null;
         if (json.Trim() == "null")
         {
-            error = function + ": empty signedUrl. Raw: " + RedactTokens(json);
+            error = function + ": empty signedUrl. Raw: " + Shown(json);
             return false;
         }
         if (!JsonRecords.TryFromJson(json, out T parsed, out string parseError))
         {
-            error = function + " parse error: " + parseError + " Raw: " + RedactTokens(json);
+            // The reader's own words quote the bad input; they go to the log, the caller gets a plain reason.
+            Log.Warning("[SupabaseStorage] " + function + " parse error: " + parseError);
+            error = function + ": the storage's answer could not be read. Raw: " + Shown(json);
             return false;
         }
         string signedUrl = parsed switch { GetUploadUrlResponse u => u.signedUrl, GetDownloadUrlResponse d => d.signedUrl, _ => "" };
         if (string.IsNullOrEmpty(signedUrl))
         {
-            error = function + ": empty signedUrl. Raw: " + RedactTokens(json);
+            error = function + ": empty signedUrl. Raw: " + Shown(json);
             return false;
         }
         answer = parsed;
         return true;
     }
+
+    /// <summary>
+    /// An answer's body as it may appear in an error text, which also reaches the player's status line: a short JSON
+    /// answer as it is (tokens cut out), anything else (a proxy's HTML page, a long text) only by its size.
+    /// </summary>
+    public static string Shown(string body)
+    {
+        string trimmed = (body ?? "").Trim();
+        if (trimmed.Length == 0) return "(empty answer)";
+        if (trimmed.Length <= MaxShownAnswer && (trimmed[0] == '{' || trimmed[0] == '[')) return RedactTokens(trimmed);
+        return "(an answer that is not the storage's, " + trimmed.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
+    }
+
+    private const int MaxShownAnswer = 300;
 
     /// <summary>Error texts end up in logs; a signed URL's token is a credential, so it is cut out first.</summary>
     public static string RedactTokens(string text)

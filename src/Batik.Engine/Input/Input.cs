@@ -35,9 +35,12 @@ public static class Input
         return presses + (_current.KeysRepeated.Contains(k) ? 1 : 0);
     }
 
-    public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
-    public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
-    public static bool Alt => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
+    // A modifier released in this frame still counts: a quick Ctrl+A may let go of Ctrl before the frame reads the A.
+    public static bool Shift => Modifier(Key.LeftShift, Key.RightShift);
+    public static bool Control => Modifier(Key.LeftControl, Key.RightControl);
+    public static bool Alt => Modifier(Key.LeftAlt, Key.RightAlt);
+
+    private static bool Modifier(Key left, Key right) => GetKey(left) || GetKey(right) || GetKeyUp(left) || GetKeyUp(right);
 
     public static int TouchCount => _current.Touches.Count;
     public static Touch GetTouch(int index) => _current.Touches[index];

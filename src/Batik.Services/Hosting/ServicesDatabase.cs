@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
@@ -20,6 +21,9 @@ public sealed class ServicesDatabase : IDisposable
     public const string FileName = "batik.db";
     private const int MaxBatch = 64;
     private readonly string _connectionString;
+    private readonly ConcurrentBag<ReadConnection> _readers = new();
+    private readonly int _maxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
+    private int _disposed;
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lazy<Task> _writer;
     private readonly NpgsqlDataSource? _postgres;
@@ -86,11 +90,27 @@ public sealed class ServicesDatabase : IDisposable
         return connection;
     }
 
-    /// <summary>Runs <paramref name="read"/> on its own connection, beside any writer.</summary>
-    public T Read<T>(Func<DbConnection, T> read)
+    /// <summary>
+    /// Runs <paramref name="read"/> on a connection of its own for the call, beside any writer. Read connections
+    /// stay open between calls, so a request pays for no open and its statements stay prepared
+    /// (<see cref="ReadConnection.Prepared"/>). A read that throws gives its connection up.
+    /// </summary>
+    public T Read<T>(Func<DbConnection, T> read) => Read(reader => read(reader.Connection));
+
+    /// <summary>As <see cref="Read{T}(Func{DbConnection, T})"/>, with the connection's prepared statements.</summary>
+    public T Read<T>(Func<ReadConnection, T> read)
     {
-        using var connection = Open();
-        return read(connection);
+        if (!_readers.TryTake(out var reader)) reader = new ReadConnection(Open());
+        T result;
+        try { result = read(reader); }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        if (Volatile.Read(ref _disposed) == 0 && _readers.Count < _maxIdleReaders) _readers.Add(reader);
+        else reader.Dispose();
+        return result;
     }
 
     /// <summary>
@@ -152,9 +172,11 @@ public sealed class ServicesDatabase : IDisposable
 
     public void Dispose()
     {
-        _postgres?.Dispose();
+        Volatile.Write(ref _disposed, 1);
         _queue.Writer.TryComplete();
         if (_writer.IsValueCreated) _writer.Value.Wait();
+        while (_readers.TryTake(out var reader)) reader.Dispose();
+        _postgres?.Dispose();
     }
 
     private void WriterLoop()

@@ -22,6 +22,9 @@ public abstract class CameraSourceBase : ICameraSource
     private Thread? _reader;
     private Picture _front = new(16, 16);
     private Picture? _back;
+    // The tracker's copy of each frame: grey and top row first, made once on the reader thread.
+    private Mat _frontGrey = new();
+    private Mat _backGrey = new();
     private bool _backIsNew;
     private double _backTime;
     private int _state = (int)CameraSourceState.Stopped;
@@ -48,6 +51,18 @@ public abstract class CameraSourceBase : ICameraSource
     public long FrameCount { get; private set; }
     public double FrameTimeSeconds { get; private set; }
     public Picture CurrentFrame => _front;
+
+    /// <summary>
+    /// <see cref="CurrentFrame"/> as 8-bit grey, top row first, copied into <paramref name="target"/>: what the
+    /// tracker works on, without turning the RGBA picture back over. False until the first frame.
+    /// Main thread, like <see cref="Update"/>.
+    /// </summary>
+    internal bool CopyCurrentGrey(Mat target)
+    {
+        if (_frontGrey.Empty()) return false;
+        _frontGrey.CopyTo(target);
+        return true;
+    }
     public int Width => _front.Width;
     public int Height => _front.Height;
 
@@ -93,6 +108,7 @@ public abstract class CameraSourceBase : ICameraSource
             if (_backIsNew && _back != null)
             {
                 (_front, _back) = (_back, _front);
+                (_frontGrey, _backGrey) = (_backGrey, _frontGrey);
                 _backIsNew = false;
                 FrameTimeSeconds = _backTime;
                 FrameCount++;
@@ -188,6 +204,7 @@ public abstract class CameraSourceBase : ICameraSource
             if (_back == null || _back.Width != frame.Width || _back.Height != frame.Height)
                 _back = new Picture(frame.Width, frame.Height);
             PictureMat.CopyToPicture(frame, _back, CapturedFramesAreBgr);
+            PictureMat.ToGrey(frame, CapturedFramesAreBgr, _backGrey);
             _backTime = time;
             _backIsNew = true;
         }
@@ -208,6 +225,8 @@ public abstract class CameraSourceBase : ICameraSource
         Stop();
         _disposed = true;
         DisposeResources();
+        _frontGrey.Dispose();
+        _backGrey.Dispose();
         _stopSignal.Dispose();
         GC.SuppressFinalize(this);
     }

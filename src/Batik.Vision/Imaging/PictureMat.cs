@@ -26,6 +26,15 @@ public static class PictureMat
         return grey;
     }
 
+    /// <summary>A top-down matrix (grey, BGR or RGBA as flagged) as 8-bit grey into <paramref name="grey"/>, rows kept in order.</summary>
+    public static void ToGrey(Mat topDown, bool sourceIsBgr, Mat grey)
+    {
+        var type = topDown.Type();
+        if (type == MatType.CV_8UC1) topDown.CopyTo(grey);
+        else if (type == MatType.CV_8UC3) Cv2.CvtColor(topDown, grey, sourceIsBgr ? ColorConversionCodes.BGR2GRAY : ColorConversionCodes.RGB2GRAY);
+        else Cv2.CvtColor(topDown, grey, sourceIsBgr ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.RGBA2GRAY);
+    }
+
     /// <summary>Writes a top-down matrix (grey, BGR or RGBA as flagged) into a picture of the same size.</summary>
     public static void CopyToPicture(Mat topDown, Picture target, bool sourceIsBgr)
     {

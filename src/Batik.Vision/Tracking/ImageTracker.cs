@@ -19,6 +19,9 @@ public sealed class ImageTracker : IDisposable
     private sealed class PendingFrame
     {
         public Picture? Picture;
+        /// <summary>The frame as the camera reader's grey copy, when the source keeps one (then <see cref="Picture"/> is unused).</summary>
+        public readonly OpenCvSharp.Mat Grey = new();
+        public bool HasGrey;
         public double Time;
         public int Generation;
         public CameraIntrinsics Intrinsics;
@@ -173,9 +176,13 @@ public sealed class ImageTracker : IDisposable
         lock (_slotLock)
         {
             var slot = _slot;
-            if (slot.Picture == null || slot.Picture.Width != frame.Width || slot.Picture.Height != frame.Height)
-                slot.Picture = new Picture(frame.Width, frame.Height);
-            Buffer.BlockCopy(frame.Pixels, 0, slot.Picture.Pixels, 0, frame.Pixels.Length);
+            slot.HasGrey = source is CameraSourceBase reader && reader.CopyCurrentGrey(slot.Grey);
+            if (!slot.HasGrey)
+            {
+                if (slot.Picture == null || slot.Picture.Width != frame.Width || slot.Picture.Height != frame.Height)
+                    slot.Picture = new Picture(frame.Width, frame.Height);
+                Buffer.BlockCopy(frame.Pixels, 0, slot.Picture.Pixels, 0, frame.Pixels.Length);
+            }
             slot.Time = _clock.Elapsed.TotalSeconds;
             slot.Generation = _generation;
             slot.Intrinsics = intrinsics;
@@ -216,8 +223,9 @@ public sealed class ImageTracker : IDisposable
                     _appliedLossGeneration = work.Generation;
                 }
                 var started = Stopwatch.GetTimestamp();
-                using var grey = PictureMat.ToGrey(work.Picture!);
-                var changes = _pipeline.Process(grey, work.Time, _library, work.Intrinsics);
+                var changes = work.HasGrey
+                    ? _pipeline.Process(work.Grey, work.Time, _library, work.Intrinsics)
+                    : ProcessPicture(work);
                 Volatile.Write(ref _lastProcessMs, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 Interlocked.Increment(ref _framesProcessed);
                 if (!changes.IsEmpty) _results.Enqueue(new Result(work.Generation, changes));
@@ -229,6 +237,12 @@ public sealed class ImageTracker : IDisposable
         }
     }
 
+    private TrackedImagesChanges ProcessPicture(PendingFrame work)
+    {
+        using var grey = PictureMat.ToGrey(work.Picture!);
+        return _pipeline.Process(grey, work.Time, _library, work.Intrinsics);
+    }
+
     public void Dispose()
     {
         if (_stopping) return;
@@ -237,5 +251,7 @@ public sealed class ImageTracker : IDisposable
         _worker.Join(TimeSpan.FromSeconds(5));
         _pipeline.Dispose();
         _frameReady.Dispose();
+        _slot.Grey.Dispose();
+        _working.Grey.Dispose();
     }
 }

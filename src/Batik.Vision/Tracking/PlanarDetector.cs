@@ -13,8 +13,9 @@ internal sealed class PlanarDetector : IDisposable
 {
     private readonly TrackerSettings _settings;
     private readonly ORB _orb;
-    private readonly Dictionary<ReferenceFeatures, FlannBasedMatcher> _matchers = [];
-    private readonly Mat _grey = new();
+    private Mat _grey = new();
+    /// <summary>The frame before, at detection size, for optical flow.</summary>
+    private Mat _previousGrey = new();
     private readonly Mat _descriptors = new();
     private readonly List<Mat> _pyramid = [];
     private KeyPoint[] _keypoints = [];
@@ -33,6 +34,7 @@ internal sealed class PlanarDetector : IDisposable
     {
         int longer = Math.Max(grey.Cols, grey.Rows);
         _scale = longer > _settings.DetectionMaxDimension ? (double)_settings.DetectionMaxDimension / longer : 1;
+        (_grey, _previousGrey) = (_previousGrey, _grey);
         if (_scale < 1) Cv2.Resize(grey, _grey, new Size(0, 0), _scale, _scale, InterpolationFlags.Area);
         else grey.CopyTo(_grey);
         foreach (var m in _pyramid) m.Dispose();
@@ -45,12 +47,16 @@ internal sealed class PlanarDetector : IDisposable
     /// <summary>Correlation reached by the last direct alignment (0 when it failed).</summary>
     private double _lastEcc;
 
-    /// <summary>Keypoints are found only when a search needs them; following a tracked picture does not.</summary>
-    private void EnsureDescribed()
+    /// <summary>
+    /// The frame's ORB descriptors, found on first call: only a search needs them, following a tracked picture
+    /// does not. Rows match the keypoints the matches of <see cref="Find"/> refer to.
+    /// </summary>
+    public Mat Describe()
     {
-        if (_described) return;
+        if (_described) return _descriptors;
         _orb.DetectAndCompute(_grey, null, out _keypoints, _descriptors);
         _described = true;
+        return _descriptors;
     }
 
     /// <summary>
@@ -63,8 +69,7 @@ internal sealed class PlanarDetector : IDisposable
         var refCorners = ReferenceCorners(reference);
         var previous = previousFrameCorners.Select(c => new Point2f((float)(c.X * _scale), (float)(c.Y * _scale))).ToArray();
         using var h = Cv2.GetPerspectiveTransform(refCorners, previous);
-        double side = Math.Max(Dist(previous[0], previous[2]), Dist(previous[1], previous[3])) / Math.Sqrt(2);
-        var aligned = Align(reference, h, refCorners, Math.Max(10, 0.15 * side));
+        var aligned = Align(reference, h, refCorners, FollowReach(previous));
         if (aligned == null) { reason = "follow lost"; return null; }
         if (!IsPlausibleOutline(aligned, reference.Size, out reason)) return null;
         using var hAligned = Cv2.GetPerspectiveTransform(refCorners, aligned);
@@ -78,17 +83,47 @@ internal sealed class PlanarDetector : IDisposable
     }
 
     /// <summary>
+    /// Follows a picture by optical flow from the previous frame (see <see cref="FlowTrack"/>), then checks the
+    /// outline and the correlation as a search does: cheap enough for every frame, and a picture swapped for
+    /// another under the tracked points fails the correlation. Null with the reason when the track breaks.
+    /// </summary>
+    public Detection? FollowFlow(ReferenceFeatures reference, FlowTrack track, bool sharpen, out string reason)
+    {
+        if (_previousGrey.Size() != _grey.Size()) { reason = "no previous frame"; return null; }
+        using var h = track.Advance(_previousGrey, _grey, out reason);
+        if (h == null) return null;
+        var refCorners = ReferenceCorners(reference);
+        var corners = Cv2.PerspectiveTransform(refCorners, h);
+        if (!IsPlausibleOutline(corners, reference.Size, out reason)) return null;
+        double correlation = Correlate(reference, h, corners);
+        if (!(correlation >= _settings.MinCorrelation)) { reason = $"flow correlation {correlation:0.00}"; return null; }
+        // Tracked points creep a little every frame; a short alignment from the flow's outline now and then
+        // pulls the outline back onto the picture (and the caller seeds fresh points from it).
+        if (sharpen && Align(reference, h, refCorners, FollowReach(corners)) is { } aligned && _lastEcc >= _settings.MinCorrelation) corners = aligned;
+        return new Detection(ToFrame(corners), 0, 0, correlation);
+    }
+
+    /// <summary>Starts following a picture just found at <paramref name="frameCorners"/> in this frame; null when it shows too few corners.</summary>
+    public FlowTrack? StartFlow(ReferenceFeatures reference, Point2f[] frameCorners) =>
+        FlowTrack.Seed(_grey, ReferenceCorners(reference), frameCorners.Select(c => new Point2f((float)(c.X * _scale), (float)(c.Y * _scale))).ToArray());
+
+    /// <summary>How far alignment may move a followed outline's corners: the picture may have moved that much since.</summary>
+    private static double FollowReach(Point2f[] corners) => Math.Max(10, 0.15 * Math.Max(Dist(corners[0], corners[2]), Dist(corners[1], corners[3])) / Math.Sqrt(2));
+
+    private Point2f[] ToFrame(Point2f[] corners) => corners.Select(c => new Point2f((float)(c.X / _scale), (float)(c.Y / _scale))).ToArray();
+
+    /// <summary>
     /// Search for an exactly tiled picture. Keypoints are matched against one tile; a RANSAC whose samples are
     /// neighbours in the frame (so usually from one tile) scores every match modulo the tile, so all visible
     /// tiles vote for one homography. Which tile is which only the picture's outline can tell, so every tile
     /// offset is then tried and the one whose rectified picture correlates best, clearly ahead of the rest, wins.
     /// </summary>
-    private Detection? FindTiled(ReferenceFeatures reference, Size2f period, out string reason)
+    private Detection? FindTiled(ReferenceFeatures reference, Size2f period, List<DMatch> matches, out string reason)
     {
         reason = "";
-        var (frame, tile) = MatchAgainstTile(reference);
+        var (frame, tile) = MatchAgainstTile(reference, matches);
         int n = frame.Count;
-        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+        int required = RequiredMatches(reference);
         if (n < required) { reason = "few matches"; return null; }
         var near = NeighboursWithinTile(frame, tile, period);
         double threshold = _settings.RansacThresholdPixels * _scale;
@@ -109,16 +144,14 @@ internal sealed class PlanarDetector : IDisposable
     }
 
     /// <summary>Ratio-tested matches of the frame's keypoints against one tile: frame points and their tile points.</summary>
-    private (List<Point2f> Frame, List<Point2f> Tile) MatchAgainstTile(ReferenceFeatures reference)
+    private (List<Point2f> Frame, List<Point2f> Tile) MatchAgainstTile(ReferenceFeatures reference, List<DMatch> matches)
     {
-        var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
-        var frame = new List<Point2f>();
-        var tile = new List<Point2f>();
-        foreach (var pair in knn)
+        var frame = new List<Point2f>(matches.Count);
+        var tile = new List<Point2f>(matches.Count);
+        foreach (var m in matches)
         {
-            if (pair.Length < 2 || pair[0].Distance >= _settings.RatioTest * pair[1].Distance) continue;
-            frame.Add(_keypoints[pair[0].QueryIdx].Pt);
-            tile.Add(reference.Points[pair[0].TrainIdx]);
+            frame.Add(_keypoints[m.QueryIdx].Pt);
+            tile.Add(reference.Points[m.TrainIdx]);
         }
         return (frame, tile);
     }
@@ -375,25 +408,26 @@ internal sealed class PlanarDetector : IDisposable
     private static Point2f[] ReferenceCorners(ReferenceFeatures reference) =>
         [new Point2f(0, 0), new Point2f(reference.Size.Width, 0), new Point2f(reference.Size.Width, reference.Size.Height), new Point2f(0, reference.Size.Height)];
 
-    /// <summary>The reference's outline in frame pixels, or null with the reason it was refused.</summary>
-    public Detection? Find(ReferenceFeatures reference, out string reason)
+    /// <summary>Fewest matches (and inliers) a reference needs to count as found.</summary>
+    public int RequiredMatches(ReferenceFeatures reference) =>
+        Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+
+    /// <summary>
+    /// The reference's outline in frame pixels from its ratio-tested matches against the frame's descriptors
+    /// (see <see cref="ReferenceIndex"/>), or null with the reason it was refused.
+    /// </summary>
+    public Detection? Find(ReferenceFeatures reference, List<DMatch> matches, out string reason)
     {
         reason = "";
-        EnsureDescribed();
+        Describe();
         if (_keypoints.Length < _settings.MinInliers || reference.Descriptors.Empty()) { reason = "few keypoints"; return null; }
-        if (reference.Period is { } period) return FindTiled(reference, period, out reason);
-        var knn = MatcherFor(reference).KnnMatch(_descriptors, 2);
+        if (reference.Period is { } period) return FindTiled(reference, period, matches, out reason);
         // Keep the best frame keypoint per reference keypoint: a repeated ornament otherwise pulls many
         // frame keypoints onto one reference point and RANSAC sees a false consensus.
         var best = new Dictionary<int, DMatch>();
-        foreach (var pair in knn)
-        {
-            if (pair.Length < 2) continue;
-            var m = pair[0];
-            if (m.Distance >= _settings.RatioTest * pair[1].Distance) continue;
+        foreach (var m in matches)
             if (!best.TryGetValue(m.TrainIdx, out var other) || m.Distance < other.Distance) best[m.TrainIdx] = m;
-        }
-        int required = Math.Max(_settings.MinInliers, (int)Math.Ceiling(_settings.InlierShareOfReference * reference.Points.Length));
+        int required = RequiredMatches(reference);
         if (best.Count < required) { reason = "few matches"; return null; }
         var src = new Point2f[best.Count];
         var dst = new Point2f[best.Count];
@@ -424,23 +458,6 @@ internal sealed class PlanarDetector : IDisposable
 
     /// <summary>MAGSAC gives up quickly on the random matches of another cloth, where plain RANSAC runs all its iterations.</summary>
     private const HomographyMethods HomographyMethod = HomographyMethods.USAC_MAGSAC;
-
-    /// <summary>An LSH index over the reference's descriptors, built on first use: several times faster than
-    /// brute force at these sizes, and the ratio test absorbs its rare misses.</summary>
-    private FlannBasedMatcher MatcherFor(ReferenceFeatures reference)
-    {
-        if (_matchers.TryGetValue(reference, out var matcher)) return matcher;
-        if (_matchers.Count > 16)
-        {
-            foreach (var m in _matchers.Values) m.Dispose();
-            _matchers.Clear();
-        }
-        matcher = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(6, 12, 1));
-        matcher.Add([reference.Descriptors]);
-        matcher.Train();
-        _matchers[reference] = matcher;
-        return matcher;
-    }
 
     /// <summary>
     /// Sharpens the outline by direct alignment (ECC) of the reference picture to the frame, starting from
@@ -599,8 +616,8 @@ internal sealed class PlanarDetector : IDisposable
     public void Dispose()
     {
         _orb.Dispose();
-        foreach (var m in _matchers.Values) m.Dispose();
         _grey.Dispose();
+        _previousGrey.Dispose();
         _descriptors.Dispose();
         foreach (var m in _pyramid) m.Dispose();
     }

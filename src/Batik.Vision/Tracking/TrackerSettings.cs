@@ -42,6 +42,18 @@ public sealed class TrackerSettings
     /// </summary>
     public bool FollowBetweenFrames { get; set; } = true;
 
+    /// <summary>
+    /// While at least one picture is followed, the rest of the library is searched every this many frames
+    /// (a picture that was just lost is searched at once).
+    /// </summary>
+    public int SearchIntervalWhileFollowing { get; set; } = 4;
+
+    /// <summary>References, most votes first, that get the geometric checks in one search; the rest are outvoted.</summary>
+    public int MaxSearchCandidates { get; set; } = 4;
+
+    /// <summary>A picture followed by optical flow is sharpened by a short direct alignment every this many frames.</summary>
+    public int SharpenEveryFramesOnFlow { get; set; } = 4;
+
     /// <summary>Consecutive frames a new candidate must be found in before it is reported as added.</summary>
     public int ConfirmFrames { get; set; } = 2;
 

@@ -26,7 +26,8 @@ public sealed class ARScanTestRig : IAsyncDisposable
         App = app;
     }
 
-    public static ARScanTestRig Start(bool signIn = true)
+    /// <param name="route">The endpoints the app uses (e.g. through a proxy); the services' own by default.</param>
+    public static ARScanTestRig Start(bool signIn = true, Func<LiveServices, ServiceEndpoints>? route = null)
     {
         ARScanSceneOptions.Reset();
         ARScanSceneOptions.PreviewWhenStartedAlone = false;
@@ -34,7 +35,7 @@ public sealed class ARScanTestRig : IAsyncDisposable
         SelectedBatikSession.CurrentMotif = null;
         SelectedBatikData.Clear();
         var services = LiveServices.Start();
-        BatikApp.Configure(services.Endpoints);
+        BatikApp.Configure(route?.Invoke(services) ?? services.Endpoints);
         var rig = new ARScanTestRig(services, new AppTestHost());
         if (signIn) rig.Register("pemindai@batik.id");
         return rig;

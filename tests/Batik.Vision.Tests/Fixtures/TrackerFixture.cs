@@ -39,6 +39,27 @@ public static class TrackerFixture
         _ => throw new ArgumentException(name),
     };
 
+    /// <summary>
+    /// A library of 100 references, built once: the chosen motif and 99 other generated cloths of every style
+    /// (seeds clear of the fixture's other cloths), named "cloth-NN".
+    /// </summary>
+    public static ReferenceImageLibrary HundredReferences => HundredLazy.Value;
+
+    private static readonly Lazy<ReferenceImageLibrary> HundredLazy = new(() =>
+    {
+        var library = ImageTracker.CreateRuntimeLibrary();
+        var jobs = new List<AddReferenceImageJob> { library.ScheduleAddImageJob(Chosen, "chosen", MarkerWidth) };
+        var styles = new[] { BatikStyle.Kawung, BatikStyle.Parang, BatikStyle.Ceplok };
+        for (int i = 0; i < 99; i++)
+            jobs.Add(library.ScheduleAddImageJob(BatikPictureGenerator.Motif(styles[i % 3], 100 + i, 384), $"cloth-{i:00}", MarkerWidth));
+        foreach (var job in jobs)
+        {
+            if (!job.Completion.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("add image job");
+            if (job.State != AddReferenceImageJobState.Success) throw new InvalidOperationException($"{job.Name}: {job.State} {job.Error}");
+        }
+        return library;
+    });
+
     /// <summary>A new library holding one picture, the job awaited.</summary>
     public static ReferenceImageLibrary LibraryWith(Picture picture, string name = "chosen")
     {

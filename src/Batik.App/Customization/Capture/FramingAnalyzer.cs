@@ -32,7 +32,7 @@ public sealed class FramingAnalyzer : IDisposable
             small = _small;
         }
         FindEdges(small);
-        var best = LargestConvexQuad(_edges) ?? LargestConvexQuadByBrightness();
+        var best = LargestConvexQuad(_edges) ?? LargestConvexQuadAtHalfSize();
         if (best == null) return AlignmentResult.NoRectangle;
         var corners = OrderAndNormalizeCorners(best.Value.Corners, w, h);
         var issue = EvaluateQuad(corners, (float)(best.Value.Area / (w * (double)h)), w, h, limits.Clamped());
@@ -135,15 +135,16 @@ public sealed class FramingAnalyzer : IDisposable
     }
 
     // A textured table (wood grain, a patterned cloth under it) can run edges into the cloth's outline so that no
-    // edge contour is four-sided; a cloth lighter or darker than its surround still stands out as one region.
-    private (Vector2[] Corners, double Area)? LargestConvexQuadByBrightness()
+    // edge contour is four-sided. Half the resolution keeps the cloth's strong outline and loses most of the grain.
+    private (Vector2[] Corners, double Area)? LargestConvexQuadAtHalfSize()
     {
-        Cv2.Threshold(_grey, _regions, 0, 255, ThresholdTypes.Binary | ThresholdTypes.Otsu);
-        Cv2.MorphologyEx(_regions, _regions, MorphTypes.Open, _kernel);
-        var lighter = LargestConvexQuad(_regions, insideOnly: true);
-        Cv2.BitwiseNot(_regions, _regions);
-        var darker = LargestConvexQuad(_regions, insideOnly: true);
-        return lighter == null ? darker : darker == null || lighter.Value.Area >= darker.Value.Area ? lighter : darker;
+        Cv2.PyrDown(_grey, _regions);
+        Cv2.Canny(_regions, _regions, CannyLow, CannyHigh, 3, L2gradient: false);
+        Cv2.MorphologyEx(_regions, _regions, MorphTypes.Close, _kernel);
+        var half = LargestConvexQuad(_regions);
+        if (half == null) return null;
+        float sx = _grey.Width / (float)_regions.Width, sy = _grey.Height / (float)_regions.Height;
+        return (half.Value.Corners.Select(c => new Vector2(c.X * sx, c.Y * sy)).ToArray(), half.Value.Area * sx * sy);
     }
 
     /// <param name="insideOnly">Skip regions reaching the frame's border (the surround, or a cloth running out of view).</param>

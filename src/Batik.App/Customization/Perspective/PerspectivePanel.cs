@@ -76,8 +76,10 @@ public static class PerspectivePanel
         var preview = UiFactory.RawImage(viewport, "Transformpreview");
         preview.RectTransform.Place(new Vector2(0.5f), new Vector2(PictureWidth, PictureHeight), Vector2.Zero);
         preview.RaycastTarget = false;
+        // Nothing to show yet: an empty raw image would paint the area white behind the empty card.
+        preview.Enabled = false;
         var empty = LobbyUi.Card(viewport, "Perspective_Empty", 12);
-        ((RectTransform)empty.Transform).Place(new Vector2(0.5f), new Vector2(340, 190), Vector2.Zero, new Vector2(0.5f));
+        ((RectTransform)empty.Transform).Place(new Vector2(0.5f), new Vector2(350, 262), Vector2.Zero, new Vector2(0.5f));
         LobbyUi.Paragraph(empty, "Perspective_Empty_Text", "Belum ada foto kain. Potret selembar kain batik (atau pilih gambar dari galeri), lalu luruskan di sini.", TextStyle.Body, theme.Ink).Alignment = TextAnchor.UpperCenter;
         LobbyUi.LayoutButton(empty, "Perspective_Capture_Button", "AMBIL FOTO KAIN", () => { });
         LobbyUi.LayoutButton(empty, "Perspective_ToCanvas_Button", "LANGSUNG KE KANVAS", () => { }, ButtonStyle.Secondary);

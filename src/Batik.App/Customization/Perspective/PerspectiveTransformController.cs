@@ -364,6 +364,7 @@ public sealed class PerspectiveTransformController : ContextComponent
     {
         if (preview == null || viewport == null || texture == null) return;
         preview.Texture = texture;
+        preview.Enabled = true;
         preview.Color = Color32.White;
         preview.UvRect = new Rect(0, 0, 1, 1);
         var rt = preview.RectTransform;

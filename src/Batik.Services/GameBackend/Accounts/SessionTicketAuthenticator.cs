@@ -8,17 +8,21 @@ namespace Batik.Services.GameBackend.Accounts;
 /// </summary>
 public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesDatabase db)
 {
-    /// <summary>Runs on every authenticated request, so it is one statement over primary keys.</summary>
+    // The roles come with the ticket in the same statement; grants change in other processes too (the operator's
+    // commands), so they are read each time rather than cached here.
+    private readonly string _checkSql =
+        "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at, " +
+        $"(SELECT {db.Dialect.JoinedLines("r.role")} FROM account_roles r WHERE r.player_id = a.player_id) " +
+        "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = @hash";
+
+    /// <summary>Runs on every authenticated request, so it is one prepared statement over primary keys.</summary>
     public SessionTicketCheck Check(string? ticket)
     {
         if (!SessionTickets.IsPlausible(ticket)) return new(SessionTicketStatus.Unknown, null);
         long now = tickets.NowMs();
-        return db.Read(c =>
+        return db.Read((ReadConnection c) =>
         {
-            using var query = AccountStore.Command(c, null,
-                "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at, " +
-                $"(SELECT {db.Dialect.JoinedLines("r.role")} FROM account_roles r WHERE r.player_id = a.player_id) " +
-                "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = @hash");
+            var query = c.Prepared(_checkSql);
             query.Parameters.AddWithValue("@hash", SessionTickets.Digest(ticket!));
             using var r = query.ExecuteReader();
             if (!r.Read()) return new SessionTicketCheck(SessionTicketStatus.Unknown, null);

@@ -83,11 +83,14 @@ public static class ApiJson
             error.ErrorCode, error.Message, error.Details));
     }
 
-    private static async Task WriteAsync<T>(HttpContext http, T body)
+    // Answers are small: written in one piece with their length, not streamed in chunks.
+    private static Task WriteAsync<T>(HttpContext http, T body)
     {
+        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(body, WriteOptions);
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
-        await JsonSerializer.SerializeAsync(http.Response.Body, body, WriteOptions, http.RequestAborted).ConfigureAwait(false);
+        http.Response.ContentLength = bytes.Length;
+        return http.Response.Body.WriteAsync(bytes, http.RequestAborted).AsTask();
     }
 
     private static string StatusName(int status) => status switch

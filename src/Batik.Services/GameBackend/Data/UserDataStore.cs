@@ -16,29 +16,35 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
     /// </summary>
     public (Dictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys, bool publicOnly,
         long maxBytes) =>
-        db.Read(c =>
+        db.Read((ReadConnection c) =>
         {
-            var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-            long bytes = 0;
-            using var query = AccountStore.Command(c, null,
-                $"SELECT key, value, permission, last_updated, {db.Dialect.ByteLength("value")} FROM user_data WHERE player_id = @id" +
-                (publicOnly ? " AND permission = 'Public'" : "") + " ORDER BY key");
+            // One statement: the account's data version, and its values (none: one row of nulls).
+            var query = c.Prepared(publicOnly ? _publicSql : _allSql);
             query.Parameters.AddWithValue("@id", playerId);
+            var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
             HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
-            using (var r = query.ExecuteReader())
-                while (r.Read())
-                {
-                    string key = r.GetString(0);
-                    if (wanted is not null && !wanted.Contains(key)) continue;
-                    bytes += key.Length + r.GetInt64(4);
-                    if (bytes > maxBytes)
-                        throw ApiErrors.InvalidParams($"The answer would exceed {maxBytes} bytes; ask for fewer Keys", "Keys");
-                    data[key] = new UserDataRecord(r.GetString(1), WireTime.FromUnixMs(r.GetInt64(3)), r.GetString(2));
-                }
-            using var version = AccountStore.Command(c, null, "SELECT data_version FROM accounts WHERE player_id = @id");
-            version.Parameters.AddWithValue("@id", playerId);
-            return (data, version.ExecuteScalar() is long v ? v : 0);
+            long bytes = 0, version = 0;
+            using var r = query.ExecuteReader();
+            while (r.Read())
+            {
+                version = r.GetInt64(0);
+                if (r.IsDBNull(1)) continue;
+                string key = r.GetString(1);
+                if (wanted is not null && !wanted.Contains(key)) continue;
+                bytes += key.Length + r.GetInt64(5);
+                if (bytes > maxBytes) throw ApiErrors.InvalidParams($"The answer would exceed {maxBytes} bytes; ask for fewer Keys", "Keys");
+                data[key] = new UserDataRecord(r.GetString(2), WireTime.FromUnixMs(r.GetInt64(4)), r.GetString(3));
+            }
+            return (data, version);
         });
+
+    private readonly string _allSql =
+        $"SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, {db.Dialect.ByteLength("u.value")} FROM accounts a " +
+        "LEFT JOIN user_data u ON u.player_id = a.player_id WHERE a.player_id = @id ORDER BY u.key";
+
+    private readonly string _publicSql =
+        $"SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, {db.Dialect.ByteLength("u.value")} FROM accounts a " +
+        "LEFT JOIN user_data u ON u.player_id = a.player_id AND u.permission = 'Public' WHERE a.player_id = @id ORDER BY u.key";
 
     /// <summary>Sets and removes keys in one transaction (a null value removes); returns the new data version.</summary>
     public Task<long> UpdateAsync(string playerId, IReadOnlyDictionary<string, string?> set, IReadOnlyCollection<string> remove, string permission,

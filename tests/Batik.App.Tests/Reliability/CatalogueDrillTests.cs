@@ -1,0 +1,73 @@
+using Batik.App.Catalogue;
+using Batik.App.Kernel;
+using Batik.Engine.Core;
+using Batik.Engine.UI;
+
+namespace Batik.App.Tests.Reliability;
+
+/// <summary>
+/// The lobby's AR motif list while the game backend fails on the player's data or the catalogue: the list says it
+/// could not load instead of "loading" for ever, and showing it again once the backend is back fills it.
+/// </summary>
+public class CatalogueDrillTests : IAsyncLifetime
+{
+    private LiveServices _services = null!;
+    private FaultProxy _proxy = null!;
+    private AppTestHost _t = null!;
+
+    private static AR_BatikListLoader List => GameObject.FindObjectOfType<AR_BatikListLoader>(includeInactive: true)!;
+
+    public async Task InitializeAsync()
+    {
+        _services = LiveServices.Start();
+        _proxy = await FaultProxy.Start(_services.Running.BaseAddress);
+        BatikApp.Configure(_proxy.Route(_services.Running.Manifest));
+        _t = new AppTestHost(_ =>
+        {
+            var canvas = UiFactory.Canvas("MainCanvas", BatikTheme.Default);
+            LobbyPanels.Build(LobbyPanels.ArMotifList, canvas.Transform);
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        _t.Dispose();
+        await _proxy.DisposeAsync();
+        await _services.DisposeAsync();
+    }
+
+    public static TheoryData<string, Fault> Cases()
+    {
+        var cases = new TheoryData<string, Fault>();
+        foreach (var call in new[] { "GetUserData", "GetTitleData" })
+            foreach (var fault in new[] { Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError })
+                cases.Add(call, fault);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheListTellsItCouldNotLoadAndShowingItAgainRetries(string call, Fault fault)
+    {
+        _proxy.Prefix = "/gamebackend/Client/" + call;
+        _proxy.Fault = fault;
+        _proxy.SlowDelay = TimeSpan.FromSeconds(3);
+        BatikContext.Current.Backend.TimeoutSeconds = 1;
+        bool registered = false;
+        BatikContext.Current.Backend.RegisterPlayFabUser("daftar@batik.id", "rahasia123", "daftar", _ => registered = true, e => Assert.Fail(e.GenerateErrorReport()));
+        Assert.True(_t.Host.RunUntil(() => registered, 20), "no answer to the registration");
+
+        var list = List;
+        Assert.True(_t.Host.RunUntil(() => list.summaryText!.Value == AR_BatikListLoader.LoadFailedMessage, 20), "still: " + list.summaryText!.Value);
+        Assert.True(_proxy.Spoiled > 0);
+        Assert.Empty(list.Tiles);
+
+        _proxy.Fault = Fault.None;
+        var panel = GameObject.Find(LobbyPanels.ArMotifList)!;
+        panel.SetActive(false);
+        _t.Host.Step();
+        panel.SetActive(true);
+        Assert.True(_t.Host.RunUntil(() => list.BuildCount == 1, 20), "the list was not loaded again: " + list.summaryText.Value);
+        Assert.Equal(16, list.Tiles.Count);
+    }
+}
