@@ -6,5 +6,12 @@ cd "$(dirname "$0")/.."
 . scripts/deps.sh
 batik_install_deps
 batik_ensure_display
-dotnet build src/Batik.Desktop -c Release -nologo -v q
-dotnet src/Batik.Desktop/bin/Release/net10.0/linux-x64/Batik.Desktop.dll "$@"
+out=src/Batik.Desktop/bin/Release/net10.0/linux-x64
+stamp=$out/.built
+# The build is skipped when no source, project or asset has changed since the last one (it costs seconds even
+# when it has nothing to do).
+if [ ! -f "$stamp" ] || [ -n "$(find src assets Directory.Build.props Directory.Packages.props -newer "$stamp" -type f -not -path '*/bin/*' -not -path '*/obj/*' -print -quit)" ]; then
+  dotnet build src/Batik.Desktop -c Release -nologo -v q
+  touch "$stamp"
+fi
+dotnet "$out/Batik.Desktop.dll" "$@"

@@ -2,6 +2,8 @@ using System.Reflection;
 using Batik.Bench;
 
 // Usage: dotnet run -c Release --project bench/Batik.Bench -- [name filter]
+//        Batik.Bench --bare-window   (the start-up baseline, timed from outside as a whole process)
+if (args is [Batik.Bench.Engine.BareWindow.Argument]) return Batik.Bench.Engine.BareWindow.Run();
 string filter = args.Length > 0 ? args[0] : "";
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsInterface: false, IsAbstract: false })

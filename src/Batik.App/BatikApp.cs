@@ -11,7 +11,14 @@ public static class BatikApp
     public static BatikContext Configure(ServiceEndpoints endpoints)
     {
         var context = BatikContext.Configure(endpoints);
-        if (_configured) return context;
+        Wire();
+        return context;
+    }
+
+    /// <summary>Registers the scenes and panels, once; a desktop run does it before its services are up, so its window opens at once.</summary>
+    public static void Wire()
+    {
+        if (_configured) return;
         _configured = true;
         BatikScenes.RegisterAll();
         Catalogue.CataloguePanels.Register();
@@ -20,6 +27,5 @@ public static class BatikApp
         Shell.CustomizeBoard.Register();
         Customization.Perspective.PerspectivePanel.Register();
         EngineLoop.OnReset(BatikContext.BeginRun);
-        return context;
     }
 }

@@ -21,11 +21,13 @@ public static class DesktopProgram
         if (!TryParse(args, errors, out var options)) return 2;
         var dataDir = options.DataDir ?? AppFolders.Default().DataDir;
         Directory.CreateDirectory(dataDir);
-        var (endpoints, services) = await StartServicesAsync(dataDir, errors);
-        if (endpoints == null) return 4;
+        // The window opens at once on a splash; the services start beside it. An operator's services file is
+        // read at once, so its faults are reported before any window opens.
+        var starting = Task.Run(() => StartServicesAsync(dataDir, errors));
+        if (File.Exists(Path.Combine(dataDir, EmbeddedServices.RemoteFileName)) && (await starting).Endpoints == null) return 4;
         try
         {
-            BatikApp.Configure(endpoints);
+            BatikApp.Wire();
             Batik.App.ARScan.ARScanSceneOptions.Camera = options.Camera;
             DemoScenes.Register();
             if (!SceneRegistry.Contains(options.Scene))
@@ -33,10 +35,13 @@ public static class DesktopProgram
                 errors.WriteLine($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", SceneRegistry.Names.Order())}");
                 return 2;
             }
-            return new WindowHost(WindowFor(options)).Run(new EngineOptions { DataDir = dataDir, StartScene = options.Scene });
+            StartupSplash.Register(starting, options.Scene);
+            int exit = new WindowHost(WindowFor(options)).Run(new EngineOptions { DataDir = dataDir, StartScene = StartupSplash.SceneName });
+            return StartupSplash.ServicesFailed ? 4 : exit;
         }
         finally
         {
+            var (_, services) = await starting;
             if (services != null) await services.DisposeAsync();
         }
     }

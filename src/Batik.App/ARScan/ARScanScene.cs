@@ -65,6 +65,10 @@ public static class ARScanScene
         var loaderGo = GameObject.Create("ARDynamicImageLoader");
         var loader = loaderGo.AddComponent<ARDynamicImageLoader>();
         loader.trackedImageManager = manager;
+        var recogniser = loaderGo.AddComponent<CatalogueRecogniser>();
+        recogniser.session = session;
+        recogniser.loader = loader;
+        recogniser.trackedImageManager = manager;
 
         var spawnGo = GameObject.Create("ARDynamicSpawnManager");
         var spawn = spawnGo.AddComponent<ARDynamicSpawnManager>();

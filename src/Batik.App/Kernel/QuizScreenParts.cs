@@ -34,6 +34,8 @@ internal static class QuizScreenParts
         var arrow = back.GameObject.GetComponentInChildren<Text>()!;
         arrow.Color = theme.OnDark; arrow.MaxSize = 28; arrow.FontSize = 28;
         back.OnClick.AddListener(onBack);
+        // Esc does what the back arrow does.
+        root.GameObject.AddComponent<BackHandler>().OnBack.AddListener(onBack);
         var titleText = UiFactory.Label(header.Transform, "Title_Text", title, theme, TextStyle.Title, theme.OnDark);
         titleText.RectTransform.Place(new Vector2(0, 1), new Vector2(360, 42), new Vector2(70, -14));
         titleText.Wrap = false;

@@ -172,12 +172,24 @@ public class ARScanSceneTests
         Assert.NotEqual("Kawung", presenter.ShownMotif?.nama);
         Assert.NotNull(presenter.ShownMotif);
 
+        // The recogniser over the rest of the catalogue names the cloth; the marker library never takes it.
+        string named = string.Format(System.Globalization.CultureInfo.InvariantCulture, CatalogueRecogniser.WrongClothFormat, presenter.ShownMotif!.nama, "Kawung");
+        Assert.True(rig.RunPaced(() => rig.StatusText == named), "the cloth was not named: " + rig.StatusText);
+        Assert.Equal(ARScanStatusUI.WarningColour, rig.StatusColour);
+        Assert.Equal(presenter.ShownMotif.batikId, ARScanTestRig.Find<CatalogueRecogniser>().RecognisedBatikId);
+        if (Environment.GetEnvironmentVariable("BATIK_SCREENSHOTS") is { Length: > 0 } folder) rig.SaveScreen(Path.Combine(folder, "scan-other-motif-named.png"));
+
         rig.StepPaced(120);
         Assert.Empty(ARScanTestRig.Find<ARDynamicSpawnManager>().spawnedObjects);
         Assert.Empty(ARScanTestRig.Find<ARTrackedImageManager>().Trackables);
         Assert.False(rig.Host.LogContains("[AR SCAN VALID]"));
         Assert.False(GameObject.Find("LetsDraw_Button") is { ActiveInHierarchy: true });
-        Assert.Equal(ARDynamicImageLoader.ScanHintMessage, rig.StatusText);
+        Assert.Equal(named, rig.StatusText);
+
+        // Taken away, the cloth's name goes and the scan hint comes back.
+        presenter.Show(SimulatedCloth.PlainCloth);
+        Assert.True(rig.RunPaced(() => rig.StatusText == ARDynamicImageLoader.ScanHintMessage), "still named: " + rig.StatusText);
+        Assert.Null(ARScanTestRig.Find<CatalogueRecogniser>().RecognisedBatikId);
     }
 
     [Fact]

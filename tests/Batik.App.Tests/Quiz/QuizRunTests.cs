@@ -173,11 +173,14 @@ public class QuizRunTests : IDisposable
         Assert.True(_t.Host.IsVisible("FinalReport_Panel"));
     }
 
-    [Fact]
-    public void BackLeavesForTheLobby()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackLeavesForTheLobby(bool escape)
     {
         Open(Pool(5));
-        _t!.Host.ClickObject("Back_Button");
+        if (escape) _t!.Host.PressKey(Batik.Engine.Input.Key.Escape);
+        else _t!.Host.ClickObject("Back_Button");
         _t.Host.Step();
         Assert.Equal(SceneNames.Lobby, SceneManager.ActiveSceneName);
     }
