@@ -28,26 +28,36 @@ public static class AccountOperations
         var keys = throttle.AccountKeys(AccountRules.NormalizeEmail(request.Email), call.RemoteAddress);
         if (await throttle.BeginAsync(keys, call.Http.RequestAborted).ConfigureAwait(false) is { } wait) throw ApiErrors.TooManyRequests(wait);
 
+        var account = await CheckPasswordAsync(call, request.Email, request.Password, keys).ConfigureAwait(false)
+                      ?? throw ApiErrors.InvalidUsernameOrPassword();
+        return await SignInAsync(call, account, newlyCreated: false).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The account when the password matches, else null; the attempt is counted by the throttle either way.
+    /// An unknown e-mail costs the same hash as a wrong password and gets the same answer, so neither the answer
+    /// nor its time tells whether an account exists. A hash below today's cost is upgraded on the way.
+    /// </summary>
+    private static async Task<Account?> CheckPasswordAsync(ApiCall call, string email, string password, LoginThrottle.Key[] keys)
+    {
         var accounts = call.Service<AccountStore>();
         var hasher = call.Service<PasswordHasher>();
-        Account? account;
+        Account? account = null;
         bool match = false, needsRehash = false;
         try
         {
-            account = accounts.FindByEmail(request.Email);
-            // An unknown e-mail costs the same hash as a wrong password and gets the same answer, so neither
-            // the answer nor its time tells whether an account exists.
-            (match, needsRehash) = await hasher.VerifyAsync(request.Password, account?.PasswordHash ?? hasher.DummyHash).ConfigureAwait(false);
+            account = accounts.FindByEmail(email);
+            (match, needsRehash) = await hasher.VerifyAsync(password, account?.PasswordHash ?? hasher.DummyHash).ConfigureAwait(false);
             match &= account?.PasswordHash is not null;
         }
         finally
         {
-            throttle.End(keys, failed: !match);
+            call.Service<LoginThrottle>().End(keys, failed: !match);
         }
-        if (!match) throw ApiErrors.InvalidUsernameOrPassword();
+        if (!match) return null;
         if (needsRehash)
-            await accounts.SetPasswordHashAsync(account!.PlayerId, await hasher.HashAsync(request.Password).ConfigureAwait(false)).ConfigureAwait(false);
-        return await SignInAsync(call, account!, newlyCreated: false).ConfigureAwait(false);
+            await accounts.SetPasswordHashAsync(account!.PlayerId, await hasher.HashAsync(password).ConfigureAwait(false)).ConfigureAwait(false);
+        return account;
     }
 
     private static async Task<object> RegisterPlayFabUser(ApiCall call, RegisterPlayFabUserRequest request)
