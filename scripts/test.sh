@@ -7,6 +7,21 @@ batik_install_deps || exit 1
 batik_ensure_display || exit 1
 log=$(mktemp)
 dotnet test Batik.slnx -nologo 2>&1 | tee "$log"; rc=${PIPESTATUS[0]}
+# The service tests again, on a throwaway PostgreSQL cluster (BATIK_SKIP_SHARED_BACKENDS=1 leaves this out).
+if [ "${BATIK_SKIP_SHARED_BACKENDS:-0}" != 1 ]; then
+  pgdir=$(mktemp -d /tmp/batik-pg.XXXXXX)
+  if pg=$(bash scripts/pg-cluster.sh start "$pgdir"); then
+    echo "== service tests on PostgreSQL =="
+    # Their fixtures put every test on PostgreSQL; the storage project adds its two-instance test.
+    for run in tests/Batik.Services.Tests tests/Batik.Services.Sheet.Tests tests/Batik.Services.Extraction.Tests \
+               "tests/Batik.Services.Storage.Tests --filter FullyQualifiedName~SharedStorage"; do
+      BATIK_TEST_POSTGRES="$pg" dotnet test $run -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
+    done
+  else
+    echo "PostgreSQL cluster did not start; see $pgdir" >&2; rc=1
+  fi
+  bash scripts/pg-cluster.sh stop "$pgdir"
+fi
 awk '/^(Passed|Failed)! +- /{gsub(",","");for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)};n++}
      END{printf "%d passed, %d failed, %d skipped\n",p,f,s; if(!n) exit 1}' "$log" || rc=1
 rm -f "$log"

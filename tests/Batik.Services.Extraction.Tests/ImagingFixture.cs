@@ -21,21 +21,27 @@ public sealed class ImagingFixture : IAsyncDisposable
     private RunningServices? _services;
     private readonly bool _keepDataDir;
 
-    private ImagingFixture(string dataDir, bool keepDataDir)
+    private ImagingFixture(string dataDir, bool keepDataDir, TestDatabase database)
     {
         DataDir = dataDir;
         _keepDataDir = keepDataDir;
+        Database = database;
     }
 
     public string DataDir { get; }
+
+    /// <summary>The fixture's database; kept with the data folder, for a second start on both.</summary>
+    public TestDatabase Database { get; }
     public ManualTime Time { get; } = new();
     public HttpClient Http { get; } = new();
     public string ImageBackend => _services!.Manifest["imageBackend"];
     public string? ApiKey { get; set; }
 
-    public static async Task<ImagingFixture> StartAsync(IDictionary<string, string?>? settings = null, string? dataDir = null, bool keepDataDir = false)
+    public static async Task<ImagingFixture> StartAsync(IDictionary<string, string?>? settings = null, string? dataDir = null, bool keepDataDir = false,
+        TestDatabase? database = null)
     {
-        var fixture = new ImagingFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-imaging-tests-").FullName, keepDataDir);
+        var fixture = new ImagingFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-imaging-tests-").FullName, keepDataDir,
+            database ?? TestDatabase.Create());
         var all = new Dictionary<string, string?>
         {
             ["GameBackend:TitleId"] = TitleId,
@@ -46,6 +52,7 @@ public sealed class ImagingFixture : IAsyncDisposable
         fixture._services = await ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = fixture.DataDir,
+            Database = fixture.Database.ConnectionString,
             AssetsDir = Path.Combine(fixture.DataDir, "no-assets"),
             Settings = all,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
@@ -59,6 +66,7 @@ public sealed class ImagingFixture : IAsyncDisposable
         if (_services is not null) await _services.DisposeAsync();
         SqliteConnection.ClearAllPools();
         if (_keepDataDir) return;
+        Database.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 

@@ -6,12 +6,16 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Batik.Services.Sheet.Tests;
 
-/// <summary>A real services process on a loopback port with a fresh SQLite file, and the calls the tests make.</summary>
+/// <summary>
+/// A real services process on a loopback port with a fresh SQLite file (or PostgreSQL database, see
+/// <see cref="Batik.Testing.TestDatabase"/>), and the calls the tests make.
+/// </summary>
 public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
 {
     public const string TitleId = "SHEETTEST";
 
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "batik-sheet-tests", Guid.NewGuid().ToString("N"));
+    public Batik.Testing.TestDatabase Database { get; } = Batik.Testing.TestDatabase.Create();
     public RunningServices Running { get; private set; } = null!;
     public HttpClient Http { get; } = new();
     public string SheetUrl => Running.Manifest["sheet"];
@@ -22,6 +26,7 @@ public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
     public Task<RunningServices> Start() => ServicesHost.StartAsync(new ServicesHostOptions
     {
         DataDir = DataDir,
+        Database = Database.ConnectionString,
         AssetsDir = assetsDir ?? Path.Combine(DataDir, "no-assets"),
         Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = TitleId, ["GameBackend:PasswordIterations"] = "1000" },
         ConfigureServices = s => s.AddSingleton<Batik.Services.Dashboard.IPictureQualityRater, Batik.Desktop.TrackerPictureQualityRater>(),
@@ -32,6 +37,7 @@ public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
         Http.Dispose();
         await Running.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Database.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 

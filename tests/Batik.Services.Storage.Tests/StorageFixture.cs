@@ -38,8 +38,9 @@ public sealed class StorageFixture : IAsyncDisposable
 
     /// <param name="dataDir">An earlier fixture's folder, to start again on the same data; it is removed on dispose.</param>
     /// <param name="keepDataDir">Leaves the folder in place on dispose, for a second start.</param>
+    /// <param name="database">A shared PostgreSQL database (Npgsql connection string) instead of the folder's SQLite file.</param>
     public static async Task<StorageFixture> StartAsync(IDictionary<string, string?>? settings = null, string? assetsDir = null,
-        string? dataDir = null, bool keepDataDir = false)
+        string? dataDir = null, bool keepDataDir = false, string? database = null)
     {
         var fixture = new StorageFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-storage-tests-").FullName, keepDataDir);
         var all = new Dictionary<string, string?>
@@ -51,6 +52,7 @@ public sealed class StorageFixture : IAsyncDisposable
         fixture._services = await ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = fixture.DataDir,
+            Database = database,
             AssetsDir = assetsDir ?? Path.Combine(fixture.DataDir, "no-assets"),
             Settings = all,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),

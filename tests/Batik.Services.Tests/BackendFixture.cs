@@ -17,13 +17,25 @@ public sealed class BackendFixture : IAsyncLifetime
     private readonly Dictionary<string, string?> _extraSettings;
 
     public BackendFixture(string? assetsDir = null, Dictionary<string, string?>? settings = null)
+        : this(assetsDir, settings, TestDatabase.Create(), ownsDatabase: true) { }
+
+    /// <summary>A second instance on <paramref name="sharing"/>'s database with a data folder of its own, as behind a load balancer.</summary>
+    public BackendFixture(BackendFixture sharing) : this(sharing._assetsDir, sharing._extraSettings, sharing.Database, ownsDatabase: false) =>
+        Time = sharing.Time;
+
+    private BackendFixture(string? assetsDir, Dictionary<string, string?>? settings, TestDatabase database, bool ownsDatabase)
     {
         _assetsDir = assetsDir;
         _extraSettings = settings ?? [];
         DataDir = Path.Combine(Path.GetTempPath(), "batik-backend-tests", Guid.NewGuid().ToString("N"));
+        Database = database;
+        _ownsDatabase = ownsDatabase;
     }
 
+    private readonly bool _ownsDatabase;
+
     public string DataDir { get; }
+    public TestDatabase Database { get; }
     public ManualTime Time { get; } = new();
     public RunningServices Services { get; private set; } = null!;
     public HttpClient Http { get; } = new();
@@ -40,6 +52,7 @@ public sealed class BackendFixture : IAsyncLifetime
         Services = await ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = DataDir,
+            Database = Database.ConnectionString,
             AssetsDir = _assetsDir ?? Path.Combine(DataDir, "no-assets"),
             Settings = settings,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(Time),
@@ -51,6 +64,7 @@ public sealed class BackendFixture : IAsyncLifetime
         Http.Dispose();
         await Services.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (_ownsDatabase) Database.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -84,7 +98,8 @@ public sealed class BackendFixture : IAsyncLifetime
     public async Task<int> Operator(params string[] args)
     {
         var output = new StringWriter();
-        return await ServicesCommandLine.RunAsync([.. args, "--data-dir", DataDir], output, output);
+        string[] database = Database.ConnectionString is { } cs ? ["--database", cs] : [];
+        return await ServicesCommandLine.RunAsync([.. args, "--data-dir", DataDir, .. database], output, output);
     }
 
     public Task<ApiReply> Script(string ticket, string function, object parameter) =>
@@ -96,6 +111,11 @@ public sealed class BackendFixture : IAsyncLifetime
         return JsonDocument.Parse(reply.Data.GetProperty("Data").GetProperty("MOTIF_LIST").GetString()!).RootElement.GetProperty("items").Clone();
     }
 
-    public string SecretKey() =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, ServerSecrets.FileName))).RootElement.GetProperty("gameBackendSecretKey").GetString()!;
+    public string SecretKey()
+    {
+        if (Database.ConnectionString is null)
+            return JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, ServerSecrets.FileName))).RootElement.GetProperty("gameBackendSecretKey").GetString()!;
+        using var db = new ServicesDatabase(DataDir, Database.ConnectionString);
+        return new ServerSecrets(db).GetOrCreate("gameBackendSecretKey");
+    }
 }

@@ -20,8 +20,13 @@ public sealed class HostingTests : BackendTest
         string secret = B.SecretKey();
         Assert.True(secret.Length >= 43);
         Assert.DoesNotContain(secret, manifest.GetRawText());
-        var mode = File.GetUnixFileMode(Path.Combine(B.DataDir, ServerSecrets.FileName));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+        string secretsFile = Path.Combine(B.DataDir, ServerSecrets.FileName);
+        if (B.Database.ConnectionString is not null)
+        {
+            Assert.False(File.Exists(secretsFile), "with a shared database the secrets live there, not in one instance's folder");
+            return;
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secretsFile));
     }
 
     [Fact]
@@ -42,6 +47,7 @@ public sealed class HostingTests : BackendTest
         await using var again = await ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = B.DataDir,
+            Database = B.Database.ConnectionString,
             Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = BackendFixture.TitleId, ["GameBackend:PasswordIterations"] = "1000" },
         });
         Assert.Equal(secret, B.SecretKey());

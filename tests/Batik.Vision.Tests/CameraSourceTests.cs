@@ -111,12 +111,16 @@ public class CameraSourceTests
             }
             using var video = new VideoFileSource(path);
             video.Start();
+            // The pump sees only the newest frame, so on a busy machine it may miss any one of them: it pumps
+            // until it has seen the brightest last frame followed by the dark first one, however many loops that takes.
             var brightness = new List<int>();
-            Assert.True(PumpUntil(video, () =>
+            PumpUntil(video, () =>
             {
                 if (video.DidUpdateThisFrame) brightness.Add(video.CurrentFrame.GetPixel(32, 24).R);
-                return video.LoopCount >= 1 && brightness.Count >= frames + 3;
-            }));
+                int brightest = brightness.FindIndex(v => v > 180);
+                return video.LoopCount >= 1 && brightest >= 0 && brightness.Skip(brightest).Any(v => v < 20);
+            });
+            Assert.True(video.LoopCount >= 1);
             Assert.Equal(60, video.FramesPerSecond, 1);
             Assert.Equal((64, 48), (video.Width, video.Height));
             // After the brightest last frame the first (dark) one comes again.

@@ -123,7 +123,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void In_a_library_of_100_references_the_cloth_in_view_is_found_under_its_own_name()
+    public void InALibraryOf100ReferencesTheClothInViewIsFoundUnderItsOwnName()
     {
         var library = TrackerFixture.HundredReferences;
         using var camera = new SimulatedCameraSource(TrackerFixture.Chosen, seed: 21);
@@ -146,7 +146,7 @@ public class TrackerDetectionTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData("other-kawung")]
     [InlineData("plain")]
-    public void In_a_library_of_100_references_a_cloth_outside_it_is_never_added_over_300_frames(string cloth)
+    public void InALibraryOf100ReferencesAClothOutsideItIsNeverAddedOver300Frames(string cloth)
     {
         var library = TrackerFixture.HundredReferences;
         using var camera = new SimulatedCameraSource(TrackerFixture.ByName(cloth), seed: 13);

@@ -163,16 +163,16 @@ public sealed class GameBackendBench : IBenchmark
         {
             using var account = c.CreateCommand();
             account.Transaction = tx;
-            account.CommandText = "INSERT INTO accounts (player_id, display_name, created_at) VALUES ($id, $name, 0)";
-            var id = account.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Text);
-            var name = account.Parameters.Add("$name", Microsoft.Data.Sqlite.SqliteType.Text);
+            account.CommandText = "INSERT INTO accounts (player_id, display_name, created_at) VALUES (@id, @name, 0)";
+            var id = Parameter(account, "@id");
+            var name = Parameter(account, "@name");
             using var stat = c.CreateCommand();
             stat.Transaction = tx;
-            stat.CommandText = "INSERT INTO statistics (name, player_id, value, achieved_at) VALUES ('HighScore', $id, $value, $at), ('BestTime', $id, $time, $at)";
-            var statId = stat.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Text);
-            var value = stat.Parameters.Add("$value", Microsoft.Data.Sqlite.SqliteType.Integer);
-            var at = stat.Parameters.Add("$at", Microsoft.Data.Sqlite.SqliteType.Integer);
-            var time = stat.Parameters.Add("$time", Microsoft.Data.Sqlite.SqliteType.Integer);
+            stat.CommandText = "INSERT INTO statistics (name, player_id, value, achieved_at) VALUES ('HighScore', @id, @value, @at), ('BestTime', @id, @time, @at)";
+            var statId = Parameter(stat, "@id");
+            var value = Parameter(stat, "@value");
+            var at = Parameter(stat, "@at");
+            var time = Parameter(stat, "@time");
             for (int i = 0; i < LeaderboardPlayers; i++)
             {
                 id.Value = statId.Value = "SEED" + i.ToString("X12", System.Globalization.CultureInfo.InvariantCulture);
@@ -187,7 +187,15 @@ public sealed class GameBackendBench : IBenchmark
         });
     }
 
-    private static async Task<JsonElement> Post(HttpClient http, string url, object body, string? ticket)
+    private static System.Data.Common.DbParameter Parameter(System.Data.Common.DbCommand command, string name)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    internal static async Task<JsonElement> Post(HttpClient http, string url, object body, string? ticket)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = JsonContent.Create(body) };
         if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
@@ -197,7 +205,7 @@ public sealed class GameBackendBench : IBenchmark
         return json;
     }
 
-    private static double Percentile(List<double> values, double p)
+    internal static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.Order().ToList();

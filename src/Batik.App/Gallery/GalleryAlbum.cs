@@ -1,3 +1,4 @@
+using Batik.Engine.Settings;
 using Batik.Engine;
 using Batik.Engine.Imaging;
 using Batik.Engine.Threading;
@@ -45,6 +46,8 @@ public sealed class GalleryAlbum
     private string Write(byte[] data, string fileName)
     {
         Directory.CreateDirectory(Folder);
+        // A save cut off by a crash leaves its hidden part behind; old ones are swept here so they never pile up.
+        AtomicFile.RemoveStale(Folder, ".*.part");
         string temp = Path.Combine(Folder, $".{Guid.NewGuid():N}.part");
         try
         {

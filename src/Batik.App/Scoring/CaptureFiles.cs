@@ -13,6 +13,8 @@ public static class CaptureFiles
     public static string SaveUnique(string folder, string prefix, DateTime localTime, byte[] png)
     {
         Directory.CreateDirectory(folder);
+        // Temporaries of saves cut off by a crash; old ones are swept so they never pile up.
+        AtomicFile.RemoveStale(folder, "*.png.*.tmp");
         string stem = prefix + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, stem + ".png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "_" + n.ToString(CultureInfo.InvariantCulture) + ".png");

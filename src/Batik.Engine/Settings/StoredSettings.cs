@@ -27,6 +27,7 @@ public static class StoredSettings
             _path = path;
             Ints.Clear(); Floats.Clear(); Strings.Clear();
             _dirty = false;
+            AtomicFile.RemoveStaleTemporaries(path);
             if (!File.Exists(path)) return;
             try
             {
@@ -36,7 +37,8 @@ public static class StoredSettings
                 if (root["floats"] is JsonObject floats) foreach (var (k, v) in floats) if (v != null) Floats[k] = v.GetValue<float>();
                 if (root["strings"] is JsonObject strings) foreach (var (k, v) in strings) if (v != null) Strings[k] = v.GetValue<string>();
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+            // A key written twice (a hand edit, a merge of two copies) makes the reader throw ArgumentException.
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException)
             {
                 Log.Warning($"[StoredSettings] Could not read {Path.GetFileName(path)} ({e.Message}); starting with empty settings");
             }

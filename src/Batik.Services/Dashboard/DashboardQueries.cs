@@ -5,7 +5,7 @@ using Batik.Services.GameBackend.CloudScript;
 using Batik.Services.GameBackend.Data;
 using Batik.Services.Hosting;
 using Batik.Services.Sheet;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.Dashboard;
 
@@ -94,7 +94,7 @@ public sealed class DashboardQueries(ServicesDatabase db, SheetRowStore sheet, D
     private static List<string> GrantsOf(Dictionary<string, List<string>> grants, string playerId) =>
         grants.TryGetValue(playerId, out var roles) ? roles : grants[playerId] = [];
 
-    private static SqliteCommand Command(SqliteConnection c, string sql)
+    private static DbCommand Command(DbConnection c, string sql)
     {
         var command = c.CreateCommand();
         command.CommandText = sql;

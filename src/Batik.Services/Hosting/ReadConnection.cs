@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.Hosting;
 
@@ -7,14 +7,14 @@ namespace Batik.Services.Hosting;
 /// requests that run on every call (the ticket check, user-data reads) are parsed and planned once.
 /// Used by one caller at a time.
 /// </summary>
-public sealed class ReadConnection(SqliteConnection connection) : IDisposable
+public sealed class ReadConnection(DbConnection connection) : IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
 
-    public SqliteConnection Connection { get; } = connection;
+    public DbConnection Connection { get; } = connection;
 
     /// <summary>The prepared command for <paramref name="sql"/> with its parameters cleared. Do not dispose it.</summary>
-    public SqliteCommand Prepared(string sql)
+    public DbCommand Prepared(string sql)
     {
         if (_prepared.TryGetValue(sql, out var command))
         {

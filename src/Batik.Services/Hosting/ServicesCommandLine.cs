@@ -9,11 +9,13 @@ public static class ServicesCommandLine
     public const string Usage =
         """
         usage:
-          Batik.Services serve --data-dir DIR [--urls URL] [--assets-dir DIR] [--title-id ID] [--setting Section:Key=Value]...
-          Batik.Services grant-role ACCOUNT ROLE --data-dir DIR
-          Batik.Services revoke-role ACCOUNT ROLE --data-dir DIR
+          Batik.Services serve --data-dir DIR [--database CONNECTION] [--urls URL] [--assets-dir DIR] [--title-id ID] [--setting Section:Key=Value]...
+          Batik.Services grant-role ACCOUNT ROLE --data-dir DIR [--database CONNECTION]
+          Batik.Services revoke-role ACCOUNT ROLE --data-dir DIR [--database CONNECTION]
         ACCOUNT is the e-mail or the player id of a registered account; ROLE is "Batik Artist" or
         "Administrator" (quote it). The account's next sign-in opens the granted role.
+        CONNECTION is an Npgsql connection string ("Host=...;Port=...;Username=...;Database=...") of a
+        PostgreSQL database shared by several instances; without it the data folder's SQLite file is used.
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken ct = default)
@@ -38,7 +40,7 @@ public static class ServicesCommandLine
                 if (eq <= 0) return Fail(error, "--setting takes Section:Key=Value");
                 settings[value[..eq]] = value[(eq + 1)..];
             }
-            else if (name is "--data-dir" or "--urls" or "--assets-dir" or "--title-id") named[name] = value;
+            else if (name is "--data-dir" or "--urls" or "--assets-dir" or "--title-id" or "--database") named[name] = value;
             else return Fail(error, $"unknown option {name}");
         }
         if (!named.TryGetValue("--data-dir", out string? dataDir)) return Fail(error, "--data-dir is required");
@@ -50,20 +52,23 @@ public static class ServicesCommandLine
                 return await ServeAsync(new ServicesHostOptions
                 {
                     DataDir = dataDir,
+                    Database = named.GetValueOrDefault("--database"),
                     Urls = named.GetValueOrDefault("--urls") ?? "http://127.0.0.1:0",
                     AssetsDir = named.GetValueOrDefault("--assets-dir"),
                     Settings = settings,
                     HandleShutdownSignals = true,
                 }, output, error, ct).ConfigureAwait(false);
             case "grant-role" or "revoke-role" when positional.Count == 2:
-                return ChangeRole(args[0] == "grant-role", positional[0], positional[1], dataDir, output, error);
+                return ChangeRole(args[0] == "grant-role", positional[0], positional[1], dataDir, output, error,
+                    named.GetValueOrDefault("--database"));
             default:
                 return Fail(error, $"bad arguments for '{args[0]}'");
         }
     }
 
     /// <summary>Grants or revokes an elevated role of an existing account, named by e-mail or player id.</summary>
-    public static int ChangeRole(bool grant, string account, string role, string dataDir, TextWriter output, TextWriter error)
+    public static int ChangeRole(bool grant, string account, string role, string dataDir, TextWriter output, TextWriter error,
+        string? database = null)
     {
         if (!Roles.IsElevated(role)) return Fail(error, $"ROLE must be \"{Roles.BatikArtist}\" or \"{Roles.Administrator}\"");
         if (!IsPlayerId(account))
@@ -72,7 +77,7 @@ public static class ServicesCommandLine
             catch (GameBackend.Api.ApiException) { return Fail(error, $"'{account}' is neither an e-mail address nor a player id"); }
         }
 
-        using var db = new ServicesDatabase(Path.GetFullPath(dataDir));
+        using var db = new ServicesDatabase(Path.GetFullPath(dataDir), database);
         db.Migrate([GameBackendSchema.Migration]);
         PendingGrantsCleanup.Drop(db, line => error.WriteLine("note: " + line));
         var grants = new RoleGrants(db, TimeProvider.System);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Batik.Services.Hosting;
 
@@ -9,6 +11,10 @@ namespace Batik.Services.Hosting;
 /// process go through one writer that commits whatever is queued together (group commit), each write in
 /// its own savepoint so a failing one is undone alone; other processes (operator commands) are covered by
 /// SQLite's locking and the busy timeout.
+/// With a PostgreSQL connection string the same calls go to a database shared by several instances. The writer
+/// works the same way there, and each of its transactions first takes one transaction-level advisory lock, so
+/// writes are serialised across every instance and read-modify-write steps (motif list, quiz pairs, unique
+/// e-mails, throttles) keep the single-writer behaviour; reads run in parallel on pooled connections.
 /// </summary>
 public sealed class ServicesDatabase : IDisposable
 {
@@ -20,9 +26,28 @@ public sealed class ServicesDatabase : IDisposable
     private int _disposed;
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lazy<Task> _writer;
+    private readonly NpgsqlDataSource? _postgres;
 
-    public ServicesDatabase(string dataDir)
+    /// <summary>Any number fixed for this system: the key of the advisory lock all writers take.</summary>
+    private const long WriteLockKey = 0x42617469_6B577269;
+
+    /// <summary>The shared PostgreSQL database named by an Npgsql connection string.</summary>
+    public ServicesDatabase(string dataDir, string? postgresConnectionString) : this(dataDir, postgresConnectionString is null)
     {
+        if (postgresConnectionString is null) return;
+        _postgres = NpgsqlDataSource.Create(postgresConnectionString);
+        Dialect = SqlDialect.Postgres;
+        FilePath = "";
+    }
+
+    public ServicesDatabase(string dataDir) : this(dataDir, useFile: true) { }
+
+    private ServicesDatabase(string dataDir, bool useFile)
+    {
+        _connectionString = "";
+        _writer = new Lazy<Task>(() => Task.Factory.StartNew(WriterLoop, TaskCreationOptions.LongRunning));
+        FilePath = "";
+        if (!useFile) return;
         Directory.CreateDirectory(dataDir);
         FilePath = Path.Combine(dataDir, FileName);
         // Created owner-only up front: SQLite gives its -wal and -shm files the database file's mode.
@@ -47,13 +72,19 @@ public sealed class ServicesDatabase : IDisposable
             ForeignKeys = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writer = new Lazy<Task>(() => Task.Factory.StartNew(WriterLoop, TaskCreationOptions.LongRunning));
     }
 
+    /// <summary>The SQLite file; empty on PostgreSQL.</summary>
     public string FilePath { get; }
 
-    public SqliteConnection Open()
+    public SqlDialect Dialect { get; } = SqlDialect.Sqlite;
+
+    /// <summary>True when several instances may share this database (PostgreSQL).</summary>
+    public bool IsShared => _postgres is not null;
+
+    public DbConnection Open()
     {
+        if (_postgres is not null) return _postgres.OpenConnection();
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return connection;
@@ -64,9 +95,9 @@ public sealed class ServicesDatabase : IDisposable
     /// stay open between calls, so a request pays for no open and its statements stay prepared
     /// (<see cref="ReadConnection.Prepared"/>). A read that throws gives its connection up.
     /// </summary>
-    public T Read<T>(Func<SqliteConnection, T> read) => Read(reader => read(reader.Connection));
+    public T Read<T>(Func<DbConnection, T> read) => Read(reader => read(reader.Connection));
 
-    /// <summary>As <see cref="Read{T}(Func{SqliteConnection, T})"/>, with the connection's prepared statements.</summary>
+    /// <summary>As <see cref="Read{T}(Func{DbConnection, T})"/>, with the connection's prepared statements.</summary>
     public T Read<T>(Func<ReadConnection, T> read)
     {
         if (!_readers.TryTake(out var reader)) reader = new ReadConnection(Open());
@@ -86,7 +117,7 @@ public sealed class ServicesDatabase : IDisposable
     /// Runs <paramref name="work"/> inside a write transaction; the task completes once it is committed.
     /// An exception thrown by the work undoes only its own changes and is rethrown to the caller.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default)
     {
         var pending = new PendingWrite<T>(work);
         if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(ServicesDatabase));
@@ -95,10 +126,41 @@ public sealed class ServicesDatabase : IDisposable
     }
 
     /// <summary>Synchronous form of <see cref="WriteAsync{T}"/> for command-line tools.</summary>
-    public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
+    public T Write<T>(Func<DbConnection, DbTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
 
     /// <summary>Switches the file to WAL and brings every family's schema to its latest step.</summary>
     public void Migrate(IEnumerable<SchemaMigration> migrations)
+    {
+        if (_postgres is null) UseWal();
+        // On PostgreSQL the write lock also keeps instances starting together from migrating twice.
+        Write((connection, tx) =>
+        {
+            Execute(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (family TEXT PRIMARY KEY, version INTEGER NOT NULL)");
+            foreach (var migration in migrations) MigrateFamily(connection, tx, migration);
+            return 0;
+        });
+    }
+
+    private void MigrateFamily(DbConnection connection, DbTransaction tx, SchemaMigration migration)
+    {
+        using var get = connection.CreateCommand();
+        get.Transaction = tx;
+        get.CommandText = "SELECT version FROM schema_version WHERE family = @family";
+        get.Parameters.AddWithValue("@family", migration.Family);
+        long current = Convert.ToInt64(get.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+        for (int step = (int)current; step < migration.Steps.Count; step++)
+            Execute(connection, tx, Dialect.Schema(migration.Steps[step]));
+        if (migration.Steps.Count <= current) return;
+        using var set = connection.CreateCommand();
+        set.Transaction = tx;
+        set.CommandText = "INSERT INTO schema_version (family, version) VALUES (@family, @version) " +
+                          "ON CONFLICT(family) DO UPDATE SET version = excluded.version";
+        set.Parameters.AddWithValue("@family", migration.Family);
+        set.Parameters.AddWithValue("@version", migration.Steps.Count);
+        set.ExecuteNonQuery();
+    }
+
+    private void UseWal()
     {
         using (var connection = Open())
         using (var wal = connection.CreateCommand())
@@ -106,31 +168,6 @@ public sealed class ServicesDatabase : IDisposable
             wal.CommandText = "PRAGMA journal_mode = WAL;";
             wal.ExecuteNonQuery();
         }
-        Write((connection, tx) =>
-        {
-            Execute(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (family TEXT PRIMARY KEY, version INTEGER NOT NULL)");
-            foreach (var migration in migrations)
-            {
-                using var get = connection.CreateCommand();
-                get.Transaction = tx;
-                get.CommandText = "SELECT version FROM schema_version WHERE family = $family";
-                get.Parameters.AddWithValue("$family", migration.Family);
-                long current = get.ExecuteScalar() is long v ? v : 0;
-                for (int step = (int)current; step < migration.Steps.Count; step++)
-                    Execute(connection, tx, migration.Steps[step]);
-                if (migration.Steps.Count > current)
-                {
-                    using var set = connection.CreateCommand();
-                    set.Transaction = tx;
-                    set.CommandText = "INSERT INTO schema_version (family, version) VALUES ($family, $version) " +
-                                      "ON CONFLICT(family) DO UPDATE SET version = excluded.version";
-                    set.Parameters.AddWithValue("$family", migration.Family);
-                    set.Parameters.AddWithValue("$version", migration.Steps.Count);
-                    set.ExecuteNonQuery();
-                }
-            }
-            return 0;
-        });
     }
 
     public void Dispose()
@@ -139,11 +176,12 @@ public sealed class ServicesDatabase : IDisposable
         _queue.Writer.TryComplete();
         if (_writer.IsValueCreated) _writer.Value.Wait();
         while (_readers.TryTake(out var reader)) reader.Dispose();
+        _postgres?.Dispose();
     }
 
     private void WriterLoop()
     {
-        SqliteConnection? connection = null;
+        DbConnection? connection = null;
         var batch = new List<PendingWrite>(MaxBatch);
         try
         {
@@ -155,8 +193,7 @@ public sealed class ServicesDatabase : IDisposable
                 try
                 {
                     connection ??= OpenWriter();
-                    // Immediate: the write lock is taken up front, so a read-modify-write never fails on upgrade.
-                    using var tx = connection.BeginTransaction(deferred: false);
+                    using var tx = BeginWrite(connection);
                     for (int i = 0; i < batch.Count; i++)
                     {
                         string savepoint = "w" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -181,16 +218,27 @@ public sealed class ServicesDatabase : IDisposable
         }
     }
 
-    private SqliteConnection OpenWriter()
+    // The write lock is taken up front, so a read-modify-write never fails on upgrade (SQLite: immediate) and
+    // waits for the other instances' writes (PostgreSQL: the advisory lock, released at commit or rollback).
+    private DbTransaction BeginWrite(DbConnection connection)
+    {
+        if (connection is SqliteConnection sqlite) return sqlite.BeginTransaction(deferred: false);
+        var tx = connection.BeginTransaction();
+        Execute(connection, tx, $"SELECT pg_advisory_xact_lock({WriteLockKey})");
+        return tx;
+    }
+
+    private DbConnection OpenWriter()
     {
         var connection = Open();
+        if (_postgres is not null) return connection;
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA synchronous = NORMAL;";
         pragma.ExecuteNonQuery();
         return connection;
     }
 
-    private static void Execute(SqliteConnection connection, SqliteTransaction tx, string sql)
+    private static void Execute(DbConnection connection, DbTransaction tx, string sql)
     {
         using var command = connection.CreateCommand();
         command.Transaction = tx;
@@ -201,12 +249,12 @@ public sealed class ServicesDatabase : IDisposable
     private abstract class PendingWrite
     {
         /// <summary>Runs the work; false when it threw (its result is then that exception).</summary>
-        public abstract bool Run(SqliteConnection connection, SqliteTransaction tx);
+        public abstract bool Run(DbConnection connection, DbTransaction tx);
         public abstract void Complete();
         public abstract void Fail(Exception e);
     }
 
-    private sealed class PendingWrite<T>(Func<SqliteConnection, SqliteTransaction, T> work) : PendingWrite
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, T> work) : PendingWrite
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
@@ -214,7 +262,7 @@ public sealed class ServicesDatabase : IDisposable
 
         public Task<T> Task => _done.Task;
 
-        public override bool Run(SqliteConnection connection, SqliteTransaction tx)
+        public override bool Run(DbConnection connection, DbTransaction tx)
         {
             try
             {

@@ -66,8 +66,11 @@ public static class ServicesHost
 
         var context = new ServicesHostContext(dataDir, AssetLocator.FindAssetsDir(options.AssetsDir));
         builder.Services.AddSingleton(context);
-        builder.Services.AddSingleton(_ => new ServicesDatabase(dataDir));
-        builder.Services.AddSingleton(new ServerSecrets(dataDir));
+        builder.Services.AddSingleton(_ => new ServicesDatabase(dataDir, options.Database));
+        builder.Services.AddSingleton(HostingSchema.Migration);
+        builder.Services.AddSingleton(s => s.GetRequiredService<ServicesDatabase>().IsShared
+            ? new ServerSecrets(s.GetRequiredService<ServicesDatabase>())
+            : new ServerSecrets(dataDir));
         builder.Services.AddSingleton(TimeProvider.System);
 
         // ---- service families: one Add line each ----

@@ -6,6 +6,12 @@ public sealed class ServicesHostOptions
     /// <summary>Folder holding the database, services.json and the server-only secrets file.</summary>
     public required string DataDir { get; init; }
 
+    /// <summary>
+    /// Npgsql connection string of a PostgreSQL database shared by several instances; null keeps the SQLite
+    /// file and the secrets file in <see cref="DataDir"/>.
+    /// </summary>
+    public string? Database { get; init; }
+
     /// <summary>Kestrel addresses; port 0 lets the system pick a free port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 

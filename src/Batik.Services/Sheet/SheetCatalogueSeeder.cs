@@ -24,14 +24,14 @@ public sealed class SheetCatalogueSeeder(ServicesDatabase db, TimeProvider time)
             using var insert = c.CreateCommand();
             insert.Transaction = tx;
             insert.CommandText = "INSERT INTO sheet_rows (batik_id, nama, deskripsi, image_url, artist_id, created_at, updated_at) " +
-                                 "VALUES ($id, $nama, $desk, $image, $artist, $created, $now) ON CONFLICT(batik_id) DO NOTHING";
-            insert.Parameters.AddWithValue("$id", MotifCatalogue.Text(motif, "batikId") ?? "");
-            insert.Parameters.AddWithValue("$nama", MotifCatalogue.Text(motif, "nama") ?? "");
-            insert.Parameters.AddWithValue("$desk", MotifCatalogue.Text(motif, "deskripsi") ?? "");
-            insert.Parameters.AddWithValue("$image", MotifCatalogue.Text(motif, "imageUrl") ?? "");
-            insert.Parameters.AddWithValue("$artist", MotifCatalogue.Text(motif, "artistId") ?? "");
-            insert.Parameters.AddWithValue("$created", MotifCatalogue.Text(motif, "createdAt") ?? "");
-            insert.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+                                 "VALUES (@id, @nama, @desk, @image, @artist, @created, @now) ON CONFLICT(batik_id) DO NOTHING";
+            insert.Parameters.AddWithValue("@id", MotifCatalogue.Text(motif, "batikId") ?? "");
+            insert.Parameters.AddWithValue("@nama", MotifCatalogue.Text(motif, "nama") ?? "");
+            insert.Parameters.AddWithValue("@desk", MotifCatalogue.Text(motif, "deskripsi") ?? "");
+            insert.Parameters.AddWithValue("@image", MotifCatalogue.Text(motif, "imageUrl") ?? "");
+            insert.Parameters.AddWithValue("@artist", MotifCatalogue.Text(motif, "artistId") ?? "");
+            insert.Parameters.AddWithValue("@created", MotifCatalogue.Text(motif, "createdAt") ?? "");
+            insert.Parameters.AddWithValue("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
             added += insert.ExecuteNonQuery();
         }
         return added;

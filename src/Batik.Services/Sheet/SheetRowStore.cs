@@ -1,5 +1,5 @@
 using Batik.Services.Hosting;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.Sheet;
 
@@ -31,14 +31,14 @@ public sealed class SheetRowStore
         {
             using var insert = Command(c, tx,
                 "INSERT INTO sheet_rows (batik_id, nama, deskripsi, image_url, artist_id, created_at, updated_at) " +
-                "VALUES ($id, $nama, $desk, $image, $artist, $created, $now) ON CONFLICT(batik_id) DO NOTHING");
-            insert.Parameters.AddWithValue("$id", batikId);
-            insert.Parameters.AddWithValue("$nama", nama);
-            insert.Parameters.AddWithValue("$desk", deskripsi);
-            insert.Parameters.AddWithValue("$image", imageUrl);
-            insert.Parameters.AddWithValue("$artist", artistId);
-            insert.Parameters.AddWithValue("$created", createdAt);
-            insert.Parameters.AddWithValue("$now", Now());
+                "VALUES (@id, @nama, @desk, @image, @artist, @created, @now) ON CONFLICT(batik_id) DO NOTHING");
+            insert.Parameters.AddWithValue("@id", batikId);
+            insert.Parameters.AddWithValue("@nama", nama);
+            insert.Parameters.AddWithValue("@desk", deskripsi);
+            insert.Parameters.AddWithValue("@image", imageUrl);
+            insert.Parameters.AddWithValue("@artist", artistId);
+            insert.Parameters.AddWithValue("@created", createdAt);
+            insert.Parameters.AddWithValue("@now", Now());
             if (insert.ExecuteNonQuery() == 0) throw new SheetRefusal($"a row for batikId {batikId} already exists");
             return 0;
         });
@@ -46,22 +46,22 @@ public sealed class SheetRowStore
     /// <summary>Sets title and description, and the picture when one is given (an empty one keeps the row's).</summary>
     public Task EditAsync(string batikId, string nama, string deskripsi, string imageUrl) =>
         ChangeAsync(batikId,
-            "UPDATE sheet_rows SET nama = $nama, deskripsi = $desk, image_url = CASE WHEN $image = '' THEN image_url ELSE $image END, " +
-            "updated_at = $now WHERE batik_id = $id",
-            ("$nama", nama), ("$desk", deskripsi), ("$image", imageUrl));
+            "UPDATE sheet_rows SET nama = @nama, deskripsi = @desk, image_url = CASE WHEN @image = '' THEN image_url ELSE @image END, " +
+            "updated_at = @now WHERE batik_id = @id",
+            ("@nama", nama), ("@desk", deskripsi), ("@image", imageUrl));
 
     public Task EditPictureAsync(string batikId, string imageUrl) =>
-        ChangeAsync(batikId, "UPDATE sheet_rows SET image_url = $image, updated_at = $now WHERE batik_id = $id", ("$image", imageUrl));
+        ChangeAsync(batikId, "UPDATE sheet_rows SET image_url = @image, updated_at = @now WHERE batik_id = @id", ("@image", imageUrl));
 
     public Task DeleteAsync(string batikId) =>
-        ChangeAsync(batikId, "DELETE FROM sheet_rows WHERE batik_id = $id");
+        ChangeAsync(batikId, "DELETE FROM sheet_rows WHERE batik_id = @id");
 
     private Task ChangeAsync(string batikId, string sql, params (string Name, string Value)[] values) =>
         _db.WriteAsync((c, tx) =>
         {
             using var change = Command(c, tx, sql);
-            change.Parameters.AddWithValue("$id", batikId);
-            change.Parameters.AddWithValue("$now", Now());
+            change.Parameters.AddWithValue("@id", batikId);
+            change.Parameters.AddWithValue("@now", Now());
             foreach (var (name, value) in values) change.Parameters.AddWithValue(name, value);
             if (change.ExecuteNonQuery() == 0) throw new SheetRefusal($"no row for batikId {batikId}");
             return 0;
@@ -69,7 +69,7 @@ public sealed class SheetRowStore
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)
+    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql)
     {
         var command = c.CreateCommand();
         command.Transaction = tx;

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Batik.Services.Hosting;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.Storage;
 
@@ -34,9 +34,9 @@ public sealed class ObjectStore
     public StoredObject? Find(StoragePath path) => _db.Read(c =>
     {
         using var query = Command(c, null,
-            "SELECT owner_id, content_type, size, sha256, created_at, updated_at FROM storage_objects WHERE bucket = $bucket AND path = $path");
-        query.Parameters.AddWithValue("$bucket", Bucket);
-        query.Parameters.AddWithValue("$path", path.Value);
+            "SELECT owner_id, content_type, size, sha256, created_at, updated_at FROM storage_objects WHERE bucket = @bucket AND path = @path");
+        query.Parameters.AddWithValue("@bucket", Bucket);
+        query.Parameters.AddWithValue("@path", path.Value);
         using var r = query.ExecuteReader();
         return r.Read() ? new StoredObject(Bucket, path.Value, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4), r.GetInt64(5)) : null;
     });
@@ -56,10 +56,10 @@ public sealed class ObjectStore
     {
         string? currentOwner;
         long createdAt;
-        using (var query = Command(c, tx, "SELECT owner_id, created_at FROM storage_objects WHERE bucket = $bucket AND path = $path"))
+        using (var query = Command(c, tx, "SELECT owner_id, created_at FROM storage_objects WHERE bucket = @bucket AND path = @path"))
         {
-            query.Parameters.AddWithValue("$bucket", Bucket);
-            query.Parameters.AddWithValue("$path", path.Value);
+            query.Parameters.AddWithValue("@bucket", Bucket);
+            query.Parameters.AddWithValue("@path", path.Value);
             using var r = query.ExecuteReader();
             (currentOwner, createdAt) = r.Read() ? (r.GetString(0), r.GetInt64(1)) : (null, 0L);
         }
@@ -71,18 +71,18 @@ public sealed class ObjectStore
         if (currentOwner is null) createdAt = now;
         using (var upsert = Command(c, tx,
                    "INSERT INTO storage_objects (bucket, path, owner_id, content_type, size, sha256, created_at, updated_at) " +
-                   "VALUES ($bucket, $path, $owner, $type, $size, $sha, $created, $now) " +
+                   "VALUES (@bucket, @path, @owner, @type, @size, @sha, @created, @now) " +
                    "ON CONFLICT(bucket, path) DO UPDATE SET content_type = excluded.content_type, size = excluded.size, " +
                    "sha256 = excluded.sha256, updated_at = excluded.updated_at"))
         {
-            upsert.Parameters.AddWithValue("$bucket", Bucket);
-            upsert.Parameters.AddWithValue("$path", path.Value);
-            upsert.Parameters.AddWithValue("$owner", owner);
-            upsert.Parameters.AddWithValue("$type", contentType);
-            upsert.Parameters.AddWithValue("$size", size);
-            upsert.Parameters.AddWithValue("$sha", sha256);
-            upsert.Parameters.AddWithValue("$created", createdAt);
-            upsert.Parameters.AddWithValue("$now", now);
+            upsert.Parameters.AddWithValue("@bucket", Bucket);
+            upsert.Parameters.AddWithValue("@path", path.Value);
+            upsert.Parameters.AddWithValue("@owner", owner);
+            upsert.Parameters.AddWithValue("@type", contentType);
+            upsert.Parameters.AddWithValue("@size", size);
+            upsert.Parameters.AddWithValue("@sha", sha256);
+            upsert.Parameters.AddWithValue("@created", createdAt);
+            upsert.Parameters.AddWithValue("@now", now);
             upsert.ExecuteNonQuery();
         }
         string destination = FileOf(path);
@@ -118,9 +118,9 @@ public sealed class ObjectStore
     {
         bool removed = await _db.WriteAsync((c, tx) =>
         {
-            using var delete = Command(c, tx, "DELETE FROM storage_objects WHERE bucket = $bucket AND path = $path");
-            delete.Parameters.AddWithValue("$bucket", Bucket);
-            delete.Parameters.AddWithValue("$path", path.Value);
+            using var delete = Command(c, tx, "DELETE FROM storage_objects WHERE bucket = @bucket AND path = @path");
+            delete.Parameters.AddWithValue("@bucket", Bucket);
+            delete.Parameters.AddWithValue("@path", path.Value);
             return delete.ExecuteNonQuery() > 0;
         }).ConfigureAwait(false);
         // The record goes first: a file left behind by a crash is unreachable, never a record without its file.
@@ -129,7 +129,7 @@ public sealed class ObjectStore
         return removed;
     }
 
-    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)
+    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql)
     {
         var command = c.CreateCommand();
         command.Transaction = tx;

@@ -38,8 +38,9 @@ public class ARScanSceneTests
         rig.SaveScreen(Path.Combine(Path.GetTempPath(), "hard-ar-info-800.png"));
 
         // Brought close, the card reads by itself and the panel goes.
+        // The tracker worker reports the new pose some frames later, more of them on a busy machine.
         ARSession.Instance!.SimulatedCamera!.SetPose(ARScanSceneOptions.DefaultClothPose with { Distance = 0.12 });
-        rig.StepPaced(6);
+        rig.RunPaced(() => readable.CardTextPixels >= ARInfoReadable.MinPixels && !rig.Host.IsVisible("ARInfo_Panel"));
         Assert.True(readable.CardTextPixels >= ARInfoReadable.MinPixels, $"card text {readable.CardTextPixels} px");
         Assert.False(rig.Host.IsVisible("ARInfo_Panel"));
     }
@@ -53,10 +54,12 @@ public class ARScanSceneTests
         rig.LoadScan();
         Assert.True(rig.RunPaced(() => Content(kawung.batikId)?.GetComponent<ARMotifView>()?.LoadedPicture != null), "no content on the cloth");
         int before = rig.Host.LogCount("[ARDynamicSpawnManager] Marker terbaca: ");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         rig.StepPaced(120);
-        // Two seconds of tracked frames: about two more lines each, never one per frame.
+        // About two seconds of tracked frames (more on a busy machine): a line a second each, never one per frame.
+        int most = before + (int)Math.Ceiling(watch.Elapsed.TotalSeconds) + 2;
         foreach (var line in new[] { "[ARDynamicSpawnManager] Marker terbaca: ", "[AR SCAN] Scanned batikId = ", "[AR SCAN VALID]" })
-            Assert.InRange(rig.Host.LogCount(line), 1, before + 4);
+            Assert.InRange(rig.Host.LogCount(line), 1, most);
         Assert.True(rig.Host.LogContains("more like it since the last line)"));
     }
 

@@ -21,6 +21,8 @@ public class CaptureJourneyTests
         SimulatedCameraSource? camera = null;
         UploadAndScanSceneOptions.SourceFactory = () =>
         {
+            // The controller reads its start timeout right after this call: a busy machine gets a generous one.
+            GameObject.FindObjectOfType<UploadAndScanController>(includeInactive: true)!.cameraStartTimeoutSeconds = 60;
             camera = new SimulatedCameraSource(CaptureRigCloth(), 640, 360, 60, seed: 5, clothWidthMetres: 0.1);
             camera.SetPose(new SimulatedClothPose(0, 0, 0.22, 0, 0, 0));
             return camera;
@@ -37,8 +39,6 @@ public class CaptureJourneyTests
 
             run.Host.ClickObject("Perspective_Capture_Button");
             Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.UploadAndScan));
-            var capture = GameObject.FindObjectOfType<UploadAndScanController>()!;
-            capture.cameraStartTimeoutSeconds = 60;
             Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.Lobby, 40), "the capture never handed over");
             run.Host.Step(3);
 

@@ -11,7 +11,7 @@ namespace Batik.App.Tests.Reliability;
 /// </summary>
 public class CatalogueDrillTests : IAsyncLifetime
 {
-    private LiveServices _services = null!;
+    private FaultRig _rig = null!;
     private FaultProxy _proxy = null!;
     private AppTestHost _t = null!;
 
@@ -19,22 +19,16 @@ public class CatalogueDrillTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _services = LiveServices.Start();
-        _proxy = await FaultProxy.Start(_services.Running.BaseAddress);
-        BatikApp.Configure(_proxy.Route(_services.Running.Manifest));
-        _t = new AppTestHost(_ =>
+        _rig = await FaultRig.Start(scene: _ =>
         {
             var canvas = UiFactory.Canvas("MainCanvas", BatikTheme.Default);
             LobbyPanels.Build(LobbyPanels.ArMotifList, canvas.Transform);
         });
+        _proxy = _rig.Proxy;
+        _t = _rig.App;
     }
 
-    public async Task DisposeAsync()
-    {
-        _t.Dispose();
-        await _proxy.DisposeAsync();
-        await _services.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _rig.DisposeAsync();
 
     public static TheoryData<string, Fault> Cases()
     {

@@ -13,24 +13,18 @@ namespace Batik.App.Tests.Reliability;
 /// </summary>
 public class QuizSaveDrillTests : IAsyncLifetime
 {
-    private LiveServices _services = null!;
+    private FaultRig _rig = null!;
     private FaultProxy _proxy = null!;
     private AppTestHost _app = null!;
 
     public async Task InitializeAsync()
     {
-        _services = LiveServices.Start(withCatalogue: false);
-        _proxy = await FaultProxy.Start(_services.Running.BaseAddress);
-        BatikApp.Configure(_proxy.Route(_services.Running.Manifest));
-        _app = new AppTestHost();
+        _rig = await FaultRig.Start(withCatalogue: false);
+        _proxy = _rig.Proxy;
+        _app = _rig.App;
     }
 
-    public async Task DisposeAsync()
-    {
-        _app.Dispose();
-        await _proxy.DisposeAsync();
-        await _services.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _rig.DisposeAsync();
 
     public static TheoryData<string, Fault> Cases()
     {

@@ -29,7 +29,7 @@ public sealed class GuideTests
     [InlineData("ponsel")]
     [InlineData("galeri ponsel")]
     [InlineData("usap")]
-    public void The_guide_describes_a_desktop_app(string phoneWord)
+    public void TheGuideDescribesADesktopApp(string phoneWord)
     {
         using var doc = ContentJson.Load("guide", "guide.json");
         var steps = doc.RootElement.GetProperty("sections").EnumerateArray()

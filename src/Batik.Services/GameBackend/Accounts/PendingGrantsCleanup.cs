@@ -1,5 +1,5 @@
 using Batik.Services.Hosting;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Batik.Services.GameBackend.Accounts;
@@ -19,7 +19,7 @@ public sealed class PendingGrantsCleanup(ServicesDatabase db, ILogger<PendingGra
         var dropped = db.Write((c, tx) =>
         {
             var rows = new List<string>();
-            if (!TableExists(c, tx)) return rows;
+            if (!TableExists(db, c, tx)) return rows;
             using (var query = AccountStore.Command(c, tx, "SELECT email_norm, role FROM role_grants ORDER BY email_norm, role"))
             using (var r = query.ExecuteReader())
                 while (r.Read()) rows.Add($"'{r.GetString(1)}' for {r.GetString(0)}");
@@ -31,9 +31,10 @@ public sealed class PendingGrantsCleanup(ServicesDatabase db, ILogger<PendingGra
             report($"dropped the pending grant of {grant}: grants now need an existing account; grant it again after they register");
     }
 
-    private static bool TableExists(SqliteConnection c, SqliteTransaction tx)
+    private static bool TableExists(ServicesDatabase db, DbConnection c, DbTransaction tx)
     {
-        using var query = AccountStore.Command(c, tx, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'role_grants'");
+        using var query = AccountStore.Command(c, tx, db.Dialect.TableExists);
+        query.Parameters.AddWithValue("@table", "role_grants");
         return query.ExecuteScalar() is not null;
     }
 }

@@ -1,6 +1,6 @@
 using Batik.Services.GameBackend.Data;
 using Batik.Services.Hosting;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.GameBackend.Accounts;
 
@@ -20,18 +20,18 @@ public sealed class RoleGrants(ServicesDatabase db, TimeProvider time)
     {
         using var query = AccountStore.Command(c, null,
             "SELECT 1 FROM account_roles r JOIN accounts a ON a.player_id = r.player_id " +
-            "WHERE r.role = $role AND (a.player_id = $id OR a.email_norm = $email)");
-        query.Parameters.AddWithValue("$role", role);
-        query.Parameters.AddWithValue("$id", account.ToUpperInvariant());
-        query.Parameters.AddWithValue("$email", AccountRules.NormalizeEmail(account));
+            "WHERE r.role = @role AND (a.player_id = @id OR a.email_norm = @email)");
+        query.Parameters.AddWithValue("@role", role);
+        query.Parameters.AddWithValue("@id", account.ToUpperInvariant());
+        query.Parameters.AddWithValue("@email", AccountRules.NormalizeEmail(account));
         return query.ExecuteScalar() is not null;
     });
 
-    internal static List<string> RolesOf(SqliteConnection c, string playerId, SqliteTransaction? tx = null)
+    internal static List<string> RolesOf(DbConnection c, string playerId, DbTransaction? tx = null)
     {
         var roles = new List<string>();
-        using var query = AccountStore.Command(c, tx, "SELECT role FROM account_roles WHERE player_id = $id ORDER BY role");
-        query.Parameters.AddWithValue("$id", playerId);
+        using var query = AccountStore.Command(c, tx, "SELECT role FROM account_roles WHERE player_id = @id ORDER BY role");
+        query.Parameters.AddWithValue("@id", playerId);
         using var r = query.ExecuteReader();
         while (r.Read()) roles.Add(r.GetString(0));
         return roles;
@@ -45,10 +45,10 @@ public sealed class RoleGrants(ServicesDatabase db, TimeProvider time)
     {
         if (FindPlayer(c, tx, account) is not { } playerId) return Outcome.NoSuchAccount;
         using var insert = AccountStore.Command(c, tx,
-            "INSERT INTO account_roles (player_id, role, granted_at) VALUES ($id, $role, $at) ON CONFLICT DO NOTHING");
-        insert.Parameters.AddWithValue("$id", playerId);
-        insert.Parameters.AddWithValue("$role", role);
-        insert.Parameters.AddWithValue("$at", time.GetUtcNow().ToUnixTimeMilliseconds());
+            "INSERT INTO account_roles (player_id, role, granted_at) VALUES (@id, @role, @at) ON CONFLICT DO NOTHING");
+        insert.Parameters.AddWithValue("@id", playerId);
+        insert.Parameters.AddWithValue("@role", role);
+        insert.Parameters.AddWithValue("@at", time.GetUtcNow().ToUnixTimeMilliseconds());
         bool added = insert.ExecuteNonQuery() == 1;
         SetStoredRole(c, tx, playerId, role, onlyWhen: null);
         return added ? Outcome.Done : Outcome.Unchanged;
@@ -61,9 +61,9 @@ public sealed class RoleGrants(ServicesDatabase db, TimeProvider time)
     public Outcome Revoke(string account, string role) => db.Write((c, tx) =>
     {
         if (FindPlayer(c, tx, account) is not { } playerId) return Outcome.NoSuchAccount;
-        using var delete = AccountStore.Command(c, tx, "DELETE FROM account_roles WHERE player_id = $id AND role = $role");
-        delete.Parameters.AddWithValue("$id", playerId);
-        delete.Parameters.AddWithValue("$role", role);
+        using var delete = AccountStore.Command(c, tx, "DELETE FROM account_roles WHERE player_id = @id AND role = @role");
+        delete.Parameters.AddWithValue("@id", playerId);
+        delete.Parameters.AddWithValue("@role", role);
         if (delete.ExecuteNonQuery() == 0) return Outcome.Unchanged;
         var left = new AuthenticatedPlayer(playerId, null, null, null, [Roles.User, .. RolesOf(c, playerId, tx)]);
         SetStoredRole(c, tx, playerId, left.HighestRole, onlyWhen: role);
@@ -71,30 +71,30 @@ public sealed class RoleGrants(ServicesDatabase db, TimeProvider time)
     });
 
     /// <summary>The player id of an account given by e-mail (any letter case or normal form) or by player id.</summary>
-    private static string? FindPlayer(SqliteConnection c, SqliteTransaction tx, string account)
+    private static string? FindPlayer(DbConnection c, DbTransaction tx, string account)
     {
-        using var query = AccountStore.Command(c, tx, "SELECT player_id FROM accounts WHERE email_norm = $email OR player_id = $id");
-        query.Parameters.AddWithValue("$email", AccountRules.NormalizeEmail(account));
-        query.Parameters.AddWithValue("$id", account.ToUpperInvariant());
+        using var query = AccountStore.Command(c, tx, "SELECT player_id FROM accounts WHERE email_norm = @email OR player_id = @id");
+        query.Parameters.AddWithValue("@email", AccountRules.NormalizeEmail(account));
+        query.Parameters.AddWithValue("@id", account.ToUpperInvariant());
         return query.ExecuteScalar() as string;
     }
 
     // A grant sets the stored role; a revoke only replaces the role it took away.
-    private void SetStoredRole(SqliteConnection c, SqliteTransaction tx, string playerId, string role, string? onlyWhen)
+    private void SetStoredRole(DbConnection c, DbTransaction tx, string playerId, string role, string? onlyWhen)
     {
         using var write = AccountStore.Command(c, tx, onlyWhen is null
-            ? "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES ($id, $key, $role, $private, $at) " +
+            ? "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES (@id, @key, @role, @private, @at) " +
               "ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, last_updated = excluded.last_updated WHERE user_data.value <> excluded.value"
-            : "UPDATE user_data SET value = $role, last_updated = $at WHERE player_id = $id AND key = $key AND value = $only");
-        write.Parameters.AddWithValue("$id", playerId);
-        write.Parameters.AddWithValue("$key", PlayerDataOperations.RoleKey);
-        write.Parameters.AddWithValue("$role", role);
-        write.Parameters.AddWithValue("$private", UserDataStore.Private);
-        write.Parameters.AddWithValue("$only", (object?)onlyWhen ?? DBNull.Value);
-        write.Parameters.AddWithValue("$at", time.GetUtcNow().ToUnixTimeMilliseconds());
+            : "UPDATE user_data SET value = @role, last_updated = @at WHERE player_id = @id AND key = @key AND value = @only");
+        write.Parameters.AddWithValue("@id", playerId);
+        write.Parameters.AddWithValue("@key", PlayerDataOperations.RoleKey);
+        write.Parameters.AddWithValue("@role", role);
+        write.Parameters.AddWithValue("@private", UserDataStore.Private);
+        write.Parameters.AddWithValue("@only", (object?)onlyWhen ?? DBNull.Value);
+        write.Parameters.AddWithValue("@at", time.GetUtcNow().ToUnixTimeMilliseconds());
         if (write.ExecuteNonQuery() == 0) return;
-        using var bump = AccountStore.Command(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = $id");
-        bump.Parameters.AddWithValue("$id", playerId);
+        using var bump = AccountStore.Command(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = @id");
+        bump.Parameters.AddWithValue("@id", playerId);
         bump.ExecuteNonQuery();
     }
 }

@@ -10,10 +10,10 @@ public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesD
 {
     // The roles come with the ticket in the same statement; grants change in other processes too (the operator's
     // commands), so they are read each time rather than cached here.
-    private const string CheckSql =
+    private readonly string _checkSql =
         "SELECT a.player_id, a.username, a.display_name, a.email, s.expires_at, " +
-        "(SELECT group_concat(r.role, char(10)) FROM account_roles r WHERE r.player_id = a.player_id) " +
-        "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = $hash";
+        $"(SELECT {db.Dialect.JoinedLines("r.role")} FROM account_roles r WHERE r.player_id = a.player_id) " +
+        "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = @hash";
 
     /// <summary>Runs on every authenticated request, so it is one prepared statement over primary keys.</summary>
     public SessionTicketCheck Check(string? ticket)
@@ -22,8 +22,8 @@ public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesD
         long now = tickets.NowMs();
         return db.Read((ReadConnection c) =>
         {
-            var query = c.Prepared(CheckSql);
-            query.Parameters.AddWithValue("$hash", SessionTickets.Digest(ticket!));
+            var query = c.Prepared(_checkSql);
+            query.Parameters.AddWithValue("@hash", SessionTickets.Digest(ticket!));
             using var r = query.ExecuteReader();
             if (!r.Read()) return new SessionTicketCheck(SessionTicketStatus.Unknown, null);
             if (r.GetInt64(4) <= now) return new SessionTicketCheck(SessionTicketStatus.Expired, null);

@@ -33,16 +33,16 @@ public sealed class SessionTickets
         {
             if (prune)
             {
-                using var old = AccountStore.Command(c, tx, "DELETE FROM session_tickets WHERE expires_at < $before");
-                old.Parameters.AddWithValue("$before", now - (long)KeepExpired.TotalMilliseconds);
+                using var old = AccountStore.Command(c, tx, "DELETE FROM session_tickets WHERE expires_at < @before");
+                old.Parameters.AddWithValue("@before", now - (long)KeepExpired.TotalMilliseconds);
                 old.ExecuteNonQuery();
             }
             using var insert = AccountStore.Command(c, tx,
-                "INSERT INTO session_tickets (ticket_hash, player_id, created_at, expires_at) VALUES ($hash, $id, $now, $expires)");
-            insert.Parameters.AddWithValue("$hash", Digest(ticket));
-            insert.Parameters.AddWithValue("$id", playerId);
-            insert.Parameters.AddWithValue("$now", now);
-            insert.Parameters.AddWithValue("$expires", now + (long)_lifetime.TotalMilliseconds);
+                "INSERT INTO session_tickets (ticket_hash, player_id, created_at, expires_at) VALUES (@hash, @id, @now, @expires)");
+            insert.Parameters.AddWithValue("@hash", Digest(ticket));
+            insert.Parameters.AddWithValue("@id", playerId);
+            insert.Parameters.AddWithValue("@now", now);
+            insert.Parameters.AddWithValue("@expires", now + (long)_lifetime.TotalMilliseconds);
             return insert.ExecuteNonQuery();
         }).ConfigureAwait(false);
         return ticket;
@@ -51,8 +51,8 @@ public sealed class SessionTickets
     /// <summary>Ends the session at once (logout); returns false when the ticket was not known.</summary>
     public Task<bool> RevokeAsync(string ticket) => _db.WriteAsync((c, tx) =>
     {
-        using var delete = AccountStore.Command(c, tx, "DELETE FROM session_tickets WHERE ticket_hash = $hash");
-        delete.Parameters.AddWithValue("$hash", Digest(ticket));
+        using var delete = AccountStore.Command(c, tx, "DELETE FROM session_tickets WHERE ticket_hash = @hash");
+        delete.Parameters.AddWithValue("@hash", Digest(ticket));
         return delete.ExecuteNonQuery() == 1;
     });
 

@@ -1,6 +1,6 @@
 using Batik.Services.GameBackend.Accounts;
 using Batik.Services.Hosting;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.GameBackend.Data;
 
@@ -22,21 +22,21 @@ public sealed class TitleDataStore(ServicesDatabase db)
         return result;
     });
 
-    public static string? Get(SqliteConnection c, SqliteTransaction? tx, string key)
+    public static string? Get(DbConnection c, DbTransaction? tx, string key)
     {
-        using var query = AccountStore.Command(c, tx, "SELECT value FROM title_data WHERE key = $key");
-        query.Parameters.AddWithValue("$key", key);
+        using var query = AccountStore.Command(c, tx, "SELECT value FROM title_data WHERE key = @key");
+        query.Parameters.AddWithValue("@key", key);
         return query.ExecuteScalar() as string;
     }
 
-    public static void Set(SqliteConnection c, SqliteTransaction tx, string key, string value, long nowMs)
+    public static void Set(DbConnection c, DbTransaction tx, string key, string value, long nowMs)
     {
         using var upsert = AccountStore.Command(c, tx,
-            "INSERT INTO title_data (key, value, last_updated) VALUES ($key, $value, $at) " +
+            "INSERT INTO title_data (key, value, last_updated) VALUES (@key, @value, @at) " +
             "ON CONFLICT(key) DO UPDATE SET value = excluded.value, last_updated = excluded.last_updated");
-        upsert.Parameters.AddWithValue("$key", key);
-        upsert.Parameters.AddWithValue("$value", value);
-        upsert.Parameters.AddWithValue("$at", nowMs);
+        upsert.Parameters.AddWithValue("@key", key);
+        upsert.Parameters.AddWithValue("@value", value);
+        upsert.Parameters.AddWithValue("@at", nowMs);
         upsert.ExecuteNonQuery();
     }
 

@@ -19,8 +19,8 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
         db.Read((ReadConnection c) =>
         {
             // One statement: the account's data version, and its values (none: one row of nulls).
-            var query = c.Prepared(publicOnly ? PublicSql : AllSql);
-            query.Parameters.AddWithValue("$id", playerId);
+            var query = c.Prepared(publicOnly ? _publicSql : _allSql);
+            query.Parameters.AddWithValue("@id", playerId);
             var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
             HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
             long bytes = 0, version = 0;
@@ -38,13 +38,13 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
             return (data, version);
         });
 
-    private const string AllSql =
-        "SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, length(CAST(u.value AS BLOB)) FROM accounts a " +
-        "LEFT JOIN user_data u ON u.player_id = a.player_id WHERE a.player_id = $id ORDER BY u.key";
+    private readonly string _allSql =
+        $"SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, {db.Dialect.ByteLength("u.value")} FROM accounts a " +
+        "LEFT JOIN user_data u ON u.player_id = a.player_id WHERE a.player_id = @id ORDER BY u.key";
 
-    private const string PublicSql =
-        "SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, length(CAST(u.value AS BLOB)) FROM accounts a " +
-        "LEFT JOIN user_data u ON u.player_id = a.player_id AND u.permission = 'Public' WHERE a.player_id = $id ORDER BY u.key";
+    private readonly string _publicSql =
+        $"SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, {db.Dialect.ByteLength("u.value")} FROM accounts a " +
+        "LEFT JOIN user_data u ON u.player_id = a.player_id AND u.permission = 'Public' WHERE a.player_id = @id ORDER BY u.key";
 
     /// <summary>Sets and removes keys in one transaction (a null value removes); returns the new data version.</summary>
     public Task<long> UpdateAsync(string playerId, IReadOnlyDictionary<string, string?> set, IReadOnlyCollection<string> remove, string permission,
@@ -56,26 +56,26 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
             {
                 if (value is null) continue;
                 using var upsert = AccountStore.Command(c, tx,
-                    "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES ($id, $key, $value, $perm, $at) " +
+                    "INSERT INTO user_data (player_id, key, value, permission, last_updated) VALUES (@id, @key, @value, @perm, @at) " +
                     "ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, last_updated = excluded.last_updated");
-                upsert.Parameters.AddWithValue("$id", playerId);
-                upsert.Parameters.AddWithValue("$key", key);
-                upsert.Parameters.AddWithValue("$value", value);
-                upsert.Parameters.AddWithValue("$perm", permission);
-                upsert.Parameters.AddWithValue("$at", now);
+                upsert.Parameters.AddWithValue("@id", playerId);
+                upsert.Parameters.AddWithValue("@key", key);
+                upsert.Parameters.AddWithValue("@value", value);
+                upsert.Parameters.AddWithValue("@perm", permission);
+                upsert.Parameters.AddWithValue("@at", now);
                 upsert.ExecuteNonQuery();
             }
             foreach (string key in remove.Concat(set.Where(p => p.Value is null).Select(p => p.Key)))
             {
-                using var delete = AccountStore.Command(c, tx, "DELETE FROM user_data WHERE player_id = $id AND key = $key");
-                delete.Parameters.AddWithValue("$id", playerId);
-                delete.Parameters.AddWithValue("$key", key);
+                using var delete = AccountStore.Command(c, tx, "DELETE FROM user_data WHERE player_id = @id AND key = @key");
+                delete.Parameters.AddWithValue("@id", playerId);
+                delete.Parameters.AddWithValue("@key", key);
                 delete.ExecuteNonQuery();
             }
             using (var total = AccountStore.Command(c, tx,
-                       "SELECT COUNT(*), COALESCE(SUM(length(CAST(key AS BLOB)) + length(CAST(value AS BLOB))), 0) FROM user_data WHERE player_id = $id"))
+                       $"SELECT COUNT(*), COALESCE(SUM({db.Dialect.ByteLength("key")} + {db.Dialect.ByteLength("value")}), 0) FROM user_data WHERE player_id = @id"))
             {
-                total.Parameters.AddWithValue("$id", playerId);
+                total.Parameters.AddWithValue("@id", playerId);
                 using var r = total.ExecuteReader();
                 r.Read();
                 // Checked after the changes and rolled back with them: the write's savepoint is undone on throw.
@@ -85,8 +85,8 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
                     throw ApiErrors.InvalidParams($"A player may keep at most {maxBytes} bytes of user data; remove keys first", "Data");
             }
             using var bump = AccountStore.Command(c, tx,
-                "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = $id RETURNING data_version");
-            bump.Parameters.AddWithValue("$id", playerId);
+                "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = @id RETURNING data_version");
+            bump.Parameters.AddWithValue("@id", playerId);
             return (long)bump.ExecuteScalar()!;
         });
 }

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using Batik.Services.Hosting;
 using Batik.Services.ImageBackend.Extraction;
 using Batik.Services.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Batik.Services.ImageBackend.Designs;
 
@@ -63,15 +63,15 @@ public sealed class DesignLibrary
     /// <summary>The owner's designs, newest first, and how many they have in all.</summary>
     public (IReadOnlyList<DesignRecord> Page, int Total) List(string ownerId, int limit, int offset) => _db.Read(c =>
     {
-        using var count = Command(c, null, "SELECT COUNT(*) FROM image_designs WHERE owner_id = $owner");
-        count.Parameters.AddWithValue("$owner", ownerId);
+        using var count = Command(c, null, "SELECT COUNT(*) FROM image_designs WHERE owner_id = @owner");
+        count.Parameters.AddWithValue("@owner", ownerId);
         int total = Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         using var page = Command(c, null,
             "SELECT id, owner_id, name, extraction_mode, image_width, image_height, client, engine_version, object_path, created_at " +
-            "FROM image_designs WHERE owner_id = $owner ORDER BY created_at DESC, id LIMIT $limit OFFSET $offset");
-        page.Parameters.AddWithValue("$owner", ownerId);
-        page.Parameters.AddWithValue("$limit", limit);
-        page.Parameters.AddWithValue("$offset", offset);
+            "FROM image_designs WHERE owner_id = @owner ORDER BY created_at DESC, id LIMIT @limit OFFSET @offset");
+        page.Parameters.AddWithValue("@owner", ownerId);
+        page.Parameters.AddWithValue("@limit", limit);
+        page.Parameters.AddWithValue("@offset", offset);
         using var r = page.ExecuteReader();
         var rows = new List<DesignRecord>();
         while (r.Read())
@@ -85,9 +85,9 @@ public sealed class DesignLibrary
     {
         string? objectPath = await _db.WriteAsync((c, tx) =>
         {
-            using var delete = Command(c, tx, "DELETE FROM image_designs WHERE id = $id AND owner_id = $owner RETURNING object_path");
-            delete.Parameters.AddWithValue("$id", id);
-            delete.Parameters.AddWithValue("$owner", ownerId);
+            using var delete = Command(c, tx, "DELETE FROM image_designs WHERE id = @id AND owner_id = @owner RETURNING object_path");
+            delete.Parameters.AddWithValue("@id", id);
+            delete.Parameters.AddWithValue("@owner", ownerId);
             return delete.ExecuteScalar() as string;
         }).ConfigureAwait(false);
         if (objectPath is null) return false;
@@ -95,21 +95,21 @@ public sealed class DesignLibrary
         return true;
     }
 
-    private static int Insert(SqliteConnection c, SqliteTransaction tx, DesignRecord d)
+    private static int Insert(DbConnection c, DbTransaction tx, DesignRecord d)
     {
         using var insert = Command(c, tx,
             "INSERT INTO image_designs (id, owner_id, name, extraction_mode, image_width, image_height, client, engine_version, object_path, created_at) " +
-            "VALUES ($id, $owner, $name, $mode, $w, $h, $client, $engine, $path, $created)");
-        insert.Parameters.AddWithValue("$id", d.Id);
-        insert.Parameters.AddWithValue("$owner", d.OwnerId);
-        insert.Parameters.AddWithValue("$name", d.Name);
-        insert.Parameters.AddWithValue("$mode", d.Mode);
-        insert.Parameters.AddWithValue("$w", d.ImageWidth);
-        insert.Parameters.AddWithValue("$h", d.ImageHeight);
-        insert.Parameters.AddWithValue("$client", d.Client);
-        insert.Parameters.AddWithValue("$engine", d.EngineVersion);
-        insert.Parameters.AddWithValue("$path", d.ObjectPath);
-        insert.Parameters.AddWithValue("$created", d.CreatedAt);
+            "VALUES (@id, @owner, @name, @mode, @w, @h, @client, @engine, @path, @created)");
+        insert.Parameters.AddWithValue("@id", d.Id);
+        insert.Parameters.AddWithValue("@owner", d.OwnerId);
+        insert.Parameters.AddWithValue("@name", d.Name);
+        insert.Parameters.AddWithValue("@mode", d.Mode);
+        insert.Parameters.AddWithValue("@w", d.ImageWidth);
+        insert.Parameters.AddWithValue("@h", d.ImageHeight);
+        insert.Parameters.AddWithValue("@client", d.Client);
+        insert.Parameters.AddWithValue("@engine", d.EngineVersion);
+        insert.Parameters.AddWithValue("@path", d.ObjectPath);
+        insert.Parameters.AddWithValue("@created", d.CreatedAt);
         return insert.ExecuteNonQuery();
     }
 
@@ -120,7 +120,7 @@ public sealed class DesignLibrary
         return value.Length > MaxTagLength ? value[..MaxTagLength] : value;
     }
 
-    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)
+    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql)
     {
         var command = c.CreateCommand();
         command.Transaction = tx;

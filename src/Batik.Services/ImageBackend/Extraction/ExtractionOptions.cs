@@ -24,12 +24,21 @@ public sealed class ExtractionOptions
 
     public int MaxDesignNameLength { get; set; } = 120;
 
+    /// <summary>
+    /// Name of this instance when several serve one deployment (lower-case letters and digits). Sessions live
+    /// in the memory of the instance that made them; their ids then start with "NAME.", so a load balancer can
+    /// send every request of a session to that instance, and one that arrives elsewhere is told where it lives.
+    /// </summary>
+    public string InstanceName { get; set; } = "";
+
     public void Validate()
     {
         if (MaxSessions < 1) throw new InvalidOperationException("ImageBackend:Extraction:MaxSessions must be at least 1");
         if (SessionIdleSeconds < 1) throw new InvalidOperationException("ImageBackend:Extraction:SessionIdleSeconds must be positive");
         if (MaxUploadBytes < 1024) throw new InvalidOperationException("ImageBackend:Extraction:MaxUploadBytes must be at least 1024");
         if (MinImageSide < 1 || MaxImageSide < MinImageSide) throw new InvalidOperationException("ImageBackend:Extraction image sides are out of order");
+        if (InstanceName.Length > 32 || !InstanceName.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9')))
+            throw new InvalidOperationException("ImageBackend:Extraction:InstanceName takes up to 32 lower-case letters and digits");
         if (ResultUrlLifetimeSeconds < 1) throw new InvalidOperationException("ImageBackend:Extraction:ResultUrlLifetimeSeconds must be positive");
     }
 }

@@ -34,7 +34,9 @@ public sealed class ExtractionSessions
                 bgr.Dispose();
                 throw new ImagingException(503, "too many extraction sessions are open; try again later");
             }
-            var session = new ExtractionSession(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), bgr, _time.GetUtcNow());
+            string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            if (_options.InstanceName.Length > 0) id = _options.InstanceName + "." + id;
+            var session = new ExtractionSession(id, bgr, _time.GetUtcNow());
             _sessions[session.Id] = session;
             return session;
         }
@@ -43,7 +45,7 @@ public sealed class ExtractionSessions
     /// <summary>The live session with <paramref name="id"/>, marked as used; 404 for unknown and expired ids alike.</summary>
     public ExtractionSession Get(string id)
     {
-        if (!_sessions.TryGetValue(id, out var session)) throw Unknown();
+        if (!_sessions.TryGetValue(id, out var session)) throw OwnerOf(id) is { } owner ? Misrouted(owner) : Unknown();
         var now = _time.GetUtcNow();
         if (IsIdle(session, now))
         {
@@ -55,6 +57,18 @@ public sealed class ExtractionSessions
     }
 
     public static ImagingException Unknown() => ImagingException.NotFound("unknown or expired session");
+
+    // Another instance's name in the id: the balancer sent the request to the wrong place, not an expired session.
+    private string? OwnerOf(string id)
+    {
+        int dot = id.IndexOf('.');
+        if (dot <= 0) return null;
+        string owner = id[..dot];
+        return owner != _options.InstanceName && owner.Length <= 32 && owner.All(char.IsAsciiLetterOrDigit) ? owner : null;
+    }
+
+    private static ImagingException Misrouted(string owner) =>
+        new(421, $"this session lives on instance '{owner}'; send its requests there");
 
     private void ForgetIdle()
     {

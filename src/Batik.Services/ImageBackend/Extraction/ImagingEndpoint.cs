@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Batik.Services.Storage;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -44,7 +44,7 @@ public static class ImagingEndpoint
             // A multipart body that breaks its own framing.
             await TryWriteErrorAsync(http, 400, "the form cannot be read").ConfigureAwait(false);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
         {
             Logger(http).LogError("{Method} {Route}: the design store failed: {Type}: {Message}", http.Request.Method, http.Request.Path.Value, e.GetType().Name, e.Message);
             await TryWriteErrorAsync(http, 503, "the design store is not ready").ConfigureAwait(false);

@@ -1,0 +1,32 @@
+using Batik.Fuzz;
+
+// Usage:
+//   Batik.Fuzz <target>                   under afl-fuzz (input on stdin, SharpFuzz's forkserver protocol)
+//   Batik.Fuzz <target> --replay <dir>    runs every file of a folder once, in process (the regression check)
+//   Batik.Fuzz --write-picture-seeds <dir>
+// Under afl-fuzz no instrumented code may run before Fuzzer.OutOfProcess.Run sets up the shared memory.
+if (args.Length == 2 && args[0] == "--write-picture-seeds") { PictureSeeds.Write(args[1]); return 0; }
+if (args.Length == 0 || !FuzzTargets.All.TryGetValue(args[0], out var target))
+{
+    Console.Error.WriteLine("usage: Batik.Fuzz <" + string.Join("|", FuzzTargets.All.Keys) + "> [--replay DIR]");
+    return 2;
+}
+if (args.Length == 3 && args[1] == "--replay")
+{
+    Batik.Engine.Log.ConsoleEnabled = false;
+    int failed = 0;
+    foreach (var file in Directory.GetFiles(args[2]))
+    {
+        try { target(File.ReadAllBytes(file)); }
+        catch (Exception e) { failed++; Console.WriteLine($"{Path.GetFileName(file)}: {e.GetType().Name}: {e.Message}"); }
+    }
+    return failed == 0 ? 0 : 1;
+}
+SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
+{
+    Batik.Engine.Log.ConsoleEnabled = false;
+    using var buffer = new MemoryStream();
+    stream.CopyTo(buffer);
+    target(buffer.ToArray());
+});
+return 0;

@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Coverage-guided fuzzing of the app's and the services' readers with afl++ and SharpFuzz, each target for a
+# bounded time. Installs afl++ (Debian) and the SharpFuzz instrumenter (dotnet tool) itself; not part of CI.
+# Usage: bash scripts/fuzz.sh [seconds per target] [target...]
+# Findings land in bench/Batik.Fuzz/findings/<target>/ (crashes and hangs); copy each crash into
+# tests/Batik.App.Tests/Reliability/FuzzFindings/<target>/ so the regression test replays it.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+seconds=${1:-60}; shift || true
+targets=("$@")
+[ ${#targets[@]} -gt 0 ] || targets=(catalogue settings similarity-answer gamebackend-request storage-request similarity-request picture)
+export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
+
+if ! command -v afl-fuzz >/dev/null; then
+  apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq afl++ >/dev/null
+fi
+tools=$PWD/bench/Batik.Fuzz/.tools
+[ -x "$tools/sharpfuzz" ] || dotnet tool install SharpFuzz.CommandLine --version 2.3.0 --tool-path "$tools" >/dev/null
+
+out=$PWD/bench/Batik.Fuzz/out
+rm -rf "$out"
+dotnet publish -c Release bench/Batik.Fuzz -o "$out" -nologo -v q >/dev/null
+dotnet "$out/Batik.Fuzz.dll" --write-picture-seeds bench/Batik.Fuzz/seeds/picture
+# Instrumented code only runs under afl-fuzz (it writes to afl's shared memory), so the seeds come first.
+# Only managed code is coverage-guided; the native picture decoders run but are not instrumented.
+for dll in Batik.Engine.dll Batik.App.dll Batik.Services.dll; do "$tools/sharpfuzz" "$out/$dll" >/dev/null; done
+
+export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1
+for target in "${targets[@]}"; do
+  seeds=bench/Batik.Fuzz/seeds/$target
+  findings=bench/Batik.Fuzz/findings/$target
+  rm -rf "$findings"; mkdir -p "$findings"
+  # -m caps the memory of one run: an input must not make a reader allocate without bound.
+  timeout $((seconds + 30)) afl-fuzz -V "$seconds" -t 5000 -m 2048 -i "$seeds" -o "$findings" -- \
+    dotnet "$out/Batik.Fuzz.dll" "$target" >"$findings.log" 2>&1 || true
+  stats=$findings/default/fuzzer_stats
+  execs=$(awk -F' *: *' '$1=="execs_done"{print $2}' "$stats" 2>/dev/null || echo 0)
+  paths=$(awk -F' *: *' '$1=="corpus_count"{print $2}' "$stats" 2>/dev/null || echo 0)
+  crashes=$(find "$findings/default/crashes" -type f -name 'id:*' 2>/dev/null | wc -l)
+  hangs=$(find "$findings/default/hangs" -type f -name 'id:*' 2>/dev/null | wc -l)
+  echo "fuzz_${target}_execs: ${execs:-0} count"
+  echo "fuzz_${target}_corpus: ${paths:-0} count"
+  echo "fuzz_${target}_crashes: $crashes count"
+  echo "fuzz_${target}_hangs: $hangs count"
+done

@@ -1,0 +1,52 @@
+using Batik.CrashDrill;
+
+namespace Batik.App.Tests.Reliability;
+
+/// <summary>
+/// Kill -9 of a process in the middle of the app's and the services' writes: after each kill the folder is
+/// readable, shows no half-written file, and keeps every acknowledged write. A few rounds here; the long loop is
+/// scripts/crash-drill.sh.
+/// </summary>
+public class CrashSafetyTests
+{
+    private static string DrillProgram => Path.Combine(AppContext.BaseDirectory, "Batik.CrashDrill.dll");
+
+    [Theory]
+    [InlineData("settings", 3)]
+    [InlineData("album", 3)]
+    [InlineData("capture", 3)]
+    [InlineData("services", 2)]
+    public async Task AKilledWriterLeavesEveryAcknowledgedWriteReadable(string writer, int rounds)
+    {
+        var folder = Directory.CreateTempSubdirectory("batik-crash-").FullName;
+        try
+        {
+            var run = new DrillRun { Writer = writer, Folder = folder, Program = DrillProgram, Seed = 22 };
+            for (int i = 0; i < rounds; i++) await run.RoundAsync();
+            Assert.Empty(run.Problems);
+            Assert.Equal(rounds, run.Rounds);
+            Assert.True(run.Acknowledged >= rounds);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("album")]
+    [InlineData("capture")]
+    public async Task TemporariesLeftByKilledWritesAreSweptByTheNextRun(string writer)
+    {
+        var folder = Directory.CreateTempSubdirectory("batik-crash-").FullName;
+        try
+        {
+            var run = new DrillRun { Writer = writer, Folder = folder, Program = DrillProgram, Seed = 5, MaxKillDelayMs = 60 };
+            for (int i = 0; i < 4; i++) await run.RoundAsync();
+            run.AgeLeftovers();
+            await run.RoundAsync();
+            Assert.Empty(run.Problems);
+            // Only the last kill's temporary may be there: it is young, and may be another writer's.
+            Assert.True(DrillCheck.Leftovers(folder) <= 1, DrillCheck.Leftovers(folder) + " temporaries kept");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

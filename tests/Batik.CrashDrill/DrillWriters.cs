@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Net.Http.Json;
+using Batik.App.Gallery;
+using Batik.App.Scoring;
+using Batik.Engine.Settings;
+using Batik.Services.Hosting;
+
+namespace Batik.CrashDrill;
+
+/// <summary>The writers under drill, each in an endless loop that reports every completed write.</summary>
+public static class DrillWriters
+{
+    public static readonly string[] Names = ["settings", "album", "capture", "services"];
+
+    /// <summary>A filler that makes each settings file large enough for a kill to land inside its write.</summary>
+    public static string Filler(int n) => string.Concat(Enumerable.Repeat(n.ToString(CultureInfo.InvariantCulture) + ";", 20000));
+
+    public static async Task RunAsync(string writer, string folder, Action<int> ack)
+    {
+        Directory.CreateDirectory(folder);
+        switch (writer)
+        {
+            case "settings": Settings(folder, ack); break;
+            case "album": Album(folder, ack); break;
+            case "capture": Capture(folder, ack); break;
+            case "services": await ServicesAsync(folder, ack); break;
+        }
+    }
+
+    private static void Settings(string folder, Action<int> ack)
+    {
+        StoredSettings.Load(Path.Combine(folder, "settings.json"));
+        for (int n = StoredSettings.GetInt("Drill") + 1; ; n++)
+        {
+            StoredSettings.SetInt("Drill", n);
+            StoredSettings.SetString("DrillFiller", Filler(n));
+            StoredSettings.Save();
+            ack(n);
+        }
+    }
+
+    private static void Album(string folder, Action<int> ack)
+    {
+        var album = new GalleryAlbum(Path.Combine(folder, "album"));
+        for (int n = 1; ; n++)
+        {
+            var result = album.SavePng(DrillPictures.Picture(n), "drill.png");
+            if (!result.Success) throw new IOException(result.Error);
+            ack(n);
+        }
+    }
+
+    private static void Capture(string folder, Action<int> ack)
+    {
+        var at = new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Local);
+        for (int n = 1; ; n++)
+        {
+            CaptureFiles.SaveUnique(Path.Combine(folder, "captures"), "drill_", at, DrillPictures.Png(n));
+            ack(n);
+        }
+    }
+
+    /// <summary>The real services on the folder, written through their API; a write counts once its answer is in.</summary>
+    private static async Task ServicesAsync(string folder, Action<int> ack)
+    {
+        await using var running = await ServicesHost.StartAsync(new ServicesHostOptions
+        {
+            DataDir = Path.Combine(folder, "services"),
+            AssetsDir = Path.Combine(folder, "no-assets"),
+            Settings = new Dictionary<string, string?> { ["GameBackend:PasswordIterations"] = "1000" },
+        });
+        using var http = new HttpClient();
+        string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
+        for (int n = 1; ; n++)
+        {
+            await DrillAccount.WriteAsync(http, running.Manifest, ticket, n);
+            ack(n);
+        }
+    }
+}

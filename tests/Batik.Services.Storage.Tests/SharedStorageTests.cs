@@ -1,0 +1,37 @@
+using System.Net;
+using Batik.Testing;
+
+namespace Batik.Services.Storage.Tests;
+
+/// <summary>Two instances on one PostgreSQL database and one shared storage folder, as behind a load balancer.</summary>
+public sealed class SharedStorageTests
+{
+    [SkippableFact]
+    public async Task APictureUploadedThroughOneInstanceDownloadsThroughTheOther()
+    {
+        Skip.IfNot(TestDatabase.OnPostgres, "needs " + TestDatabase.Variable);
+        using var database = TestDatabase.Create();
+        var pictures = Directory.CreateTempSubdirectory("batik-shared-storage-");
+        try
+        {
+            var settings = new Dictionary<string, string?> { ["Storage:RootDir"] = pictures.FullName };
+            var started = await Task.WhenAll(
+                StorageFixture.StartAsync(settings, database: database.ConnectionString),
+                StorageFixture.StartAsync(settings, database: database.ConnectionString));
+            await using var a = started[0];
+            await using var b = started[1];
+            var (_, ticket) = await a.Register("sari@batik.id");
+            byte[] data = TestPictures.Png(16, 16);
+            await a.Upload(ticket, "submissions/unknown/0f8fad5b-d9cb-469f-a165-70867728950e.png", data);
+
+            var (status, got, type) = await b.Get(await b.SignedUrl("get-download-url", ticket, "submissions/unknown/0f8fad5b-d9cb-469f-a165-70867728950e.png"));
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Equal("image/png", type);
+            Assert.Equal(data, got);
+        }
+        finally
+        {
+            pictures.Delete(recursive: true);
+        }
+    }
+}
