@@ -25,7 +25,7 @@ public static class BatikApp
         Artist.ArtistPanels.Register();
         Customization.Extraction.ExtractionPanels.Register();
         Shell.CustomizeBoard.Register();
-        Customization.Perspective.PerspectivePanel.Register();
+        Customization.Squaring.SquaringPanel.Register();
         EngineLoop.OnReset(BatikContext.BeginRun);
     }
 }

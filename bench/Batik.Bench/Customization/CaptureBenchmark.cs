@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Batik.App.Customization;
 using Batik.App.Customization.Capture;
-using Batik.App.Customization.Perspective;
+using Batik.App.Customization.Squaring;
 using Batik.Engine.Imaging;
 using Batik.Vision.Camera;
 using Batik.Bench.Vision;
@@ -46,10 +46,10 @@ public sealed class CaptureBenchmark : IBenchmark
     {
         var photo = Photo(4000, 3000);
         var corners = new System.Numerics.Vector2[] { new(0.1f, 0.92f), new(0.88f, 0.95f), new(0.93f, 0.06f), new(0.05f, 0.1f) };
-        PerspectiveWarp.Warp(photo, corners, 4096);
+        SquaringWarp.Warp(photo, corners, 4096);
         var sw = Stopwatch.StartNew();
         const int runs = 3;
-        for (int i = 0; i < runs; i++) PerspectiveWarp.Warp(photo, corners, 4096);
+        for (int i = 0; i < runs; i++) SquaringWarp.Warp(photo, corners, 4096);
         return sw.Elapsed.TotalSeconds / runs;
     }
 

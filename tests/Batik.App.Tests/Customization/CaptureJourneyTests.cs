@@ -1,6 +1,6 @@
 using Batik.App.Customization;
 using Batik.App.Customization.Capture;
-using Batik.App.Customization.Perspective;
+using Batik.App.Customization.Squaring;
 using Batik.App.Kernel;
 using Batik.App.Tests.Shell;
 using Batik.Engine.Core;
@@ -34,7 +34,7 @@ public class CaptureJourneyTests
             run.SignIn("ratna@batik.id", "Rahasia-123");
             Assert.True(run.WaitForCanvas("Artist_MainMenu"));
             run.Host.ClickObject("ArtistCustomize_Button");
-            Assert.True(run.Visible(PerspectivePanel.PanelName));
+            Assert.True(run.Visible(SquaringPanel.PanelName));
             Assert.True(run.Visible("Perspective_Empty"));
 
             run.Host.ClickObject("Perspective_Capture_Button");

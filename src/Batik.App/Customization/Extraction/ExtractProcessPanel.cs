@@ -95,7 +95,7 @@ public static class ExtractProcessPanel
         preview.RectTransform.Stretch();
         preview.Color = Color32.Clear;
         preview.RaycastTarget = false;
-        preview.GameObject.AddComponent<PictureAspectFit>();
+        preview.GameObject.AddComponent<PictureRatioFit>();
         controller.cutoutPreview = preview;
 
         var actions = UiFactory.Rect(row, "Actions");

@@ -91,13 +91,13 @@ public static class SavedElementsPanel
         frame.CornerRadius = 18;
         frame.BorderColor = FrameColour; frame.BorderWidth = 6;
         frame.RaycastTarget = false;
-        frame.GameObject.AddComponent<PictureAspectFit>().aspect = frameSprite != null ? frameSprite.Width / (float)frameSprite.Height : 1;
+        frame.GameObject.AddComponent<PictureRatioFit>().aspect = frameSprite != null ? frameSprite.Width / (float)frameSprite.Height : 1;
 
         var previewArea = Area(hit.Transform, "Preview_Area", new Vector2(0.16f, 0.23f), new Vector2(0.84f, 0.84f));
         var picture = UiFactory.RawImage(previewArea, "Preview", preview);
         picture.UvRect = CutoutTrim.OpaqueUv(preview);
         picture.RaycastTarget = false;
-        picture.GameObject.AddComponent<PictureAspectFit>();
+        picture.GameObject.AddComponent<PictureRatioFit>();
         return (hit.GameObject, button);
     }
 

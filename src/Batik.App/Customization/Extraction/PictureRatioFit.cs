@@ -8,7 +8,7 @@ namespace Batik.App.Customization.Extraction;
 /// Keeps a view centred in its parent and as large as fits at a fixed aspect ratio, or at the aspect of the
 /// part of the picture it shows; follows the parent when the layout changes.
 /// </summary>
-public sealed class PictureAspectFit : Component
+public sealed class PictureRatioFit : Component
 {
     /// <summary>Width over height; 0 takes the shown picture's.</summary>
     public float aspect;

@@ -3,7 +3,7 @@ using Batik.Engine.Imaging;
 using Batik.Vision.Imaging;
 using OpenCvSharp;
 
-namespace Batik.App.Customization.Perspective;
+namespace Batik.App.Customization.Squaring;
 
 /// <summary>
 /// The pixel work of the perspective panel: the output size of a corner selection, the warp of the selected
@@ -11,7 +11,7 @@ namespace Batik.App.Customization.Perspective;
 /// Corners are in picture units 0..1 with the origin at the picture's bottom-left and y up, in the order
 /// TopLeft, TopRight, BottomRight, BottomLeft.
 /// </summary>
-public static class PerspectiveWarp
+public static class SquaringWarp
 {
     /// <summary>
     /// The longer of the top and bottom edges by the longer of the left and right edges (in source pixels,

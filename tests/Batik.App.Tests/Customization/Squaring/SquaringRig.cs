@@ -1,6 +1,6 @@
 using System.Numerics;
 using Batik.App.Customization;
-using Batik.App.Customization.Perspective;
+using Batik.App.Customization.Squaring;
 using Batik.App.Feedback;
 using Batik.App.Gallery;
 using Batik.App.Kernel;
@@ -10,19 +10,19 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Settings;
 using Batik.Engine.UI;
 
-namespace Batik.App.Tests.Customization.Perspective;
+namespace Batik.App.Tests.Customization.Squaring;
 
 /// <summary>The artist's customize board with the perspective panel registered, on a fresh session and album.</summary>
-internal sealed class PerspectiveRig : IDisposable
+internal sealed class SquaringRig : IDisposable
 {
     public readonly AppTestHost T;
     public MenuNavigationManager Nav = null!;
     public PerspectiveTransformController Controller = null!;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("batik-perspective-").FullName;
 
-    public PerspectiveRig()
+    public SquaringRig()
     {
-        PerspectivePanel.Register();
+        SquaringPanel.Register();
         CustomizationFlowSession.Clear();
         T = new AppTestHost(Build, _dataDir);
         T.Host.Step(3);

@@ -5,14 +5,14 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Customization.Perspective;
+namespace Batik.App.Customization.Squaring;
 
 /// <summary>
 /// Builds "PrespectiveTransform_Panel" on the customize board: the picture area "MainCanvas" with the preview
 /// "Transformpreview", the ROTATE / TRANSFORM / DONE row, the new-photo / DOWNLOAD / NEXT row, and the lobby
 /// bridge on the board. Without a picture the area offers to photograph a cloth.
 /// </summary>
-public static class PerspectivePanel
+public static class SquaringPanel
 {
     public const string PanelName = "PrespectiveTransform_Panel";
     public const string NextPanelName = "ExtractProcess_Panel";

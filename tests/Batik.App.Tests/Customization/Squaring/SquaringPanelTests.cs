@@ -1,32 +1,32 @@
 using System.Numerics;
 using Batik.App.Customization;
-using Batik.App.Customization.Perspective;
+using Batik.App.Customization.Squaring;
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 using Batik.Vision.Imaging;
 using OpenCvSharp;
 
-namespace Batik.App.Tests.Customization.Perspective;
+namespace Batik.App.Tests.Customization.Squaring;
 
-public class PerspectivePanelTests
+public class SquaringPanelTests
 {
     private static readonly Point2f[] ClothCorners = { new(150, 70), new(510, 100), new(480, 400), new(110, 380) };
 
     private static (Picture Cloth, Picture Photo) TiltedCloth()
     {
-        var cloth = PerspectiveWarpTests.Checker(240, 180);
-        return (cloth, PerspectiveWarpTests.Photograph(cloth, ClothCorners, 640, 480));
+        var cloth = SquaringWarpTests.Checker(240, 180);
+        return (cloth, SquaringWarpTests.Photograph(cloth, ClothCorners, 640, 480));
     }
 
     [Fact]
     public void ACaptureOpensThePanelAndFourDraggedCornersSquareTheCloth()
     {
         var (cloth, photo) = TiltedCloth();
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         rig.ReturnFromCapture(photo);
 
         Assert.True(rig.T.Host.LogContains("[CustomizationFlow] Membuka PrespectiveTransform_Panel."));
-        Assert.Equal(PerspectivePanel.PanelName, rig.Nav.CurrentMenu!.Name);
+        Assert.Equal(SquaringPanel.PanelName, rig.Nav.CurrentMenu!.Name);
         Assert.Equal((640, 480), (rig.Controller.CurrentTexture!.Width, rig.Controller.CurrentTexture.Height));
         Assert.True(rig.T.Host.LogContains("[PerspectiveTransform] Memakai ukuran sumber 640x480 px."));
 
@@ -51,7 +51,7 @@ public class PerspectivePanelTests
 
         var squared = rig.Controller.CurrentTexture!;
         Assert.False(rig.Controller.IsTransformMode);
-        Assert.Equal(PerspectiveWarp.GetSelectionOutputSize(640, 480, chosen, 4096), (squared.Width, squared.Height));
+        Assert.Equal(SquaringWarp.GetSelectionOutputSize(640, 480, chosen, 4096), (squared.Width, squared.Height));
         using var expected = PictureMat.ToRgbaMat(PictureResampler.Resample(cloth, squared.Width, squared.Height));
         using var actual = PictureMat.ToRgbaMat(squared);
         using var diff = new Mat();
@@ -63,7 +63,7 @@ public class PerspectivePanelTests
     [Fact]
     public void ConfirmingUntouchedCornersKeepsAllButTheMarginAndRotationDropsTheWarp()
     {
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         rig.ReturnFromCapture(Picture.Filled(1000, 800, new Color32(200, 180, 150, 255)));
 
         rig.T.Host.ClickObject("TRANSFORM");
@@ -80,7 +80,7 @@ public class PerspectivePanelTests
     [Fact]
     public void DraggingACornerPastTheCentreStopsItInItsOwnQuarter()
     {
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         rig.ReturnFromCapture(Picture.Filled(800, 800, Color32.White));
         rig.T.Host.ClickObject("TRANSFORM");
         rig.T.Host.Step(2);
@@ -96,7 +96,7 @@ public class PerspectivePanelTests
     public void DownloadSavesTheCurrentPictureToTheAlbumUnderTheTimeAndNextCommitsIt()
     {
         var (_, photo) = TiltedCloth();
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         rig.ReturnFromCapture(photo);
         rig.Controller.clock = () => new DateTime(2025, 1, 31, 14, 25, 1);
         rig.T.Host.ClickObject("TRANSFORM");
@@ -114,15 +114,15 @@ public class PerspectivePanelTests
         Assert.True(rig.T.Host.RunUntil(() => !CustomizationFlowSession.ShouldOpenPerspectiveTransform));
         var source = CustomizationFlowSession.SourceTexture!;
         Assert.Equal(rig.Controller.CurrentTexture.Pixels, source.Pixels);
-        if (rig.Nav.managedMenus.Any(m => m.Name == PerspectivePanel.NextPanelName))
-            Assert.Equal(PerspectivePanel.NextPanelName, rig.Nav.CurrentMenu!.Name);
+        if (rig.Nav.managedMenus.Any(m => m.Name == SquaringPanel.NextPanelName))
+            Assert.Equal(SquaringPanel.NextPanelName, rig.Nav.CurrentMenu!.Name);
         else Assert.Contains("belum tersedia", rig.Controller.feedback!.ToastText);
     }
 
     [Fact]
     public void AFaultInTheWarpIsShownAsTheFailureToastAndLeavesTheEditingAsItWas()
     {
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         rig.ReturnFromCapture(Picture.Filled(300, 200, Color32.White));
         rig.Controller.warp = (_, _, _) => throw new InvalidOperationException("warp broke");
         rig.T.Host.ClickObject("TRANSFORM");
@@ -140,7 +140,7 @@ public class PerspectivePanelTests
     [Fact]
     public void AFaultInAButtonHandlerIsShownAsTheFailureToastAndThePanelGoesOn()
     {
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         rig.ReturnFromCapture(Picture.Filled(300, 200, Color32.White));
         rig.Controller.clock = () => throw new InvalidOperationException("clock broke");
 
@@ -156,7 +156,7 @@ public class PerspectivePanelTests
     [Fact]
     public void WithoutACaptureThePanelOffersToPhotographACloth()
     {
-        using var rig = new PerspectiveRig();
+        using var rig = new SquaringRig();
         Assert.True(rig.T.Host.IsVisible("Perspective_Empty"));
         Assert.False(rig.T.Host.LogContains("Membuka PrespectiveTransform_Panel"));
         Batik.Engine.Core.SceneRegistry.Register(Batik.App.Kernel.SceneNames.UploadAndScan, _ => { });

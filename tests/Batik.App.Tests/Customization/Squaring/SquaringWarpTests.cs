@@ -1,12 +1,12 @@
 using System.Numerics;
-using Batik.App.Customization.Perspective;
+using Batik.App.Customization.Squaring;
 using Batik.Engine.Imaging;
 using Batik.Vision.Imaging;
 using OpenCvSharp;
 
-namespace Batik.App.Tests.Customization.Perspective;
+namespace Batik.App.Tests.Customization.Squaring;
 
-public class PerspectiveWarpTests
+public class SquaringWarpTests
 {
     private static Vector2[] Inset(float m) => new[] { new Vector2(m, 1 - m), new Vector2(1 - m, 1 - m), new Vector2(1 - m, m), new Vector2(m, m) };
 
@@ -16,13 +16,13 @@ public class PerspectiveWarpTests
     [InlineData(1225, 100, 0.25f, 4096, 612, 50)]       // 612.5 rounds to even
     [InlineData(1227, 100, 0.25f, 4096, 614, 50)]       // 613.5 rounds to even
     public void TheOutputSizeIsTheLongerEdgesRoundedHalfToEven(int w, int h, float inset, int limit, int ow, int oh)
-        => Assert.Equal((ow, oh), PerspectiveWarp.GetSelectionOutputSize(w, h, Inset(inset), limit));
+        => Assert.Equal((ow, oh), SquaringWarp.GetSelectionOutputSize(w, h, Inset(inset), limit));
 
     [Fact]
     public void ALongerTopEdgeGivesTheWidth()
     {
         var corners = new[] { new Vector2(0.1f, 0.9f), new Vector2(0.7f, 0.9f), new Vector2(0.6f, 0.1f), new Vector2(0.1f, 0.1f) };
-        Assert.Equal(600, PerspectiveWarp.GetSelectionOutputSize(1000, 500, corners, 4096).Width);
+        Assert.Equal(600, SquaringWarp.GetSelectionOutputSize(1000, 500, corners, 4096).Width);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class PerspectiveWarpTests
         // Corners in picture units, y up from the bottom, as the handles give them.
         var corners = photoCorners.Select(p => new Vector2(p.X / 639f, 1 - p.Y / 479f)).ToArray();
 
-        var squared = PerspectiveWarp.Warp(photo, corners, 4096);
+        var squared = SquaringWarp.Warp(photo, corners, 4096);
 
         using var expected = PictureMat.ToRgbaMat(PictureResampler.Resample(cloth, squared.Width, squared.Height));
         using var actual = PictureMat.ToRgbaMat(squared);
@@ -48,7 +48,7 @@ public class PerspectiveWarpTests
     {
         var p = Picture.Filled(4, 2, Color32.Black);
         p.SetPixel(0, 1, Color32.White); // top-left (rows run bottom-up)
-        var turned = PerspectiveWarp.RotateClockwise(p);
+        var turned = SquaringWarp.RotateClockwise(p);
         Assert.Equal((2, 4), (turned.Width, turned.Height));
         Assert.Equal(Color32.White, turned.GetPixel(1, 3));
     }

@@ -2,10 +2,10 @@ using Batik.Engine.Core;
 using Batik.Engine.UI;
 using Batik.Engine.UI.Events;
 
-namespace Batik.App.Customization.Perspective;
+namespace Batik.App.Customization.Squaring;
 
 /// <summary>One draggable corner of the perspective selection; it stays in its own quarter of the picture.</summary>
-public sealed class PerspectiveCornerHandle : Component, IDragHandler, IBeginDragHandler
+public sealed class SquaringCornerHandle : Component, IDragHandler, IBeginDragHandler
 {
     public PerspectiveTransformController? controller;
     public RectTransform? handleRect;

@@ -3,13 +3,13 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Customization.Perspective;
+namespace Batik.App.Customization.Squaring;
 
 /// <summary>
 /// Darkens the viewport outside the quadrilateral of the four corner handles and outlines it: four mask quads
 /// and four outline segments, one mesh of 32 vertices. Catches no touches.
 /// </summary>
-public sealed class PerspectiveQuadGraphic : Graphic
+public sealed class SquaringQuadGraphic : Graphic
 {
     public RectTransform[] corners = Array.Empty<RectTransform>();
     public float lineThickness = 1;

@@ -9,7 +9,7 @@ using Batik.Engine.Imaging;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 
-namespace Batik.App.Customization.Perspective;
+namespace Batik.App.Customization.Squaring;
 
 /// <summary>
 /// The perspective panel: shows the session's source picture, turns it by quarter turns, lets the player drag
@@ -34,14 +34,14 @@ public sealed class PerspectiveTransformController : ContextComponent
     public Color32 outsideMaskColor = new(0, 0, 0, 148);
     public float cornerSizeRatio = 0.065f;
     /// <summary>The warp the DONE step runs (on a worker).</summary>
-    public Func<Picture, IReadOnlyList<Vector2>, int, Picture> warp = PerspectiveWarp.Warp;
+    public Func<Picture, IReadOnlyList<Vector2>, int, Picture> warp = SquaringWarp.Warp;
     /// <summary>The clock album names are taken from (local time).</summary>
     public Func<DateTime> clock = () => DateTime.Now;
 
     private Picture? originalTexture, workingTexture;
     private bool ownsOriginalTexture, ownsWorkingTexture, transformMode, busy;
     private RectTransform[] cornerHandles = Array.Empty<RectTransform>();
-    private PerspectiveQuadGraphic? quadGraphic;
+    private SquaringQuadGraphic? quadGraphic;
     private GameObject? transformOverlay;
     private readonly Vector2[] cropCornersNormalized = new Vector2[4];
     private bool hasCropSelection;
@@ -53,7 +53,7 @@ public sealed class PerspectiveTransformController : ContextComponent
     public bool IsTransformMode => transformMode;
     public bool IsBusy => busy;
     public IReadOnlyList<RectTransform> CornerHandles => cornerHandles;
-    public PerspectiveQuadGraphic? QuadGraphic => quadGraphic;
+    public SquaringQuadGraphic? QuadGraphic => quadGraphic;
     public IReadOnlyList<Vector2>? CropSelection => hasCropSelection ? cropCornersNormalized : null;
 
     /// <summary>Raised on the main thread after every change of the shown picture.</summary>
@@ -95,7 +95,7 @@ public sealed class PerspectiveTransformController : ContextComponent
         if (originalTexture == null || busy) return;
         ExitTransformMode();
         var source = originalTexture;
-        RunPixelWork("Memutar gambar…", () => PerspectiveWarp.RotateClockwise(source), rotated =>
+        RunPixelWork("Memutar gambar…", () => SquaringWarp.RotateClockwise(source), rotated =>
         {
             if (!ReferenceEquals(source, originalTexture)) return;
             if (ownsOriginalTexture) originalTexture = null;
@@ -301,7 +301,7 @@ public sealed class PerspectiveTransformController : ContextComponent
         var overlay = UiFactory.Rect(bounds, "PerspectiveHandles");
         overlay.Stretch();
         overlay.GameObject.Layer = bounds.GameObject.Layer;
-        quadGraphic = overlay.GameObject.AddComponent<PerspectiveQuadGraphic>();
+        quadGraphic = overlay.GameObject.AddComponent<SquaringQuadGraphic>();
         transformOverlay = overlay.GameObject;
         float side = Math.Clamp(cornerSizeRatio, 0.02f, 0.15f) * shorter;
         cornerHandles = CornerNames.Select((name, i) => CornerHandle(bounds, name, i, side)).ToArray();
@@ -315,7 +315,7 @@ public sealed class PerspectiveTransformController : ContextComponent
         var rt = image.RectTransform;
         rt.Place(bounds.Pivot, new Vector2(side, side), Vector2.Zero, new Vector2(0.5f, 0.5f));
         rt.GameObject.Layer = bounds.GameObject.Layer;
-        image.GameObject.AddComponent<PerspectiveCornerHandle>().Initialize(this, index, bounds);
+        image.GameObject.AddComponent<SquaringCornerHandle>().Initialize(this, index, bounds);
         return rt;
     }
 

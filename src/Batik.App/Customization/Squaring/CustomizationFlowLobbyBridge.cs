@@ -5,7 +5,7 @@ using Batik.Engine;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 
-namespace Batik.App.Customization.Perspective;
+namespace Batik.App.Customization.Squaring;
 
 /// <summary>
 /// The customize board's link to the capture scene: after a capture it puts the picture into the perspective
