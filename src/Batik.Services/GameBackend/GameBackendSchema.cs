@@ -83,5 +83,19 @@ public static class GameBackendSchema
         ALTER TABLE custom_ids_v2 RENAME TO custom_ids;
         CREATE INDEX custom_ids_player ON custom_ids(player_id, linked_at);
         """,
+        // Throttle counts shared by instances on one database (one instance on its own file counts in memory).
+        """
+        CREATE TABLE throttle_windows (
+            key      TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            ends_at  INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE throttle_attempts (
+            key        TEXT NOT NULL,
+            attempt_id TEXT NOT NULL,
+            expires_at INTEGER NOT NULL,
+            PRIMARY KEY (key, attempt_id)
+        ) WITHOUT ROWID;
+        """,
     ]);
 }
