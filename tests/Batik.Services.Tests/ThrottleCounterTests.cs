@@ -21,9 +21,8 @@ public sealed class ThrottleCounterTests : BackendTest
 
     private static async Task Fail(IThrottleCounters counters, params ThrottleKey[] keys)
     {
-        string attempt = Guid.NewGuid().ToString("N");
-        Assert.Null(await counters.BeginAsync(attempt, keys, CancellationToken.None));
-        await counters.EndAsync(attempt, keys, failed: true);
+        Assert.Null(await counters.BeginAsync(keys, CancellationToken.None));
+        await counters.EndAsync(keys, failed: true);
     }
 
     [Theory]
@@ -32,18 +31,17 @@ public sealed class ThrottleCounterTests : BackendTest
     {
         var counters = Counters(store);
         await Fail(counters, Pair, Account);
-        string ok = Guid.NewGuid().ToString("N");
-        Assert.Null(await counters.BeginAsync(ok, [Pair, Account], CancellationToken.None));
-        await counters.EndAsync(ok, [Pair, Account], failed: false);
+        Assert.Null(await counters.BeginAsync([Pair, Account], CancellationToken.None));
+        await counters.EndAsync([Pair, Account], failed: false);
         await Fail(counters, Pair, Account);
         await Fail(counters, Account);
 
-        var refused = await counters.BeginAsync("late", [Account], CancellationToken.None);
+        var refused = await counters.BeginAsync([Account], CancellationToken.None);
         Assert.Equal(TimeSpan.FromMinutes(15), refused);
-        Assert.Null(await counters.BeginAsync("pair-only", [Pair], CancellationToken.None));
+        Assert.Null(await counters.BeginAsync([Pair], CancellationToken.None));
 
         B.Time.Advance(TimeSpan.FromMinutes(15));
-        Assert.Null(await counters.BeginAsync("next-window", [Account], CancellationToken.None));
+        Assert.Null(await counters.BeginAsync([Account], CancellationToken.None));
     }
 
     [Theory]
@@ -51,13 +49,13 @@ public sealed class ThrottleCounterTests : BackendTest
     public async Task AttemptsInFlightAreNoFailuresButMakeTheLastPlaceWait(string store)
     {
         var counters = Counters(store);
-        Assert.Null(await counters.BeginAsync("first", [Pair], CancellationToken.None));
-        Assert.Null(await counters.BeginAsync("second", [Pair], CancellationToken.None));
+        Assert.Null(await counters.BeginAsync([Pair], CancellationToken.None));
+        Assert.Null(await counters.BeginAsync([Pair], CancellationToken.None));
         // A cancelled caller gives up instead of waiting: that shows it would have waited.
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => counters.BeginAsync("third", [Pair], new CancellationToken(true)));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => counters.BeginAsync([Pair], new CancellationToken(true)));
 
-        await counters.EndAsync("first", [Pair], failed: false);
-        Assert.Null(await counters.BeginAsync("third", [Pair], CancellationToken.None));
+        await counters.EndAsync([Pair], failed: false);
+        Assert.Null(await counters.BeginAsync([Pair], CancellationToken.None));
     }
 
     [Theory]
@@ -77,9 +75,9 @@ public sealed class ThrottleCounterTests : BackendTest
     {
         var counters = Counters("database");
         var key = new ThrottleKey("p:lease", 1, TimeSpan.FromMinutes(15));
-        Assert.Null(await counters.BeginAsync("never-ended", [key], CancellationToken.None));
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => counters.BeginAsync("next", [key], new CancellationToken(true)));
+        Assert.Null(await counters.BeginAsync([key], CancellationToken.None));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => counters.BeginAsync([key], new CancellationToken(true)));
         B.Time.Advance(TimeSpan.FromMinutes(3));
-        Assert.Null(await counters.BeginAsync("next", [key], new CancellationToken(true)));
+        Assert.Null(await counters.BeginAsync([key], new CancellationToken(true)));
     }
 }

@@ -54,8 +54,7 @@ public static class DashboardEndpoints
         var sp = http.RequestServices;
         var throttle = sp.GetRequiredService<LoginThrottle>();
         var keys = throttle.AccountKeys("dashboard:" + AccountRules.NormalizeEmail(email), http.Connection.RemoteIpAddress?.ToString());
-        var (attempt, refused) = await throttle.BeginAsync(keys, http.RequestAborted).ConfigureAwait(false);
-        if (refused is not null)
+        if (await throttle.BeginAsync(keys, http.RequestAborted).ConfigureAwait(false) is not null)
             return SignInPage(http, "Too many failed sign-ins; wait a few minutes.", StatusCodes.Status429TooManyRequests);
         Account? account;
         bool match = false;
@@ -69,7 +68,7 @@ public static class DashboardEndpoints
         }
         finally
         {
-            await throttle.EndAsync(attempt!, failed: !match).ConfigureAwait(false);
+            await throttle.EndAsync(keys, failed: !match).ConfigureAwait(false);
         }
         if (!match || account is null) return SignInPage(http, "E-mail or password is wrong.", StatusCodes.Status401Unauthorized);
         if (!sp.GetRequiredService<RoleGrants>().IsGranted(account.PlayerId, Roles.Administrator))

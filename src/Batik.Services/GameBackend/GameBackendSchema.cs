@@ -86,15 +86,11 @@ public static class GameBackendSchema
         // Throttle counts shared by instances on one database (one instance on its own file counts in memory).
         """
         CREATE TABLE throttle_windows (
-            key      TEXT PRIMARY KEY,
-            failures INTEGER NOT NULL,
-            ends_at  INTEGER NOT NULL
-        ) WITHOUT ROWID;
-        CREATE TABLE throttle_attempts (
-            key        TEXT NOT NULL,
-            attempt_id TEXT NOT NULL,
-            expires_at INTEGER NOT NULL,
-            PRIMARY KEY (key, attempt_id)
+            key             TEXT PRIMARY KEY,
+            failures        INTEGER NOT NULL,
+            ends_at         INTEGER NOT NULL,
+            in_flight       INTEGER NOT NULL,
+            in_flight_until INTEGER NOT NULL
         ) WITHOUT ROWID;
         """,
     ]);

@@ -26,10 +26,9 @@ public static class AccountOperations
         if (string.IsNullOrEmpty(request.Password)) throw ApiErrors.InvalidPassword();
         var throttle = call.Service<LoginThrottle>();
         var keys = throttle.AccountKeys(AccountRules.NormalizeEmail(request.Email), call.RemoteAddress);
-        var (attempt, refused) = await throttle.BeginAsync(keys, call.Http.RequestAborted).ConfigureAwait(false);
-        if (refused is { } wait) throw ApiErrors.TooManyRequests(wait);
+        if (await throttle.BeginAsync(keys, call.Http.RequestAborted).ConfigureAwait(false) is { } wait) throw ApiErrors.TooManyRequests(wait);
 
-        var account = await CheckPasswordAsync(call, request.Email, request.Password, attempt!).ConfigureAwait(false)
+        var account = await CheckPasswordAsync(call, request.Email, request.Password, keys).ConfigureAwait(false)
                       ?? throw ApiErrors.InvalidUsernameOrPassword();
         return await SignInAsync(call, account, newlyCreated: false).ConfigureAwait(false);
     }
@@ -39,7 +38,7 @@ public static class AccountOperations
     /// An unknown e-mail costs the same hash as a wrong password and gets the same answer, so neither the answer
     /// nor its time tells whether an account exists. A hash below today's cost is upgraded on the way.
     /// </summary>
-    private static async Task<Account?> CheckPasswordAsync(ApiCall call, string email, string password, LoginThrottle.Attempt attempt)
+    private static async Task<Account?> CheckPasswordAsync(ApiCall call, string email, string password, ThrottleKey[] keys)
     {
         var accounts = call.Service<AccountStore>();
         var hasher = call.Service<PasswordHasher>();
@@ -53,7 +52,7 @@ public static class AccountOperations
         }
         finally
         {
-            await call.Service<LoginThrottle>().EndAsync(attempt, failed: !match).ConfigureAwait(false);
+            await call.Service<LoginThrottle>().EndAsync(keys, failed: !match).ConfigureAwait(false);
         }
         if (!match) return null;
         if (needsRehash)

@@ -8,13 +8,13 @@ public interface IThrottleCounters
 {
     /// <summary>
     /// Returns how long the caller must wait when a key's limit is reached; otherwise registers
-    /// <paramref name="attempt"/> as in flight on every key and returns null. While the attempts in flight could
+    /// the attempt as in flight on every key and returns null. While the attempts in flight could
     /// still reach a limit it waits first. Every null answer must be followed by <see cref="EndAsync"/>.
     /// </summary>
-    Task<TimeSpan?> BeginAsync(string attempt, ThrottleKey[] keys, CancellationToken ct);
+    Task<TimeSpan?> BeginAsync(ThrottleKey[] keys, CancellationToken ct);
 
     /// <summary>Ends an attempt begun with <see cref="BeginAsync"/>, counting a failure on each key when it failed.</summary>
-    Task EndAsync(string attempt, ThrottleKey[] keys, bool failed);
+    Task EndAsync(ThrottleKey[] keys, bool failed);
 
     /// <summary>Counts one use on every key and returns null, or returns how long to wait when a key's limit is reached.</summary>
     Task<TimeSpan?> TryCountAsync(ThrottleKey[] keys);

@@ -12,9 +12,6 @@ public sealed class LoginThrottle(GameBackendOptions options, IThrottleCounters 
 {
     private readonly TimeSpan _window = TimeSpan.FromSeconds(Math.Max(1, options.FailedLoginWindowSeconds));
 
-    /// <summary>A sign-in being checked, from <see cref="BeginAsync"/> to <see cref="EndAsync"/>.</summary>
-    public sealed record Attempt(string Id, ThrottleKey[] Keys);
-
     /// <summary>The keys of a sign-in to <paramref name="account"/> from <paramref name="address"/>.</summary>
     public ThrottleKey[] AccountKeys(string account, string? address) => address is null
         ? [new("a:" + account, Math.Max(1, options.FailedLoginsPerAccount), _window)]
@@ -25,18 +22,14 @@ public sealed class LoginThrottle(GameBackendOptions options, IThrottleCounters 
         ];
 
     /// <summary>
-    /// The attempt, or how long the caller must wait when a key's limit is reached (waiting first while the
-    /// attempts in flight could still reach a limit). Every attempt must be ended with <see cref="EndAsync"/>.
+    /// Returns how long the caller must wait when a key's limit is reached; otherwise registers the attempt
+    /// as in flight (waiting first while the attempts in flight could still reach a limit) and returns null.
+    /// Every null answer must be followed by <see cref="EndAsync"/>.
     /// </summary>
-    public async Task<(Attempt? Attempt, TimeSpan? Refused)> BeginAsync(ThrottleKey[] keys, CancellationToken ct)
-    {
-        var attempt = new Attempt(Guid.NewGuid().ToString("N"), keys);
-        var refused = await counters.BeginAsync(attempt.Id, keys, ct).ConfigureAwait(false);
-        return refused is null ? (attempt, null) : (null, refused);
-    }
+    public Task<TimeSpan?> BeginAsync(ThrottleKey[] keys, CancellationToken ct) => counters.BeginAsync(keys, ct);
 
     /// <summary>Ends an attempt; a failure counts on every key, a success clears the pair's failures.</summary>
-    public Task EndAsync(Attempt attempt, bool failed) => counters.EndAsync(attempt.Id, attempt.Keys, failed);
+    public Task EndAsync(ThrottleKey[] keys, bool failed) => counters.EndAsync(keys, failed);
 
     /// <summary>
     /// Counts one unknown custom id tried from <paramref name="address"/> (a lookup that costs nothing to repeat,

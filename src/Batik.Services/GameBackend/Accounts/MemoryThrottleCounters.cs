@@ -11,7 +11,7 @@ public sealed class MemoryThrottleCounters(TimeProvider time) : IThrottleCounter
     private readonly object _gate = new();
     private DateTimeOffset _lastSweep = DateTimeOffset.MinValue;
 
-    public async Task<TimeSpan?> BeginAsync(string attempt, ThrottleKey[] keys, CancellationToken ct)
+    public async Task<TimeSpan?> BeginAsync(ThrottleKey[] keys, CancellationToken ct)
     {
         while (true)
         {
@@ -40,7 +40,7 @@ public sealed class MemoryThrottleCounters(TimeProvider time) : IThrottleCounter
         }
     }
 
-    public Task EndAsync(string attempt, ThrottleKey[] keys, bool failed)
+    public Task EndAsync(ThrottleKey[] keys, bool failed)
     {
         lock (_gate)
         {
