@@ -17,9 +17,9 @@ public static class DrillCheck
             "album" => Pictures(Path.Combine(folder, "album"), acknowledged),
             "capture" => Pictures(Path.Combine(folder, "captures"), acknowledged),
             "services" => await ServicesAsync(folder, lastRoundAck),
-            "motifs" => await MotifDrill.VerifyAsync(folder, acknowledged),
+            "motifs" => await MotifDrill.Drill.VerifyAsync(folder, acknowledged),
             "designs" => await DesignDrill.VerifyAsync(folder, acknowledged),
-            "sheet" => await SheetDrill.VerifyAsync(folder, acknowledged),
+            "sheet" => await SheetDrill.Drill.VerifyAsync(folder, acknowledged),
             _ => [$"no check for {writer}"],
         };
 

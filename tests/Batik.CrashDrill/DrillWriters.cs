@@ -29,9 +29,9 @@ public static class DrillWriters
             case "album": Album(folder, ack); break;
             case "capture": Capture(folder, ack); break;
             case "services": await ServicesAsync(folder, ack); break;
-            case "motifs": await MotifDrill.RunAsync(folder, ack); break;
+            case "motifs": await MotifDrill.Drill.RunAsync(folder, ack); break;
             case "designs": await DesignDrill.RunAsync(folder, ack); break;
-            case "sheet": await SheetDrill.RunAsync(folder, ack); break;
+            case "sheet": await SheetDrill.Drill.RunAsync(folder, ack); break;
         }
     }
 

@@ -11,30 +11,7 @@ namespace Batik.CrashDrill;
 public static class MotifDrill
 {
     public const string ArtistEmail = "drill-artist@example.com";
-    private static readonly DrillScript Script = DrillScript.AddAndRemove;
-
-    public static async Task RunAsync(string folder, Action<int> ack)
-    {
-        await using var running = await DrillServices.StartAsync(folder);
-        using var http = new HttpClient();
-        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, folder, ArtistEmail, Roles.BatikArtist);
-        int done = Script.CountOf(await ReadAsync(http, running.Manifest, ticket));
-        if (done < 0) throw new InvalidDataException("the motif list matches none of the drill's states");
-        for (int n = done + 1; ; n++)
-        {
-            await ChangeAsync(http, running.Manifest, ticket, Script.Step(n));
-            ack(n);
-        }
-    }
-
-    public static async Task<List<string>> VerifyAsync(string folder, int acknowledged)
-    {
-        if (DrillServices.IntegrityProblem(folder) is { } broken) return [broken];
-        await using var running = await DrillServices.StartAsync(folder);
-        using var http = new HttpClient();
-        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, folder, ArtistEmail, Roles.BatikArtist);
-        return Script.Problem(await ReadAsync(http, running.Manifest, ticket), acknowledged) is { } problem ? ["motif list: " + problem] : [];
-    }
+    public static readonly ScriptedDrill Drill = new("motif list", DrillScript.AddAndRemove, ArtistEmail, Roles.BatikArtist, ChangeAsync, ReadAsync);
 
     private static Task ChangeAsync(HttpClient http, IReadOnlyDictionary<string, string> manifest, string ticket, DrillChange change) =>
         change.Kind == DrillChangeKind.Remove

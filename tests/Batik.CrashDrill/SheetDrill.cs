@@ -12,33 +12,11 @@ namespace Batik.CrashDrill;
 public static class SheetDrill
 {
     public const string AdminEmail = "drill-admin@example.com";
-    private static readonly DrillScript Script = DrillScript.AddAndRename;
+    public static readonly ScriptedDrill Drill = new("sheet rows", DrillScript.AddAndRename, AdminEmail, Roles.Administrator, ChangeAsync, ReadAsync);
 
-    public static async Task RunAsync(string folder, Action<int> ack)
+    private static async Task ChangeAsync(HttpClient http, IReadOnlyDictionary<string, string> manifest, string ticket, DrillChange change)
     {
-        await using var running = await DrillServices.StartAsync(folder);
-        using var http = new HttpClient();
-        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, folder, AdminEmail, Roles.Administrator);
-        int done = Script.CountOf(await ReadAsync(http, running.Manifest, ticket));
-        if (done < 0) throw new InvalidDataException("the sheet rows match none of the drill's states");
-        for (int n = done + 1; ; n++)
-        {
-            await ChangeAsync(http, running.Manifest["sheet"], Script.Step(n));
-            ack(n);
-        }
-    }
-
-    public static async Task<List<string>> VerifyAsync(string folder, int acknowledged)
-    {
-        if (DrillServices.IntegrityProblem(folder) is { } broken) return [broken];
-        await using var running = await DrillServices.StartAsync(folder);
-        using var http = new HttpClient();
-        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, folder, AdminEmail, Roles.Administrator);
-        return Script.Problem(await ReadAsync(http, running.Manifest, ticket), acknowledged) is { } problem ? ["sheet rows: " + problem] : [];
-    }
-
-    private static async Task ChangeAsync(HttpClient http, string webApp, DrillChange change)
-    {
+        string webApp = manifest["sheet"];
         string id = DrillScript.Id(change.Item);
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
