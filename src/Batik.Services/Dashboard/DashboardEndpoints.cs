@@ -68,7 +68,7 @@ public static class DashboardEndpoints
         }
         finally
         {
-            throttle.End(keys, failed: !match);
+            await throttle.EndAsync(keys, failed: !match).ConfigureAwait(false);
         }
         if (!match || account is null) return SignInPage(http, "E-mail or password is wrong.", StatusCodes.Status401Unauthorized);
         if (!sp.GetRequiredService<RoleGrants>().IsGranted(account.PlayerId, Roles.Administrator))
