@@ -23,7 +23,7 @@ public sealed class ServicesDatabase : IDisposable
     private readonly string _connectionString;
     private readonly ConcurrentBag<ReadConnection> _readers = new();
     private readonly int _maxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
-    private int _disposed;
+    private int _idleReaders, _disposed;
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lazy<Task> _writer;
     private readonly NpgsqlDataSource? _postgres;
@@ -100,7 +100,8 @@ public sealed class ServicesDatabase : IDisposable
     /// <summary>As <see cref="Read{T}(Func{DbConnection, T})"/>, with the connection's prepared statements.</summary>
     public T Read<T>(Func<ReadConnection, T> read)
     {
-        if (!_readers.TryTake(out var reader)) reader = new ReadConnection(Open());
+        if (_readers.TryTake(out var reader)) Interlocked.Decrement(ref _idleReaders);
+        else reader = new ReadConnection(Open());
         T result;
         try { result = read(reader); }
         catch
@@ -108,8 +109,17 @@ public sealed class ServicesDatabase : IDisposable
             reader.Dispose();
             throw;
         }
-        if (Volatile.Read(ref _disposed) == 0 && _readers.Count < _maxIdleReaders) _readers.Add(reader);
-        else reader.Dispose();
+        // The bag's own Count locks every thread's list, so the idle connections are counted apart.
+        if (Volatile.Read(ref _disposed) == 0 && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders)
+        {
+            _readers.Add(reader);
+            if (Volatile.Read(ref _disposed) != 0) CloseIdleReaders(); // raced with Dispose
+        }
+        else
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            reader.Dispose();
+        }
         return result;
     }
 
@@ -175,8 +185,13 @@ public sealed class ServicesDatabase : IDisposable
         Volatile.Write(ref _disposed, 1);
         _queue.Writer.TryComplete();
         if (_writer.IsValueCreated) _writer.Value.Wait();
-        while (_readers.TryTake(out var reader)) reader.Dispose();
+        CloseIdleReaders();
         _postgres?.Dispose();
+    }
+
+    private void CloseIdleReaders()
+    {
+        while (_readers.TryTake(out var reader)) reader.Dispose();
     }
 
     private void WriterLoop()
