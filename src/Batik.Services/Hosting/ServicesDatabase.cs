@@ -24,6 +24,7 @@ public sealed class ServicesDatabase : IDisposable
     private readonly ConcurrentBag<ReadConnection> _readers = new();
     private readonly int _maxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
     private int _idleReaders, _disposed;
+    private long _changeStamp;
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lazy<Task> _writer;
     private readonly NpgsqlDataSource? _postgres;
@@ -121,6 +122,37 @@ public sealed class ServicesDatabase : IDisposable
             reader.Dispose();
         }
         return result;
+    }
+
+    /// <summary>
+    /// As <see cref="Read{T}(Func{ReadConnection, T})"/>, in one read transaction, with a stamp of the state it reads:
+    /// a caller given the same stamp later knows that nobody (this process, another one such as an operator's
+    /// command) has committed anything in between, so answers kept under a stamp (<see cref="StampedCache{TKey, TValue}"/>)
+    /// may be given again while it holds. The stamp is null when it cannot be relied on: the connection has just
+    /// seen a commit (the next reads start a new stamp), and always on PostgreSQL, whose other instances commit
+    /// unseen by this process.
+    /// </summary>
+    public T ReadStamped<T>(Func<ReadConnection, long?, T> read)
+    {
+        if (_postgres is not null) return Read((ReadConnection c) => read(c, null));
+        return Read((ReadConnection c) =>
+        {
+            // Taken before the transaction starts: any commit the stamp could hide is then counted after it.
+            long before = Volatile.Read(ref _changeStamp);
+            c.Prepared("BEGIN").ExecuteNonQuery();
+            // SQLite's data_version changes whenever another connection (of any process) committed since this
+            // connection last asked; every read connection counts the changes it sees into one stamp.
+            long version = (long)c.Prepared("PRAGMA data_version").ExecuteScalar()!;
+            bool changed = c.DataVersion != version;
+            if (changed)
+            {
+                c.DataVersion = version;
+                Interlocked.Increment(ref _changeStamp);
+            }
+            T result = read(c, changed ? null : before);
+            c.Prepared("COMMIT").ExecuteNonQuery();
+            return result;
+        });
     }
 
     /// <summary>
