@@ -61,8 +61,7 @@ public sealed class DrillRun
         await process.WaitForExitAsync();
         int acked = Volatile.Read(ref lastAck);
         Rounds++;
-        // The settings writer numbers on from what it finds stored; the others count from one in every round.
-        Acknowledged = Writer == "settings" ? acked : Acknowledged + acked;
+        Acknowledged = DrillWriters.NumbersOn(Writer) ? acked : Acknowledged + acked;
         foreach (var problem in await DrillCheck.VerifyAsync(Writer, Folder, Acknowledged, acked))
             Problems.Add(DrillCheck.Describe(Rounds, acked) + ": " + problem);
         LeftoversSeen = DrillCheck.Leftovers(Folder);
