@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Batik.Services.Hosting;
 
 namespace Batik.CrashDrill;
 
@@ -18,8 +17,14 @@ public static class DrillCheck
             "album" => Pictures(Path.Combine(folder, "album"), acknowledged),
             "capture" => Pictures(Path.Combine(folder, "captures"), acknowledged),
             "services" => await ServicesAsync(folder, lastRoundAck),
+            "motifs" => await MotifDrill.Drill.VerifyAsync(folder, acknowledged),
+            "designs" => await DesignDrill.VerifyAsync(folder, acknowledged),
+            "sheet" => await SheetDrill.Drill.VerifyAsync(folder, acknowledged),
             _ => [$"no check for {writer}"],
         };
+
+    /// <summary>Stored pictures that no record names, as the kill left them.</summary>
+    public static long Unrecorded(string writer, string folder) => writer == "designs" ? DesignDrill.PicturesWithoutRecord(folder) : 0;
 
     /// <summary>Temporary siblings a killed write leaves behind.</summary>
     public static int Leftovers(string folder)
@@ -63,12 +68,8 @@ public static class DrillCheck
 
     private static async Task<List<string>> ServicesAsync(string folder, int acknowledged)
     {
-        await using var running = await ServicesHost.StartAsync(new ServicesHostOptions
-        {
-            DataDir = Path.Combine(folder, "services"),
-            AssetsDir = Path.Combine(folder, "no-assets"),
-            Settings = new Dictionary<string, string?> { ["GameBackend:PasswordIterations"] = "1000" },
-        });
+        if (DrillServices.IntegrityProblem(folder) is { } broken) return [broken];
+        await using var running = await DrillServices.StartAsync(folder);
         using var http = new HttpClient();
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         int stored = await DrillAccount.ReadAsync(http, running.Manifest, ticket);

@@ -3,14 +3,19 @@ using System.Net.Http.Json;
 using Batik.App.Gallery;
 using Batik.App.Scoring;
 using Batik.Engine.Settings;
-using Batik.Services.Hosting;
 
 namespace Batik.CrashDrill;
 
 /// <summary>The writers under drill, each in an endless loop that reports every completed write.</summary>
 public static class DrillWriters
 {
-    public static readonly string[] Names = ["settings", "album", "capture", "services"];
+    public static readonly string[] Names = ["settings", "album", "capture", "services", "motifs", "designs", "sheet"];
+
+    /// <summary>
+    /// Writers that number on from what they find stored after a restart (their "ack N" counts over all rounds);
+    /// the others count from one in every round.
+    /// </summary>
+    public static bool NumbersOn(string writer) => writer is "settings" or "motifs" or "designs" or "sheet";
 
     /// <summary>A filler that makes each settings file large enough for a kill to land inside its write.</summary>
     public static string Filler(int n) => string.Concat(Enumerable.Repeat(n.ToString(CultureInfo.InvariantCulture) + ";", 20000));
@@ -24,6 +29,9 @@ public static class DrillWriters
             case "album": Album(folder, ack); break;
             case "capture": Capture(folder, ack); break;
             case "services": await ServicesAsync(folder, ack); break;
+            case "motifs": await MotifDrill.Drill.RunAsync(folder, ack); break;
+            case "designs": await DesignDrill.RunAsync(folder, ack); break;
+            case "sheet": await SheetDrill.Drill.RunAsync(folder, ack); break;
         }
     }
 
@@ -63,12 +71,7 @@ public static class DrillWriters
     /// <summary>The real services on the folder, written through their API; a write counts once its answer is in.</summary>
     private static async Task ServicesAsync(string folder, Action<int> ack)
     {
-        await using var running = await ServicesHost.StartAsync(new ServicesHostOptions
-        {
-            DataDir = Path.Combine(folder, "services"),
-            AssetsDir = Path.Combine(folder, "no-assets"),
-            Settings = new Dictionary<string, string?> { ["GameBackend:PasswordIterations"] = "1000" },
-        });
+        await using var running = await DrillServices.StartAsync(folder);
         using var http = new HttpClient();
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         for (int n = 1; ; n++)

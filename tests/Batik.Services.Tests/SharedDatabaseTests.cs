@@ -93,4 +93,41 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
         Assert.Single(registrations, r => r.Ok);
         Assert.All(registrations.Where(r => !r.Ok), r => Assert.Equal("EmailAddressNotAvailable", r.Error));
     }
+
+    [SkippableFact]
+    public async Task FailedSignInsSpreadOverBothInstancesBlockAtTheCountOfOne()
+    {
+        Skip.IfNot(TestDatabase.OnPostgres, "needs " + TestDatabase.Variable);
+        await _a.Register("sari@example.com");
+        for (int i = 0; i < 5; i++) Assert.Equal("InvalidUsernameOrPassword", (await On(i).Login("sari@example.com", "guess-" + i)).Error);
+        Assert.All(await Task.WhenAll(_a.Login("sari@example.com", "secret-pass"), _b.Login("sari@example.com", "secret-pass")),
+            r => Assert.Equal("TooManyRequests", r.Error));
+
+        Task<ApiReply> Guess(BackendFixture on) =>
+            on.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = false, TitleId = BackendFixture.TitleId });
+        for (int i = 0; i < 5; i++) Assert.Equal("AccountNotFound", (await Guess(On(i))).Error);
+        Assert.Equal("TooManyRequests", (await Guess(_a)).Error);
+        Assert.Equal("TooManyRequests", (await Guess(_b)).Error);
+        (await _b.Client("LoginWithCustomID", new { CustomId = Guid.NewGuid().ToString(), CreateAccount = true, TitleId = BackendFixture.TitleId })).EnsureOk();
+    }
+
+    [SkippableFact]
+    public async Task ParallelGuessesAndRegistrationsSpreadOverBothInstancesGetTheBudgetOfOne()
+    {
+        Skip.IfNot(TestDatabase.OnPostgres, "needs " + TestDatabase.Variable);
+        await _a.Register("budi@example.com");
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => On(i).Login("budi@example.com", "guess-" + i)));
+        Assert.Equal(5, guesses.Count(r => r.Error == "InvalidUsernameOrPassword"));
+        Assert.All(guesses.Where(r => r.Error != "InvalidUsernameOrPassword"), r => Assert.Equal("TooManyRequests", r.Error));
+
+        // 20 registrations per address: budi's was the first.
+        await Task.WhenAll(Enumerable.Range(1, 19).Select(i => On(i).Register($"user{i}@example.com")));
+        foreach (var on in new[] { _a, _b })
+        {
+            var refused = await on.Client("RegisterPlayFabUser", new { Email = "one-more@example.com", Password = "secret-pass", Username = "onemore", TitleId = BackendFixture.TitleId });
+            Assert.Equal(System.Net.HttpStatusCode.TooManyRequests, refused.Status);
+        }
+    }
+
+    private BackendFixture On(int i) => i % 2 == 0 ? _a : _b;
 }

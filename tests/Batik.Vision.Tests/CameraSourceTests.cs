@@ -109,24 +109,23 @@ public class CameraSourceTests
                     writer.Write(m);
                 }
             }
-            using var video = new VideoFileSource(path);
+            var clock = new SteppedCameraClock();
+            using var video = new VideoFileSource(path, clock: clock);
             video.Start();
-            // The pump sees only the newest frame, so on a busy machine it may miss any one of them: it pumps
-            // until it has seen the brightest last frame followed by the dark first one, however many loops that takes.
-            var brightness = new List<int>();
-            PumpUntil(video, () =>
+            // The clock moves one frame at a time and waits for that frame, so no frame can be missed however
+            // busy the machine is: each one must come at its own media time, and the seventh is the first again.
+            var shown = new List<(int Index, double Time)>();
+            for (int i = 0; i < frames + 2; i++)
             {
-                if (video.DidUpdateThisFrame) brightness.Add(video.CurrentFrame.GetPixel(32, 24).R);
-                int brightest = brightness.FindIndex(v => v > 180);
-                return video.LoopCount >= 1 && brightest >= 0 && brightness.Skip(brightest).Any(v => v < 20);
-            });
-            Assert.True(video.LoopCount >= 1);
+                if (i > 0) clock.Advance(1.0 / video.FramesPerSecond);
+                Assert.True(PumpUntil(video, () => video.DidUpdateThisFrame), $"frame {i} did not come");
+                shown.Add(((int)Math.Round(video.CurrentFrame.GetPixel(32, 24).R / 40.0), video.FrameTimeSeconds));
+            }
             Assert.Equal(60, video.FramesPerSecond, 1);
             Assert.Equal((64, 48), (video.Width, video.Height));
-            // After the brightest last frame the first (dark) one comes again.
-            int last = brightness.FindIndex(v => v > 180);
-            Assert.True(last >= 0);
-            Assert.Contains(brightness.Skip(last), v => v < 20);
+            Assert.Equal([0, 1, 2, 3, 4, 5, 0, 1], shown.Select(s => s.Index));
+            Assert.Equal(1, video.LoopCount);
+            for (int i = 0; i < shown.Count; i++) Assert.Equal(i / 60.0, shown[i].Time, 9);
         }
         finally
         {

@@ -98,7 +98,8 @@ public static class ARDrawScene
 
         var back = UiFactory.Button(root, "Back_Button", "← Kembali", theme, ButtonStyle.Secondary);
         ((RectTransform)back.Transform).Place(new Vector2(0, 1), new Vector2(150, 48), new Vector2(16, -14), new Vector2(0, 1));
-        back.OnClick.AddListener(manager.BackToMainMenu_FromARDraw);
+        var leave = TracingControls.LeaveConfirmation(root, draw, manager.BackToMainMenu_FromARDraw);
+        back.OnClick.AddListener(leave.Request);
         var title = UiFactory.Label(root, "Motif_Title_Text", "Jiplak: " + (SelectedBatikSession.CurrentMotif?.nama ?? "-"), theme, TextStyle.Heading, theme.OnDark, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -14), new Vector2(0.5f, 1));
         title.Wrap = false; title.Overflow = TextOverflow.Ellipsis;

@@ -39,6 +39,11 @@ public static class TracingControls
         return cam;
     }
 
+    /// <summary>The way back out of a tracing screen: asks first while strokes are on it, as leaving throws them away.</summary>
+    public static LeaveConfirmation LeaveConfirmation(RectTransform root, ARDraw draw, Action leave)
+        => Kernel.LeaveConfirmation.AddTo(root, "TracingLeave_Panel", "Tinggalkan gambar ini?",
+            "Goresanmu di layar ini akan hilang.", "Tinggalkan", () => draw.CanUndo, leave);
+
     /// <summary>Undo, redo, clear and the evaluation buttons along the bottom edge.</summary>
     public static Button[] ToolBar(RectTransform root, UiTheme theme, ARDraw draw, params (string Name, string Label, Action OnClick, ButtonStyle Style)[] evaluate)
     {

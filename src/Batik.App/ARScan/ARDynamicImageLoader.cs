@@ -65,6 +65,12 @@ public sealed class ARDynamicImageLoader : Component
             var watch = Stopwatch.StartNew();
             while (MotifDatabase.Instance is not { IsDataLoaded: true })
             {
+                if (MotifDatabase.Instance is { HasLoadFailed: true })
+                {
+                    Log.Error("[ARDynamicImageLoader] Data motif tidak termuat: katalog gagal dimuat");
+                    Status?.ShowError(CatalogueTimeoutMessage);
+                    yield break;
+                }
                 if (watch.Elapsed.TotalSeconds > catalogueTimeoutSeconds)
                 {
                     Log.Error("[ARDynamicImageLoader] Data motif tidak termuat dalam " + Seconds(catalogueTimeoutSeconds));

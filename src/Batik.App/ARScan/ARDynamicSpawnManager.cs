@@ -123,8 +123,11 @@ public sealed class ARDynamicSpawnManager : Component
         }
     }
 
-    // Each tracked frame reports the marker again: these lines are written once, then at most once a second.
-    private readonly LogThrottle _markerLog = new(), _fallbackLog = new(), _foundLog = new(), _selectedLog = new(), _scannedLog = new(), _verdictLog = new();
+    // Each tracked frame reports the marker again. A change is news and written at once; the same line again only
+    // once a minute: at once a second the five of them made about 40 KiB of log a minute of steady tracking.
+    private const double RepeatSeconds = 60;
+    private readonly LogThrottle _markerLog = new(RepeatSeconds), _fallbackLog = new(RepeatSeconds), _foundLog = new(RepeatSeconds),
+        _selectedLog = new(RepeatSeconds), _scannedLog = new(RepeatSeconds), _verdictLog = new(RepeatSeconds);
 
     private void HandleMarker(ARTrackedImage image)
     {

@@ -16,9 +16,10 @@ public sealed class BackendError
 
     /// <summary>
     /// A failure that says nothing about the request itself: the backend could not be reached, was busy, throttled
-    /// the caller, or broke. Trying again later may work; a refusal (4xx) will not.
+    /// the caller, broke, or its answer could not be read (cut off, of another shape, a proxy's page: something on
+    /// the way spoke instead of the backend). Trying again later may work; a refusal (4xx) will not.
     /// </summary>
-    public bool IsTransient => Error is "ServiceUnavailable" or "TooManyRequests" || HttpCode == 429 || HttpCode >= 500;
+    public bool IsTransient => Error is "ServiceUnavailable" or "TooManyRequests" or "UnexpectedAnswer" or "JsonParseError" || HttpCode == 429 || HttpCode >= 500;
 
     /// <summary>The text callers log and show: endpoint, message and each detail on its own line.</summary>
     public string GenerateErrorReport()

@@ -21,12 +21,14 @@ public sealed class ARMotifPlayFabLoader : ContextComponent
         if (!data.TryGetValue(titleDataKey, out var text) || string.IsNullOrEmpty(text))
         {
             Log.Warning("[ARMotifPlayFabLoader] TitleData kosong: " + titleDataKey);
+            MotifDatabase.Instance?.MarkLoadFailed("no " + titleDataKey);
             return;
         }
         var wrapper = CatalogueJson.ParseObjectForm(text);
         if (wrapper?.items == null)
         {
             Log.Warning("[ARMotifPlayFabLoader] Gagal parse JSON");
+            MotifDatabase.Instance?.MarkLoadFailed(titleDataKey + " unreadable");
             return;
         }
         var db = MotifDatabase.Instance;
@@ -39,5 +41,10 @@ public sealed class ARMotifPlayFabLoader : ContextComponent
         Log.Info("[ARMotifPlayFabLoader] Data motif AR loaded: " + wrapper.items.Count);
     }
 
-    public void OnError(BackendError error) => Log.Error("[ARMotifPlayFabLoader] " + error.GenerateErrorReport());
+    // Waiting on for the scan's time limit would keep the spinner turning for nothing: the scan is told at once.
+    public void OnError(BackendError error)
+    {
+        Log.Error("[ARMotifPlayFabLoader] " + error.GenerateErrorReport());
+        if (IsAlive) MotifDatabase.Instance?.MarkLoadFailed(error.Error);
+    }
 }

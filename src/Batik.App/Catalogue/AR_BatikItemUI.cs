@@ -8,7 +8,13 @@ namespace Batik.App.Catalogue;
 /// <summary>One tile of the AR motif list: picture, name, the player's stars, and a tap that reports its motif.</summary>
 public sealed class AR_BatikItemUI : Component
 {
+    public const string PictureLoadingNote = "Memuat gambar…";
+    public const string PictureMissingNote = "Gambar belum termuat";
+
     public Image? motifImage;
+
+    /// <summary>The line under the picture until it arrives: loading, or that it could not be loaded.</summary>
+    public Text? pictureNote;
     public Text? motifTitle;
     public Button? itemButton;
 
@@ -45,6 +51,11 @@ public sealed class AR_BatikItemUI : Component
         motifImage.Sprite = sprite;
         // The empty picture is drawn see-through so the frame's placeholder shows until a picture arrives.
         motifImage.Color = Color32.White;
+    }
+
+    public void ShowPictureMissing(bool missing)
+    {
+        if (pictureNote != null) pictureNote.Value = missing ? PictureMissingNote : PictureLoadingNote;
     }
 
     public void SetStars(int starCount)

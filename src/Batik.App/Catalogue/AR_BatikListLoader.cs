@@ -21,9 +21,13 @@ public sealed class AR_BatikListLoader : ContextComponent
     private const string Tag = "[AR_BatikListLoader] ";
 
     /// <summary>Told on the summary line when the list could not be read; showing the list again tries again.</summary>
-    public const string LoadFailedMessage = "Daftar motif belum termuat. Tutup lalu buka lagi untuk mencoba.";
+    // Both fit the one summary line of the header.
+    public const string LoadFailedMessage = "Motif belum termuat. Tutup, lalu buka lagi.";
 
     public const string LoadingMessage = "Memuat motif…";
+
+    /// <summary>Told on the summary line while some tiles have no picture because it could not be loaded; showing the list again tries them again.</summary>
+    public const string PicturesFailedMessage = "Gambar belum termuat. Tutup, lalu buka lagi.";
 
     /// <summary>Container of the tiles.</summary>
     public Transform? content;
@@ -47,6 +51,9 @@ public sealed class AR_BatikListLoader : ContextComponent
     // Loads in flight; each carries its own token so a load that outlives a hide and show is told apart from its restart.
     private readonly List<(AR_BatikItemUI Tile, string Url, object Token)> _picturesLoading = new();
 
+    // Tiles whose picture could not be loaded: the summary says so and the next showing tries them again.
+    private readonly List<(AR_BatikItemUI Tile, string Url)> _picturesFailed = new();
+
     /// <summary>The tiles of the last build, in catalogue order.</summary>
     public IReadOnlyList<AR_BatikItemUI> Tiles => _tiles;
 
@@ -69,8 +76,14 @@ public sealed class AR_BatikListLoader : ContextComponent
             if (summaryText != null) summaryText.Value = LoadingMessage;
             LoadMotifList();
         }
-        var waiting = _picturesOnShow.ToArray();
+        var waiting = _picturesOnShow.Concat(_picturesFailed).ToArray();
         _picturesOnShow.Clear();
+        if (_picturesFailed.Count > 0)
+        {
+            foreach (var (tile, _) in _picturesFailed) tile.ShowPictureMissing(false);
+            _picturesFailed.Clear();
+            ShowSummary();
+        }
         foreach (var (tile, url) in waiting)
             if (tile.IsAlive && tile.GameObject.IsAlive) StartCoroutine(LoadPicture(tile, url));
     }
@@ -202,6 +215,10 @@ public sealed class AR_BatikListLoader : ContextComponent
         if (downloaded == null)
         {
             Log.Warning(Tag + "IMAGE LOAD FAIL: " + url + " | " + error);
+            if (!tile.IsAlive || !tile.GameObject.IsAlive) yield break;
+            _picturesFailed.Add((tile, url));
+            tile.ShowPictureMissing(true);
+            ShowSummary();
             yield break;
         }
         if (!tile.IsAlive || !tile.GameObject.IsAlive)
@@ -245,6 +262,7 @@ public sealed class AR_BatikListLoader : ContextComponent
         motifList.Clear();
         _tiles.Clear();
         _picturesOnShow.Clear();
+        _picturesFailed.Clear();
         if (content == null) return;
         foreach (var child in content.Children.ToArray())
             if (itemTemplate == null || child.GameObject != itemTemplate.GameObject) GameObject.Destroy(child.GameObject);
@@ -253,8 +271,8 @@ public sealed class AR_BatikListLoader : ContextComponent
     private void ShowSummary()
     {
         if (summaryText == null) return;
-        summaryText.Value = motifList.Count == 0
-            ? "Belum ada motif untuk dipindai"
+        summaryText.Value = motifList.Count == 0 ? "Belum ada motif untuk dipindai"
+            : _picturesFailed.Count > 0 ? PicturesFailedMessage
             : motifList.Count.ToString(CultureInfo.InvariantCulture) + " motif · ketuk satu untuk mulai memindai";
     }
 }

@@ -52,6 +52,7 @@ public static class ArMotifListPanel
 
         var item = card.GameObject.AddComponent<AR_BatikItemUI>();
         item.motifImage = picture;
+        item.pictureNote = picture.Transform.Parent!.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         item.motifTitle = title;
         item.itemButton = button;
         item.starsFilled = filled;

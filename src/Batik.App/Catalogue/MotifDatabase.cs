@@ -16,6 +16,9 @@ public sealed class MotifDatabase : Component
     public readonly Dictionary<string, MotifItem> batikIdMap = new(StringComparer.Ordinal);
     public bool IsDataLoaded { get; private set; }
 
+    /// <summary>Set when the catalogue could not be had (the call failed or its answer was unreadable), so waiters stop waiting.</summary>
+    public bool HasLoadFailed { get; private set; }
+
     protected override void Start()
     {
         if (Instance != null && Instance != this)
@@ -42,7 +45,15 @@ public sealed class MotifDatabase : Component
         motifItems = items ?? new List<MotifItem>();
         BuildMap();
         IsDataLoaded = true;
+        HasLoadFailed = false;
         Log.Info("[MotifDatabase] Data dari PlayFab masuk: " + motifItems.Count);
+    }
+
+    /// <summary>Records that this scene's catalogue load failed; a later successful load clears it.</summary>
+    public void MarkLoadFailed(string reason)
+    {
+        HasLoadFailed = !IsDataLoaded;
+        Log.Warning("[MotifDatabase] Katalog tidak termuat: " + reason);
     }
 
     public void BuildMap()

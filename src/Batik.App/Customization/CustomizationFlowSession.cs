@@ -123,9 +123,15 @@ public static class CustomizationFlowSession
         _freeDrawResultTexture = null;
     }
 
+    /// <summary>
+    /// The free drawing as it is now. The same drawing again keeps the picture the session handed out, so the
+    /// colouring made on it survives a look back at the drawing; only a changed drawing starts it again.
+    /// </summary>
     public static void SetFreeDrawResult(Picture? texture)
     {
-        _freeDrawResultPng = EncodeTexture(texture, "hasil free draw");
+        var png = EncodeTexture(texture, "hasil free draw");
+        if (png != null && _freeDrawResultPng != null && png.AsSpan().SequenceEqual(_freeDrawResultPng)) return;
+        _freeDrawResultPng = png;
         _freeDrawResultTexture = null;
     }
 

@@ -20,6 +20,8 @@ public static class ResultPanelView
         var theme = BatikTheme.Default;
         var dim = UiFactory.Panel(parent, name, theme, new Color32(20, 16, 12, 160), radius: 0);
         dim.RectTransform.Stretch();
+        // Esc closes the result, as its "try again" and close buttons do.
+        dim.GameObject.AddComponent<BackHandler>().OnBack.AddListener(() => dim.GameObject.SetActive(false));
         var card = UiFactory.Panel(dim.Transform, name + "_Card", theme, theme.Surface, shadow: true, radius: 16);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 440), Vector2.Zero, new Vector2(0.5f, 0.5f));
         card.BorderColor = theme.Border; card.BorderWidth = 1;

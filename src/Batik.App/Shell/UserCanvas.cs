@@ -63,6 +63,9 @@ public static class UserCanvas
         switcher.switchButton = roleSwitch;
         switcher.switchLabel = roleSwitch.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         switcher.lobby = lobby;
+        // An artist or administrator playing as a user goes back to their own menu with Esc too; the button is
+        // shown only to them, so for everyone else Esc on the main menu still does nothing.
+        roleSwitch.GameObject.AddComponent<BackHandler>().OnBack.AddListener(() => roleSwitch.OnClick.Invoke());
         roleSwitch.GameObject.SetActive(false);
 
         LobbyUi.LayoutButton(list, "Quit_Button", "Keluar dari Aplikasi", lobby.ShowQuitPanel, ButtonStyle.Danger);

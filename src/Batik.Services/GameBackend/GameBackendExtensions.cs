@@ -25,6 +25,10 @@ public static class GameBackendExtensions
         services.AddSingleton(options);
         services.AddSingleton(GameBackendSchema.Migration);
         services.AddSingleton(sp => new PasswordHasher(options.PasswordIterations, options.ConcurrentPasswordHashes));
+        // One instance on its own file keeps counts in memory; instances sharing a database must share them too.
+        services.AddSingleton<IThrottleCounters>(sp => sp.GetRequiredService<ServicesDatabase>() is { IsShared: true } db
+            ? new DatabaseThrottleCounters(db, sp.GetRequiredService<TimeProvider>())
+            : new MemoryThrottleCounters(sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<RegistrationThrottle>();
         services.AddSingleton<AccountStore>();

@@ -83,5 +83,15 @@ public static class GameBackendSchema
         ALTER TABLE custom_ids_v2 RENAME TO custom_ids;
         CREATE INDEX custom_ids_player ON custom_ids(player_id, linked_at);
         """,
+        // Throttle counts shared by instances on one database (one instance on its own file counts in memory).
+        """
+        CREATE TABLE throttle_windows (
+            key             TEXT PRIMARY KEY,
+            failures        INTEGER NOT NULL,
+            ends_at         INTEGER NOT NULL,
+            in_flight       INTEGER NOT NULL,
+            in_flight_until INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ]);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Batik.Engine;
 using Batik.Engine.Imaging;
 using Batik.Vision.Imaging;
@@ -17,7 +16,7 @@ public abstract class CameraSourceBase : ICameraSource
     protected virtual int MaxConsecutiveFailures => 30;
 
     private readonly object _swapLock = new();
-    private readonly Stopwatch _clock = new();
+    private readonly CameraClock _clock;
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private Thread? _reader;
     private Picture _front = new(16, 16);
@@ -34,9 +33,10 @@ public abstract class CameraSourceBase : ICameraSource
     private bool _verticalMirror, _horizontalMirror;
     private bool _disposed;
 
-    protected CameraSourceBase(string name, double horizontalFovDegrees)
+    protected CameraSourceBase(string name, double horizontalFovDegrees, CameraClock? clock = null)
     {
         Name = name;
+        _clock = clock ?? new WallCameraClock();
         HorizontalFieldOfViewDegrees = horizontalFovDegrees;
         OpenCvRuntime.EnsureQuiet();
     }
@@ -76,7 +76,7 @@ public abstract class CameraSourceBase : ICameraSource
     public CameraIntrinsics Intrinsics => CameraIntrinsics.FromHorizontalFieldOfView(Width, Height, HorizontalFieldOfViewDegrees);
 
     /// <summary>Seconds since Start on the source's own clock (reader thread).</summary>
-    protected double Now => _clock.Elapsed.TotalSeconds;
+    protected double Now => _clock.Now;
 
     /// <summary>True once Stop or Dispose asked the reader to end.</summary>
     protected bool StopRequested => _stopSignal.IsSet;
@@ -145,12 +145,7 @@ public abstract class CameraSourceBase : ICameraSource
     protected void GrantPermission() => _permission = CameraPermission.Granted;
 
     /// <summary>Sleeps until the source clock reaches <paramref name="seconds"/>; false when stopped meanwhile.</summary>
-    protected bool WaitUntil(double seconds)
-    {
-        double wait = seconds - Now;
-        if (wait > 0) return !_stopSignal.Wait(TimeSpan.FromSeconds(wait));
-        return !StopRequested;
-    }
+    protected bool WaitUntil(double seconds) => _clock.WaitUntil(seconds, _stopSignal.WaitHandle);
 
     private void ReaderLoop()
     {

@@ -12,7 +12,9 @@ public sealed class VideoFileSource : CameraSourceBase
     private double _nextFrameAt;
     private int _loops;
 
-    public VideoFileSource(string path, double horizontalFovDegrees = 60) : base(Path.GetFileName(path), horizontalFovDegrees)
+    /// <param name="clock">What the frames are paced by; wall-clock time when null.</param>
+    public VideoFileSource(string path, double horizontalFovDegrees = 60, CameraClock? clock = null)
+        : base(Path.GetFileName(path), horizontalFovDegrees, clock)
     {
         _path = path;
     }

@@ -102,7 +102,10 @@ public class TracingJourneyTests
         Assert.Equal(data["score_" + chosen.batikId], UserData(j)["score_" + chosen.batikId]);
 
         // Back in the lobby the AR motif list shows the stars and the profile unlocks the motif.
+        // The strokes are still on the cloth, so leaving asks first.
         j.Host.ClickObject("Back_Button");
+        Assert.True(j.Run.Visible("TracingLeave_Panel"));
+        j.Host.ClickObject("TracingLeave_Panel_Leave_Button");
         Assert.True(j.RunPaced(() => SceneManager.ActiveSceneName == SceneNames.Lobby, 5));
         Assert.True(j.Run.WaitForCanvas("ARBatikList_Host"), "the AR motif list did not reopen: " + j.Errors());
         list = j.WaitForMotifList();

@@ -46,21 +46,21 @@ public class ARScanSceneTests
     }
 
     [Fact]
-    public async Task ATrackedClothLogsItsLinesOnceThenAtMostOnceASecond()
+    public async Task ATrackedClothLogsItsLinesOnceThenAtMostOnceAMinute()
     {
         await using var rig = ARScanTestRig.Start();
         var kawung = rig.Catalogue().First(m => m.nama == "Kawung");
         ARScanTestRig.Choose(kawung);
         rig.LoadScan();
         Assert.True(rig.RunPaced(() => Content(kawung.batikId)?.GetComponent<ARMotifView>()?.LoadedPicture != null), "no content on the cloth");
-        int before = rig.Host.LogCount("[ARDynamicSpawnManager] Marker terbaca: ");
+        string[] lines = ["[ARDynamicSpawnManager] Marker terbaca: ", "[AR SCAN] Scanned batikId = ", "[AR SCAN VALID]"];
+        var before = lines.Select(rig.Host.LogCount).ToArray();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         rig.StepPaced(120);
-        // About two seconds of tracked frames (more on a busy machine): a line a second each, never one per frame.
-        int most = before + (int)Math.Ceiling(watch.Elapsed.TotalSeconds) + 2;
-        foreach (var line in new[] { "[ARDynamicSpawnManager] Marker terbaca: ", "[AR SCAN] Scanned batikId = ", "[AR SCAN VALID]" })
-            Assert.InRange(rig.Host.LogCount(line), 1, most);
-        Assert.True(rig.Host.LogContains("more like it since the last line)"));
+        // About two seconds of steady tracking (more on a busy machine): nothing new to say, so not a line more,
+        // unless the machine was so slow that the minute went by.
+        Assert.All(before, n => Assert.True(n >= 1));
+        if (watch.Elapsed.TotalSeconds < 60) Assert.Equal(before, lines.Select(rig.Host.LogCount));
     }
 
     [Fact]

@@ -1,13 +1,15 @@
 using Batik.App.Catalogue;
 using Batik.App.Kernel;
+using Batik.App.Storage;
 using Batik.Engine.Core;
 using Batik.Engine.UI;
 
 namespace Batik.App.Tests.Reliability;
 
 /// <summary>
-/// The lobby's AR motif list while the game backend fails on the player's data or the catalogue: the list says it
-/// could not load instead of "loading" for ever, and showing it again once the backend is back fills it.
+/// The lobby's AR motif list while the game backend fails on the player's data or the catalogue, or the storage on
+/// the tiles' pictures: the list says what could not load instead of "loading" for ever or tiles left blank without a
+/// word, and showing it again once the service is back fills it.
 /// </summary>
 public class CatalogueDrillTests : IAsyncLifetime
 {
@@ -63,5 +65,40 @@ public class CatalogueDrillTests : IAsyncLifetime
         panel.SetActive(true);
         Assert.True(_t.Host.RunUntil(() => list.BuildCount == 1, 20), "the list was not loaded again: " + list.summaryText.Value);
         Assert.Equal(16, list.Tiles.Count);
+    }
+
+    public static TheoryData<Fault> StorageFaults() => new(Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError);
+
+    [Theory]
+    [MemberData(nameof(StorageFaults))]
+    public void TilesWithoutTheirPictureAreToldAndShowingTheListAgainLoadsThem(Fault fault)
+    {
+        _proxy.Prefix = "/storage";
+        _proxy.Fault = fault;
+        _proxy.SlowDelay = TimeSpan.FromSeconds(3);
+        SupabaseStorage.Instance.functionTimeoutSeconds = 1;
+        SupabaseStorage.Instance.downloadTimeoutSeconds = 1;
+        bool registered = false;
+        BatikContext.Current.Backend.RegisterPlayFabUser("gambar@batik.id", "rahasia123", "gambar", _ => registered = true, e => Assert.Fail(e.GenerateErrorReport()));
+        Assert.True(_t.Host.RunUntil(() => registered, 20), "no answer to the registration");
+
+        var list = List;
+        Assert.True(_t.Host.RunUntil(() => list.BuildCount == 1 && list.PendingPictures == 0, 30), "the pictures never ended loading");
+        Assert.True(_proxy.Spoiled > 0, "the fault was never hit");
+        Assert.Equal(16, list.Tiles.Count);
+        Assert.All(list.Tiles, t => Assert.Null(t.motifImage!.Sprite));
+        Assert.All(list.Tiles, t => Assert.Equal(AR_BatikItemUI.PictureMissingNote, t.pictureNote!.Value));
+        Assert.Equal(AR_BatikListLoader.PicturesFailedMessage, list.summaryText!.Value);
+        _t.Host.Step(2);
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "rel2-ar-list-pictures.png"), Batik.Engine.Imaging.PictureCodec.EncodePng(_t.Host.RenderScreen()));
+
+        _proxy.Fault = Fault.None;
+        var panel = GameObject.Find(LobbyPanels.ArMotifList)!;
+        panel.SetActive(false);
+        _t.Host.Step();
+        panel.SetActive(true);
+        Assert.True(_t.Host.RunUntil(() => list.Tiles.All(t => t.motifImage!.Sprite != null), 30), "the pictures were not loaded again");
+        Assert.Equal(1, list.BuildCount);
+        Assert.NotEqual(AR_BatikListLoader.PicturesFailedMessage, list.summaryText.Value);
     }
 }

@@ -3,8 +3,9 @@ using Batik.CrashDrill;
 namespace Batik.App.Tests.Reliability;
 
 /// <summary>
-/// Kill -9 of a process in the middle of the app's and the services' writes: after each kill the folder is
-/// readable, shows no half-written file, and keeps every acknowledged write. A few rounds here; the long loop is
+/// Kill -9 of a process in the middle of the app's and the services' writes (user data, the motif list, design
+/// saves, sheet rows): after each kill the folder is readable, the services' database passes SQLite's integrity
+/// check, nothing half-written shows, and every acknowledged write reads back. A few rounds here; the long loop is
 /// scripts/crash-drill.sh.
 /// </summary>
 public class CrashSafetyTests
@@ -16,6 +17,9 @@ public class CrashSafetyTests
     [InlineData("album", 3)]
     [InlineData("capture", 3)]
     [InlineData("services", 2)]
+    [InlineData("motifs", 2)]
+    [InlineData("designs", 2)]
+    [InlineData("sheet", 2)]
     public async Task AKilledWriterLeavesEveryAcknowledgedWriteReadable(string writer, int rounds)
     {
         var folder = Directory.CreateTempSubdirectory("batik-crash-").FullName;

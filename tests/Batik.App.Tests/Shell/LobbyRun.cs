@@ -36,9 +36,11 @@ internal sealed class LobbyRun : IAsyncDisposable
     }
 
     /// <summary>Ends this app run and starts the next one on the same data folder.</summary>
-    public void Restart()
+    /// <param name="beforeLobby">Runs on the new run before its lobby opens (e.g. to set the client's time-out).</param>
+    public void Restart(Action? beforeLobby = null)
     {
         App.Restart();
+        beforeLobby?.Invoke();
         _canvasOpens = 0;
         LoadLobby();
     }

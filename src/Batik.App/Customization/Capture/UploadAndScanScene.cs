@@ -70,6 +70,8 @@ public static class UploadAndScanScene
         var back = UiFactory.Button(rt, "Back_Button", "← KEMBALI", theme, ButtonStyle.Secondary);
         ((RectTransform)back.Transform).Place(new Vector2(0, 0.5f), new Vector2(170, 50), new Vector2(16, 0), new Vector2(0, 0.5f));
         back.OnClick.AddListener(controller.HandleBackButton);
+        // Esc too; a photo taken or picked here goes on to the lobby at once, so leaving loses nothing to ask about.
+        root.GameObject.AddComponent<BackHandler>().OnBack.AddListener(controller.HandleBackButton);
         var title = UiFactory.Label(rt, "Title_Text", "Foto Kain Batik", theme, TextStyle.Heading, theme.OnDark);
         title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 40), new Vector2(200, 0), new Vector2(0, 0.5f));
         CaptureCameraMenu.Build(rt, theme, controller);

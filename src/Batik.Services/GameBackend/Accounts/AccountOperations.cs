@@ -38,7 +38,7 @@ public static class AccountOperations
     /// An unknown e-mail costs the same hash as a wrong password and gets the same answer, so neither the answer
     /// nor its time tells whether an account exists. A hash below today's cost is upgraded on the way.
     /// </summary>
-    private static async Task<Account?> CheckPasswordAsync(ApiCall call, string email, string password, LoginThrottle.Key[] keys)
+    private static async Task<Account?> CheckPasswordAsync(ApiCall call, string email, string password, ThrottleKey[] keys)
     {
         var accounts = call.Service<AccountStore>();
         var hasher = call.Service<PasswordHasher>();
@@ -52,7 +52,7 @@ public static class AccountOperations
         }
         finally
         {
-            call.Service<LoginThrottle>().End(keys, failed: !match);
+            await call.Service<LoginThrottle>().EndAsync(keys, failed: !match).ConfigureAwait(false);
         }
         if (!match) return null;
         if (needsRehash)
@@ -68,7 +68,7 @@ public static class AccountOperations
         string? username = string.IsNullOrEmpty(request.Username) ? null : request.Username;
         if (username is not null || (request.RequireBothUsernameAndEmail ?? true)) AccountRules.CheckUsername(username);
         string? displayName = request.DisplayName is null ? null : AccountRules.CheckDisplayName(request.DisplayName);
-        if (call.Service<RegistrationThrottle>().TryBegin(call.RemoteAddress) is { } wait) throw ApiErrors.TooManyRegistrations(wait);
+        if (await call.Service<RegistrationThrottle>().TryBeginAsync(call.RemoteAddress).ConfigureAwait(false) is { } wait) throw ApiErrors.TooManyRegistrations(wait);
 
         var accounts = call.Service<AccountStore>();
         // Cheap refusal before the deliberately slow hash; the insert checks again inside its transaction.
@@ -92,10 +92,8 @@ public static class AccountOperations
             .LoginWithCustomIdAsync(request.CustomId!, request.CreateAccount ?? false).ConfigureAwait(false);
         if (account is null)
         {
-            var throttle = call.Service<LoginThrottle>();
-            var key = throttle.UnknownCustomIdKey(call.RemoteAddress);
-            if (throttle.Refused(key) is { } wait) throw ApiErrors.TooManyRequests(wait);
-            throttle.RecordFailure(key);
+            if (await call.Service<LoginThrottle>().CountUnknownCustomIdAsync(call.RemoteAddress).ConfigureAwait(false) is { } wait)
+                throw ApiErrors.TooManyRequests(wait);
             throw ApiErrors.AccountNotFound();
         }
         return await SignInAsync(call, account, created).ConfigureAwait(false);

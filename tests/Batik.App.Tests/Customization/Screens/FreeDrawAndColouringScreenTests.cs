@@ -156,4 +156,26 @@ public class FreeDrawAndColouringScreenTests : IDisposable
         Assert.Equal(page.Picture.Pixels, PictureCodec.Decode(File.ReadAllBytes(saved[0]))!.Pixels);
         Assert.True(_r.T.Host.IsVisible("SuccessSave_Toast"));
     }
+
+    [Fact]
+    public void ALookBackAtTheDrawingKeepsTheColouringAndANewStrokeStartsItAgain()
+    {
+        ComposeAndGoOn();
+        _r.T.Host.ClickObject("NEXT");
+        _r.T.Host.ClickObject("BLUE");
+        _r.T.Host.ClickObject("SAVE");
+        var area = _r.Coloring.mainCanvas!;
+        _r.ClickAt(Vector2.Transform(new Vector2(area.Rect.XMin + 6, area.Rect.YMax - 6), area.LocalToScreen));
+        var coloured = (byte[])_r.Coloring.Page!.Picture.Pixels.Clone();
+
+        _r.T.Host.PressKey(Key.Escape);
+        Assert.Same(_r.FreeDraw.GameObject, _r.Nav.CurrentMenu);
+        _r.T.Host.ClickObject("NEXT");
+        Assert.Equal(coloured, _r.Coloring.Page!.Picture.Pixels);
+
+        _r.T.Host.PressKey(Key.Escape);
+        _r.T.Host.DragObject("FreeDrawTexture", 60, 40);
+        _r.T.Host.ClickObject("NEXT");
+        Assert.NotEqual(coloured, _r.Coloring.Page!.Picture.Pixels);
+    }
 }

@@ -1,0 +1,3 @@
+namespace Batik.CrashDrill;
+
+public enum DrillChangeKind { Add, Remove, Rename }
