@@ -12,9 +12,9 @@ if [ "${BATIK_SKIP_SHARED_BACKENDS:-0}" != 1 ]; then
   pgdir=$(mktemp -d /tmp/batik-pg.XXXXXX)
   if pg=$(bash scripts/pg-cluster.sh start "$pgdir"); then
     echo "== service tests on PostgreSQL =="
-    # Their fixtures put every test on PostgreSQL; the storage project adds its two-instance test.
+    # Their fixtures put every test on PostgreSQL, the two-instance ones included.
     for run in tests/Batik.Services.Tests tests/Batik.Services.Sheet.Tests tests/Batik.Services.Extraction.Tests \
-               "tests/Batik.Services.Storage.Tests --filter FullyQualifiedName~SharedStorage"; do
+               tests/Batik.Services.Storage.Tests; do
       BATIK_TEST_POSTGRES="$pg" dotnet test $run -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
     done
   else

@@ -34,11 +34,10 @@ public sealed class CatalogueSeedTests : IDisposable
             ]}
             """);
 
-        string dataDir;
+        StorageFixture first;
         string key;
-        await using (var first = await StorageFixture.StartAsync(assetsDir: _assets, keepDataDir: true))
+        await using (first = await StorageFixture.StartAsync(assetsDir: _assets, keepDataDir: true))
         {
-            dataDir = first.DataDir;
             key = first.StorageKey;
             var records = first.Records();
             Assert.Equal(["motifs/kawung.png", "motifs/parang.png"], records.Select(r => r.Path));
@@ -55,7 +54,7 @@ public sealed class CatalogueSeedTests : IDisposable
 
         // A second start finds everything in place and changes nothing, and keeps the client key.
         File.WriteAllBytes(Path.Combine(_assets, "catalogue", "motifs", "kawung.png"), TestPictures.Png(12, 12));
-        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: dataDir);
+        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: first.DataDir, database: first.Database);
         Assert.Equal(key, second.StorageKey);
         var again = second.Records();
         Assert.Equal(2, again.Count);
@@ -65,14 +64,17 @@ public sealed class CatalogueSeedTests : IDisposable
     [Fact]
     public async Task HalfReceivedUploadsOfAStoppedProcessAreRemovedAtStart()
     {
-        string dataDir;
-        await using (var first = await StorageFixture.StartAsync(assetsDir: _assets, keepDataDir: true))
+        StorageFixture first;
+        await using (first = await StorageFixture.StartAsync(assetsDir: _assets, keepDataDir: true))
         {
-            dataDir = first.DataDir;
             File.WriteAllBytes(Path.Combine(first.StorageRoot, ".incoming", "left-over.part"), [1, 2, 3]);
+            string old = Path.Combine(first.StorageRoot, ".incoming", "day-old.part");
+            File.WriteAllBytes(old, [4, 5, 6]);
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-2));
         }
-        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: dataDir);
-        Assert.Empty(second.StoredFiles());
+        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: first.DataDir, database: first.Database);
+        // With a shared database other instances may be receiving into a shared folder: only day-old leftovers go then.
+        Assert.Equal(TestDatabase.OnPostgres ? [".incoming/left-over.part"] : [], second.StoredFiles());
     }
 
     [Fact]

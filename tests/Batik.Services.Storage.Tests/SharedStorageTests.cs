@@ -12,14 +12,17 @@ public sealed class SharedStorageTests
         Skip.IfNot(TestDatabase.OnPostgres, "needs " + TestDatabase.Variable);
         using var database = TestDatabase.Create();
         var pictures = Directory.CreateTempSubdirectory("batik-shared-storage-");
+        var folders = new List<string> { pictures.FullName };
         try
         {
             var settings = new Dictionary<string, string?> { ["Storage:RootDir"] = pictures.FullName };
+            // Both keep the shared database on dispose; it goes with this test.
             var started = await Task.WhenAll(
-                StorageFixture.StartAsync(settings, database: database.ConnectionString),
-                StorageFixture.StartAsync(settings, database: database.ConnectionString));
+                StorageFixture.StartAsync(settings, database: database, keepDataDir: true),
+                StorageFixture.StartAsync(settings, database: database, keepDataDir: true));
             await using var a = started[0];
             await using var b = started[1];
+            folders.AddRange(started.Select(f => f.DataDir));
             var (_, ticket) = await a.Register("sari@batik.id");
             byte[] data = TestPictures.Png(16, 16);
             await a.Upload(ticket, "submissions/unknown/0f8fad5b-d9cb-469f-a165-70867728950e.png", data);
@@ -31,7 +34,7 @@ public sealed class SharedStorageTests
         }
         finally
         {
-            pictures.Delete(recursive: true);
+            foreach (string folder in folders) Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -10,7 +10,8 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Batik.Services.Storage.Tests;
 
 /// <summary>
-/// A real services process on a loopback port with a fresh data folder and SQLite file, and helpers that speak
+/// A real services process on a loopback port with a fresh data folder and database (the folder's SQLite file,
+/// or a fresh PostgreSQL database when <see cref="TestDatabase.Variable"/> names a server), and helpers that speak
 /// to it the way the app and the operator do: accounts through the game backend's Client API, grants through
 /// the grant-role command, storage through its server functions and signed URLs.
 /// </summary>
@@ -21,13 +22,17 @@ public sealed class StorageFixture : IAsyncDisposable
 
     private readonly bool _keepDataDir;
 
-    private StorageFixture(string dataDir, bool keepDataDir)
+    private StorageFixture(string dataDir, bool keepDataDir, TestDatabase database)
     {
         DataDir = dataDir;
         _keepDataDir = keepDataDir;
+        Database = database;
     }
 
     public string DataDir { get; }
+
+    /// <summary>The fixture's database; kept with the data folder, for a second start on both.</summary>
+    public TestDatabase Database { get; }
     public ManualTime Time { get; } = new();
     public HttpClient Http { get; } = new();
     public RunningServices Services => _services!;
@@ -37,12 +42,13 @@ public sealed class StorageFixture : IAsyncDisposable
     public string StorageRoot => Path.Combine(DataDir, "storage");
 
     /// <param name="dataDir">An earlier fixture's folder, to start again on the same data; it is removed on dispose.</param>
-    /// <param name="keepDataDir">Leaves the folder in place on dispose, for a second start.</param>
-    /// <param name="database">A shared PostgreSQL database (Npgsql connection string) instead of the folder's SQLite file.</param>
+    /// <param name="keepDataDir">Leaves the folder and the database in place on dispose, for a second start.</param>
+    /// <param name="database">An earlier fixture's database (or one shared by several), instead of a fresh one; dropped on dispose.</param>
     public static async Task<StorageFixture> StartAsync(IDictionary<string, string?>? settings = null, string? assetsDir = null,
-        string? dataDir = null, bool keepDataDir = false, string? database = null)
+        string? dataDir = null, bool keepDataDir = false, TestDatabase? database = null)
     {
-        var fixture = new StorageFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-storage-tests-").FullName, keepDataDir);
+        var fixture = new StorageFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-storage-tests-").FullName, keepDataDir,
+            database ?? TestDatabase.Create());
         var all = new Dictionary<string, string?>
         {
             ["GameBackend:TitleId"] = TitleId,
@@ -52,7 +58,7 @@ public sealed class StorageFixture : IAsyncDisposable
         fixture._services = await ServicesHost.StartAsync(new ServicesHostOptions
         {
             DataDir = fixture.DataDir,
-            Database = database,
+            Database = fixture.Database.ConnectionString,
             AssetsDir = assetsDir ?? Path.Combine(fixture.DataDir, "no-assets"),
             Settings = all,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
@@ -66,6 +72,7 @@ public sealed class StorageFixture : IAsyncDisposable
         if (_services is not null) await _services.DisposeAsync();
         SqliteConnection.ClearAllPools();
         if (_keepDataDir) return;
+        Database.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -89,10 +96,13 @@ public sealed class StorageFixture : IAsyncDisposable
     public async Task<(string PlayFabId, string Ticket)> RegisterWithRole(string email, string role)
     {
         var account = await Register(email);
-        int rc = ServicesCommandLine.ChangeRole(true, email, role, DataDir, TextWriter.Null, TextWriter.Null);
-        Assert.Equal(0, rc);
+        Assert.Equal(0, ChangeRole(true, email, role));
         return account;
     }
+
+    /// <summary>The operator's grant-role or revoke-role command on this fixture's data.</summary>
+    public int ChangeRole(bool grant, string account, string role) =>
+        ServicesCommandLine.ChangeRole(grant, account, role, DataDir, TextWriter.Null, TextWriter.Null, Database.ConnectionString);
 
     private async Task<JsonElement> ClientCall(string operation, object body)
     {
@@ -166,7 +176,31 @@ public sealed class StorageFixture : IAsyncDisposable
         ? Directory.GetFiles(StorageRoot, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(StorageRoot, f)).Order().ToArray()
         : [];
 
-    public List<(string Path, string Owner, string Type, long Size, string Sha256)> Records() => StoredObjects.Read(DataDir);
+    /// <summary>Every object record, by path, read from the running services' database.</summary>
+    public List<(string Path, string Owner, string Type, long Size, string Sha256)> Records() =>
+        Services.Services.GetRequiredService<ServicesDatabase>().Read(c =>
+        {
+            using var q = c.CreateCommand();
+            q.CommandText = "SELECT path, owner_id, content_type, size, sha256 FROM storage_objects ORDER BY path";
+            using var r = q.ExecuteReader();
+            var rows = new List<(string, string, string, long, string)>();
+            while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4)));
+            return rows;
+        });
+
+    /// <summary>
+    /// Stops the services and loses their database the way an operator might: deleted, or emptied (a SQLite file
+    /// cut to nothing). A PostgreSQL database is dropped and created again in both cases.
+    /// </summary>
+    public async Task LoseDatabase(bool deleted)
+    {
+        await Services.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        Database.Recreate();
+        foreach (string file in Directory.GetFiles(DataDir, ServicesDatabase.FileName + "*"))
+            if (deleted || !file.EndsWith(".db", StringComparison.Ordinal)) File.Delete(file);
+            else File.WriteAllBytes(file, []);
+    }
 
     /// <summary>A body without Content-Length, sent chunked, so the size limit must hold while streaming.</summary>
     private sealed class UnknownLengthStream(byte[] data) : MemoryStream(data)

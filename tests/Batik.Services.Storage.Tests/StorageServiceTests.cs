@@ -6,6 +6,7 @@ using Batik.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Batik.Services.Storage.Tests;
 
@@ -374,7 +375,7 @@ public sealed class StorageServiceTests : IAsyncLifetime
     {
         var (_, artist) = await S.RegisterWithRole("sari@batik.id", "Batik Artist");
         string issued = await S.SignedUrl("get-upload-url", artist, "motifs/kawung.png");
-        Assert.Equal(0, ServicesCommandLine.ChangeRole(false, "sari@batik.id", "Batik Artist", S.DataDir, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, S.ChangeRole(false, "sari@batik.id", "Batik Artist"));
 
         Assert.Equal(HttpStatusCode.Forbidden, (await S.UploadUrl(artist, "motifs/parang.png")).Status);
         var (status, body) = await S.Put(issued, TestPictures.Png());
@@ -402,14 +403,9 @@ public sealed class StorageServiceTests : IAsyncLifetime
         var (_, guest) = await S.Guest("device-5");
         byte[] picture = TestPictures.Png(9, 9);
         await S.Upload(guest, "submissions/kept.png", picture);
-        string dataDir = S.DataDir;
-        await S.Services.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (string file in Directory.GetFiles(dataDir, "batik.db*"))
-            if (deleted || !file.EndsWith(".db", StringComparison.Ordinal)) File.Delete(file);
-            else File.WriteAllBytes(file, []);
+        await S.LoseDatabase(deleted);
 
-        await using var again = await StorageFixture.StartAsync(dataDir: dataDir, keepDataDir: true);
+        await using var again = await StorageFixture.StartAsync(dataDir: S.DataDir, keepDataDir: true, database: S.Database);
         Assert.Empty(again.Records());
         string kept = Assert.Single(again.StoredFiles(), f => f.EndsWith("kept.png", StringComparison.Ordinal));
         Assert.StartsWith("orphaned-", kept);
@@ -431,8 +427,7 @@ public sealed class StorageServiceTests : IAsyncLifetime
     {
         Assert.Equal(S.Services.BaseAddress + "/storage", S.StorageBase);
         string manifest = File.ReadAllText(Path.Combine(S.DataDir, "services.json"));
-        string secrets = File.ReadAllText(Path.Combine(S.DataDir, "server-secrets.json"));
-        var signing = System.Text.Json.JsonDocument.Parse(secrets).RootElement.GetProperty(StorageKeys.SigningKeyName).GetString()!;
+        string signing = System.Text.Encoding.UTF8.GetString(S.Services.Services.GetRequiredService<StorageKeys>().SigningKey);
         Assert.Contains(S.StorageKey, manifest);
         Assert.DoesNotContain(signing, manifest);
     }

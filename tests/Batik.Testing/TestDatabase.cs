@@ -34,6 +34,15 @@ public sealed class TestDatabase : IDisposable
         return new TestDatabase(new NpgsqlConnectionStringBuilder(server) { Database = name }.ToString(), name);
     }
 
+    /// <summary>Drops the database and creates it again empty, as an operator who lost it would; nothing on SQLite.</summary>
+    public void Recreate()
+    {
+        if (_name is null || Server is not { } server) return;
+        NpgsqlConnection.ClearAllPools();
+        Execute(server, $"DROP DATABASE IF EXISTS {_name} WITH (FORCE)");
+        Execute(server, $"CREATE DATABASE {_name}");
+    }
+
     public void Dispose()
     {
         if (_name is null || Server is not { } server) return;

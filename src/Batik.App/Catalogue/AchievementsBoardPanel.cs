@@ -22,7 +22,7 @@ public static class AchievementsBoardPanel
         // The profile card is narrower than the stage: as many columns as fit its width, so no tile runs past the edge.
         grid.GameObject.GetComponent<GridLayoutGroup>()!.Constraint = GridConstraint.Flexible;
         var summary = CataloguePanelParts.Header(root, "Pencapaian", "Memuat pencapaian…", theme, closeable: false);
-        var fill = ProgressBar(root, theme);
+        var fill = ProgressBar(root, summary, theme);
         var template = BuildTile(CataloguePanelParts.TemplateHolder(root), theme);
 
         // The board refreshes when enabled; wired while inactive, its first refresh already has its parts,
@@ -35,17 +35,29 @@ public static class AchievementsBoardPanel
         board.itemTemplate = template.GameObject;
         board.summaryText = summary;
         board.progressFill = fill;
+        board.progressTrack = fill.Transform.Parent!.GameObject;
         go.SetActive(true);
         return go;
     }
 
-    private static Image ProgressBar(RectTransform root, UiTheme theme)
+    private const float Margin = 22;
+
+    /// <summary>
+    /// The bar runs under the summary line across the band, so neither crowds the other at any board width
+    /// (the profile card is narrower than the stage); the summary gets the band's whole width.
+    /// </summary>
+    private static Image ProgressBar(RectTransform root, Text summary, UiTheme theme)
     {
         var header = root.Find("Header")!;
-        var track = UiFactory.Panel(header, "Progress_Track", theme, theme.OnDark.WithAlpha(50), radius: 4);
-        track.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 8), new Vector2(-22, -77), new Vector2(1, 0.5f));
+        var line = summary.RectTransform;
+        line.AnchorMin = new Vector2(0, 1); line.AnchorMax = new Vector2(1, 1); line.Pivot = new Vector2(0, 1);
+        line.SizeDelta = new Vector2(-2 * Margin, 26); line.AnchoredPosition = new Vector2(Margin, -62);
+        var track = UiFactory.Panel(header, "Progress_Track", theme, theme.OnDark.WithAlpha(50), radius: 3);
+        var rt = track.RectTransform;
+        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-2 * Margin, 6); rt.AnchoredPosition = new Vector2(0, -95);
         track.RaycastTarget = false;
-        var fill = UiFactory.Panel(track.Transform, "Progress_Fill", theme, theme.Accent, radius: 4);
+        var fill = UiFactory.Panel(track.Transform, "Progress_Fill", theme, theme.Accent, radius: 3);
         fill.RectTransform.Stretch();
         fill.FillAmount = 0;
         fill.RaycastTarget = false;

@@ -37,6 +37,9 @@ public sealed class ProfileAchievementGenerator : ContextComponent
     /// <summary>Optional bar filled by the unlocked share of the motifs.</summary>
     public Image? progressFill;
 
+    /// <summary>The bar's track; hidden while the progress is unknown, since an empty bar would say "none yet".</summary>
+    public GameObject? progressTrack;
+
     private readonly List<AchievementItemUI> _tiles = new();
     private int _refresh;
 
@@ -224,6 +227,7 @@ public sealed class ProfileAchievementGenerator : ContextComponent
     private void ShowSummary(int unlocked, bool plain)
     {
         if (progressFill != null) progressFill.FillAmount = _tiles.Count == 0 ? 0 : unlocked / (float)_tiles.Count;
+        progressTrack?.SetActive(!plain);
         if (summaryText == null) return;
         var inv = CultureInfo.InvariantCulture;
         summaryText.Value = plain

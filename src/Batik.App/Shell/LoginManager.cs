@@ -57,6 +57,18 @@ public sealed class LoginManager : ContextComponent
     /// <summary>Shown when the automatic sign-in could not reach the backend (the account stays remembered).</summary>
     public const string CannotConnectMessage = "Tidak dapat terhubung, coba lagi";
 
+    /// <summary>
+    /// Shown instead of a canvas when the account is signed in but its role cannot be read: the retry reads it
+    /// again, the other buttons go on with the player's menu or sign out.
+    /// </summary>
+    public GameObject? boardRoleLookup;
+    public Button? retryRoleLookupButton;
+    public Button? continueAsUserButton;
+    public Button? roleLookupLogoutButton;
+
+    public const string RoleLookupTitle = "Peran akun belum terbaca";
+    public const string RoleLookupMessage = "Tidak dapat terhubung, coba lagi. Sampai peranmu terbaca, menu Batik Artist dan Administrator belum dapat dibuka.";
+
     /// <summary>The backend title identifier; empty takes the one of the configured endpoints.</summary>
     public string titleId = "";
 
@@ -128,6 +140,9 @@ public sealed class LoginManager : ContextComponent
         Bind(registerButtonL, OnBoardRegistClicked);
         Bind(HaveAccount, OnHaveAccountClicked);
         Bind(retryAutoLoginButton, OnRetryAutoLoginClicked);
+        Bind(retryRoleLookupButton, OnRetryRoleLookupClicked);
+        Bind(continueAsUserButton, OnContinueAsUserClicked);
+        Bind(roleLookupLogoutButton, Logout);
         retryAutoLoginButton?.GameObject.SetActive(false);
         foreach (var field in new[] { passwordInputL, passwordInput, confirmPasswordInput })
         {
@@ -478,17 +493,53 @@ public sealed class LoginManager : ContextComponent
             }
             Session.SetRole(role);
             OpenCanvasByRole(role);
-        }), error =>
+        }), error => Guarded(loginStatusText, () =>
         {
             Log.Error("FETCH ROLE ERROR: " + error.GenerateErrorReport());
-            OpenCanvasByRole(Roles.User);
-        });
+            // A guest is a User whatever the backend says; an account might be an artist or an administrator,
+            // so it is told that its role is unknown rather than shown the player's screens as if they were its own.
+            if (Session.IsGuest) OpenCanvasByRole(Roles.User);
+            else ShowRoleLookupFailure();
+        }));
+    }
+
+    private void ShowRoleLookupFailure()
+    {
+        StopBoardTimer(" Failed - Fetch Role");
+        EndBoardOperation();
+        canvasLoadingPage?.SetActive(false);
+        HideCanvases();
+        canvasUser?.SetActive(true);
+        boardLogin?.SetActive(false);
+        boardRegist?.SetActive(false);
+        boardRoleLookup?.SetActive(true);
+        boardRoleLookup?.Transform.SetAsLastSibling();
+    }
+
+    public void OnRetryRoleLookupClicked()
+    {
+        if (boardOperationInFlight) return;
+        boardRoleLookup?.SetActive(false);
+        BeginBoardOperation(null, "", process: null);
+        ShowLoadingPage();
+        FetchRole();
+    }
+
+    /// <summary>The player chose the player's menu while the role is unknown; nothing of a stored elevated role carries over.</summary>
+    public void OnContinueAsUserClicked()
+    {
+        if (boardOperationInFlight) return;
+        Log.Info(Tag + " Role unknown; continuing with the User canvas at the player's choice");
+        boardRoleLookup?.SetActive(false);
+        Session.SetRole(Roles.User);
+        OpenCanvasByRole(Roles.User);
     }
 
     public void OpenCanvasByRole(string role)
     {
         Log.Info("OPEN CANVAS ROLE: " + role);
         canvasLoadingPage?.SetActive(false);
+        boardRoleLookup?.SetActive(false);
         HideCanvases();
         switch (role)
         {
@@ -547,6 +598,7 @@ public sealed class LoginManager : ContextComponent
         boardLogin?.SetActive(true);
         boardLogin?.Transform.SetAsLastSibling();
         boardRegist?.SetActive(false);
+        boardRoleLookup?.SetActive(false);
         ResetForms();
         lobby?.HidePlay_Panel();
         lobby?.HideBoardProfile_Panel();
@@ -574,6 +626,7 @@ public sealed class LoginManager : ContextComponent
 
     private void ShowSignInScreen()
     {
+        boardRoleLookup?.SetActive(false);
         canvasLoadingPage?.SetActive(false);
         canvasAdmin?.SetActive(false);
         canvasArtist?.SetActive(false);
@@ -659,7 +712,7 @@ public sealed class LoginManager : ContextComponent
 
     private void SetBoardButtonsInteractable(bool on)
     {
-        foreach (var b in new[] { loginButton, registerButton, playAsGuestButton, registerButtonL, HaveAccount, retryAutoLoginButton })
+        foreach (var b in new[] { loginButton, registerButton, playAsGuestButton, registerButtonL, HaveAccount, retryAutoLoginButton, retryRoleLookupButton, continueAsUserButton })
             if (b != null) b.Interactable = on;
     }
 

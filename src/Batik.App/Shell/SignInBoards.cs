@@ -56,6 +56,29 @@ public static class SignInBoards
         SubmitOnEnter(login.registerButton, login.emailInput, login.passwordInput, login.confirmPasswordInput);
         regist.GameObject.AddComponent<BackHandler>().OnBack.AddListener(login.OnHaveAccountClicked);
         regist.GameObject.SetActive(false);
+
+        RoleLookupBoard(canvasUser, login);
+    }
+
+    /// <summary>
+    /// Shown when the account is signed in but its role could not be read: says so, and offers to try again, to go
+    /// on with the player's menu knowingly, or to sign out.
+    /// </summary>
+    private static void RoleLookupBoard(Transform canvasUser, LoginManager login)
+    {
+        var theme = LobbyUi.Theme;
+        var board = LobbyUi.FullScreen(canvasUser, "boardRoleLookup");
+        login.boardRoleLookup = board.GameObject;
+        Hero(board, "Wastrava", "Belajar dan berkarya dengan batik Nusantara", 250);
+        var card = LobbyUi.Card(board, "RoleLookup_Card", 10);
+        card.Place(new Vector2(0.5f, 1), new Vector2(402, 300), new Vector2(0, -238), new Vector2(0.5f, 1));
+        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        LobbyUi.Heading(card, "RoleLookup_Title", LoginManager.RoleLookupTitle);
+        LobbyUi.Paragraph(card, "RoleLookup_Text", LoginManager.RoleLookupMessage, TextStyle.Body, theme.InkMuted);
+        login.retryRoleLookupButton = UiFactory.Button(card, "RetryRoleLookup_Button", "Coba lagi", theme).WithLayoutSize(theme.ButtonHeight);
+        login.continueAsUserButton = UiFactory.Button(card, "ContinueAsUser_Button", "Lanjut dengan menu pemain", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
+        login.roleLookupLogoutButton = UiFactory.Button(card, "RoleLookupLogout_Button", "Keluar Akun", theme, ButtonStyle.Ghost).WithLayoutSize(44);
+        board.GameObject.SetActive(false);
     }
 
     /// <summary>The brand block above a board's card: a motif badge, a title and a tagline on indigo.</summary>

@@ -31,7 +31,7 @@ public static class DashboardEndpoints
         root.MapGet("/sheet.csv", (HttpContext http) => Signed(http) is null ? SignInRedirect()
             : Results.File(System.Text.Encoding.UTF8.GetBytes(SheetCsv.Write(http.RequestServices.GetRequiredService<SheetRowStore>().List())),
                 "text/csv; charset=utf-8", "sheet.csv"));
-        root.MapGet("/picture", Picture);
+        root.MapGet("/picture", PictureAsync);
         root.MapGet("/dashboard.css", () => Results.Text(DashboardAssets.Style, "text/css; charset=utf-8"));
         root.MapGet("/dashboard.js", () => Results.Text(DashboardAssets.Script, "text/javascript; charset=utf-8"));
     }
@@ -96,12 +96,15 @@ public static class DashboardEndpoints
         return SignInRedirect();
     }
 
-    private static IResult Picture(HttpContext http, string? path)
+    private static async Task<IResult> PictureAsync(HttpContext http, string? path)
     {
         if (Signed(http) is null) return Results.Unauthorized();
-        if (http.RequestServices.GetRequiredService<DashboardPictures>().Find(path) is not { } found) return Results.NotFound();
+        if (await http.RequestServices.GetRequiredService<DashboardPictures>().OpenAsync(path, http.RequestAborted).ConfigureAwait(false)
+            is not { } opened) return Results.NotFound();
+        var (record, content) = opened;
         http.Response.Headers.CacheControl = "private, max-age=60";
-        return Results.File(found.File, found.Record.ContentType);
+        http.Response.ContentLength = content.Length;
+        return Results.Stream(content.Stream, record.ContentType);
     }
 
     /// <summary>The session of a signed-in administrator, or null.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Batik.Services.Storage;
+using Batik.Services.Storage.Pictures;
 
 namespace Batik.Services.Dashboard;
 
@@ -8,30 +9,27 @@ public sealed class DashboardPictures(ObjectStore store, IPictureQualityRater? r
 {
     private readonly ConcurrentDictionary<string, PictureQuality?> _ratings = new(StringComparer.Ordinal);
 
-    /// <summary>The stored object of a bucket path, or null for anything else (a web address, a bad or missing path).</summary>
-    public (StoredObject Record, string File)? Find(string? location)
-    {
-        if (string.IsNullOrEmpty(location) || location.Contains("://", StringComparison.Ordinal)) return null;
-        try
-        {
-            var path = StoragePath.Parse(location);
-            return store.Find(path) is { } record ? (record, store.FileOf(path)) : null;
-        }
-        catch (StorageException)
-        {
-            return null;
-        }
-    }
+    /// <summary>The stored object of a bucket path and its open bytes, or null for anything else (a web address, a bad or missing path).</summary>
+    public Task<(StoredObject Record, PictureContent Content)?> OpenAsync(string? location, CancellationToken ct) =>
+        PathOf(location) is { } path ? store.OpenAsync(path, ct) : Task.FromResult<(StoredObject, PictureContent)?>(null);
 
     public PictureQuality? QualityOf(string? location)
     {
-        if (rater is null || Find(location) is not { } found) return null;
-        return _ratings.GetOrAdd(found.Record.Path + "#" + found.Record.Sha256, _ => Rate(found.File));
+        if (rater is null || PathOf(location) is not { } path || store.Find(path) is not { } record) return null;
+        return _ratings.GetOrAdd(record.Path + "#" + record.Sha256, _ => Rate(path));
     }
 
-    private PictureQuality? Rate(string file)
+    private static StoragePath? PathOf(string? location)
     {
-        try { return rater!.Rate(File.ReadAllBytes(file)); }
+        if (string.IsNullOrEmpty(location) || location.Contains("://", StringComparison.Ordinal)) return null;
+        try { return StoragePath.Parse(location); }
+        catch (StorageException) { return null; }
+    }
+
+    // The overview page is built synchronously; a picture is read once per stored content, then its rating is reused.
+    private PictureQuality? Rate(StoragePath path)
+    {
+        try { return store.ReadAllAsync(path).GetAwaiter().GetResult() is { } bytes ? rater!.Rate(bytes) : null; }
         catch (IOException) { return null; }
     }
 }

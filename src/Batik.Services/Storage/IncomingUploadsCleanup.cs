@@ -13,9 +13,8 @@ public sealed class IncomingUploadsCleanup(ObjectStore store, ServicesDatabase d
 
     public void Run()
     {
-        string folder = Path.GetDirectoryName(store.NewIncomingFile())!;
         DateTime cutoff = db.IsShared ? time.GetUtcNow().UtcDateTime - SharedKeep : DateTime.MaxValue;
-        foreach (string file in Directory.EnumerateFiles(folder, "*.part"))
+        foreach (string file in Directory.EnumerateFiles(store.IncomingRoot, "*.part"))
         {
             try
             {

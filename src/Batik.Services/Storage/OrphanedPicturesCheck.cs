@@ -6,7 +6,7 @@ namespace Batik.Services.Storage;
 
 /// <summary>
 /// A database that was deleted or emptied while stored pictures remain would start as an empty bucket and
-/// later overwrite those files. The pictures are moved aside, kept, and the operator is told loudly.
+/// later overwrite those pictures. The picture store keeps them out of the way, and the operator is told loudly.
 /// </summary>
 public sealed class OrphanedPicturesCheck(ObjectStore store, ServicesDatabase db, TimeProvider time, ILogger<OrphanedPicturesCheck> log)
     : IServicesStartupTask
@@ -15,16 +15,13 @@ public sealed class OrphanedPicturesCheck(ObjectStore store, ServicesDatabase db
 
     public void Run()
     {
-        if (HasRecords() || !Directory.EnumerateFiles(store.BucketRoot, "*", SearchOption.AllDirectories).Any()) return;
-        int count = Directory.EnumerateFiles(store.BucketRoot, "*", SearchOption.AllDirectories).Count();
-        string aside = Path.Combine(store.Root, FolderPrefix + time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(aside);
-        Directory.Move(store.BucketRoot, Path.Combine(aside, ObjectStore.Bucket));
-        Directory.CreateDirectory(store.BucketRoot);
+        if (HasRecords()) return;
+        string asideName = FolderPrefix + time.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        if (store.Pictures.KeepUnrecordedAsync(asideName, CancellationToken.None).GetAwaiter().GetResult() is not { } found) return;
         log.LogError(
-            "The database has no record of the {Count} stored pictures in {Bucket} (was {Database} deleted or emptied?). " +
-            "They are kept, moved to {Aside}; restore the database from a backup to use them again",
-            count, store.BucketRoot, ServicesDatabase.FileName, aside);
+            "The database has no record of the {Count} stored pictures in {Location} (was {Database} deleted or emptied?). " +
+            "They are kept, {KeptAt}; restore the database from a backup to use them again",
+            found.Count, found.FoundIn, db.IsShared ? "the shared database" : ServicesDatabase.FileName, found.KeptAt);
     }
 
     private bool HasRecords() => db.Read(c =>

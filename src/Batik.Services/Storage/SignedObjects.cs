@@ -100,20 +100,17 @@ public static class SignedObjects
     private static async Task GetAsync(HttpContext http, string bucket, string rawPath)
     {
         var (store, path, _) = Accept(http, HttpMethods.Get, bucket, rawPath);
-        var found = store.Find(path) ?? throw StorageException.NotFound("object not found");
-        FileStream stream;
-        try { stream = new FileStream(store.FileOf(path), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 64 * 1024, useAsync: true); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { throw StorageException.NotFound("object not found"); }
-        await using (stream)
+        var (found, content) = await store.OpenAsync(path, http.RequestAborted).ConfigureAwait(false) ?? throw StorageException.NotFound("object not found");
+        await using (content)
         {
             http.Response.StatusCode = 200;
             http.Response.ContentType = found.ContentType;
-            http.Response.ContentLength = stream.Length;
+            http.Response.ContentLength = content.Length;
             http.Response.Headers.CacheControl = "private, no-store";
             // The stored type was decoded at upload; browsers must not guess another one from the bytes.
             http.Response.Headers.XContentTypeOptions = "nosniff";
             http.Response.Headers.ETag = "\"" + found.Sha256 + "\"";
-            await stream.CopyToAsync(http.Response.Body, http.RequestAborted).ConfigureAwait(false);
+            await content.Stream.CopyToAsync(http.Response.Body, http.RequestAborted).ConfigureAwait(false);
         }
     }
 

@@ -1,4 +1,5 @@
 using Batik.Services.Hosting;
+using Batik.Services.Storage.Pictures;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -23,6 +24,7 @@ public static class StorageExtensions
         services.AddSingleton(StorageSchema.Migration);
         services.AddSingleton<StorageKeys>();
         services.AddSingleton<UrlSigner>();
+        services.AddSingleton<IPictureStore>(s => new FilePictureStore(options.RootFolder(s.GetRequiredService<ServicesHostContext>())));
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<SessionTicketVerifier>();
         services.AddSingleton<IServicesStartupTask, StorageKeyInitializer>();

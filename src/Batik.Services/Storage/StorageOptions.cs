@@ -9,6 +9,10 @@ public sealed class StorageOptions
     /// <summary>Folder holding the bucket's files; empty means "storage" inside the data folder.</summary>
     public string RootDir { get; set; } = "";
 
+    /// <summary>The folder <see cref="RootDir"/> names, or "storage" inside the data folder.</summary>
+    public string RootFolder(Hosting.ServicesHostContext host) =>
+        Path.GetFullPath(string.IsNullOrWhiteSpace(RootDir) ? Path.Combine(host.DataDir, "storage") : RootDir);
+
     public int UploadUrlLifetimeSeconds { get; set; } = 5 * 60;
 
     public int DownloadUrlLifetimeSeconds { get; set; } = 15 * 60;

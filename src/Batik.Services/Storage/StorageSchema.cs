@@ -20,5 +20,7 @@ public static class StorageSchema
             PRIMARY KEY (bucket, path)
         ) WITHOUT ROWID;
         """,
+        // The version names the picture's bytes in a store that cannot replace in place (an S3 bucket).
+        "ALTER TABLE storage_objects ADD COLUMN version TEXT NOT NULL DEFAULT '';",
     ]);
 }

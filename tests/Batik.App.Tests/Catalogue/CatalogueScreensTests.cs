@@ -1,3 +1,4 @@
+using System.Numerics;
 using Batik.App.Backend;
 using Batik.App.Backend.Models;
 using Batik.App.Catalogue;
@@ -254,6 +255,36 @@ public class CatalogueScreensTests : IAsyncLifetime
         File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "hard-achievements-locked.png"), Batik.Engine.Imaging.PictureCodec.EncodePng(_t.Host.RenderScreen()));
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] GetUserData error: /Client/GetUserData: Cannot reach the game backend"));
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] Achievement spawned (TitleData only fallback): 16"));
+    }
+
+    /// <summary>On the stage and in the narrower profile card, with the progress read and without it.</summary>
+    [Fact]
+    public void TheSummaryLineIsReadInFullAndTheBarNeverCrossesIt()
+    {
+        SignIn();
+        WaitForList(1);
+        WriteUserData(MotifProgress.ProgressRecord(Catalogue()[0].batikId, 0.5f));
+        ShowBoard();
+        WaitForBoard(1);
+        var summary = GameObject.Find("Summary_Text")!.GetComponent<Text>()!;
+        var board = (RectTransform)Board.Transform;
+        int builds = 1;
+        foreach (float width in new[] { 0f, 386f })
+        {
+            if (width > 0) { board.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 640), Vector2.Zero); }
+            foreach (bool known in new[] { true, false })
+            {
+                if (known) Board.RefreshAchievementList();
+                else Board.OnUserDataError(new BackendError { ApiEndpoint = "/Client/GetUserData", Error = "ServiceUnavailable", ErrorMessage = "down" });
+                WaitForBoard(++builds);
+                string where = (width > 0 ? "profile card" : "stage") + (known ? ", progress read" : ", progress unknown");
+                Assert.Equal(summary.Value, summary.VisibleText);
+                Assert.Equal(known, _t.Host.IsVisible("Progress_Track"));
+                if (known) Assert.False(summary.RectTransform.ScreenRect.Overlaps(((RectTransform)GameObject.Find("Progress_Track")!.Transform).ScreenRect), where);
+                if (!known) Assert.Equal("16 motif · kemajuan belum dapat dimuat", summary.Value);
+                if (width > 0) Screenshot("/tmp/ux-achievements-" + (known ? "read" : "unknown") + ".png");
+            }
+        }
     }
 
     [Fact]

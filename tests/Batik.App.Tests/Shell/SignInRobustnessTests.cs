@@ -1,6 +1,7 @@
 using Batik.App.Backend;
 using Batik.App.Kernel;
 using Batik.App.Shell;
+using Batik.App.Tests.Reliability;
 using Batik.Engine.Core;
 using Batik.Engine.Settings;
 using Batik.Engine.UI;
@@ -72,6 +73,86 @@ public class SignInRobustnessTests
             run.Host.ClickObject("RetryAutoLogin_Button");
             Assert.True(run.WaitForCanvas("User_BoardMenu"));
             Assert.False(run.Visible("RetryAutoLogin_Button"));
+        }
+        finally { BatikApp.Configure(real); }
+    }
+
+    /// <summary>
+    /// An artist signs in (with the password, or remembered at the next start) while the role cannot be read: the
+    /// lobby says so instead of opening the player's screens, and the retry opens the artist's once it can.
+    /// </summary>
+    [Theory]
+    [InlineData("password", Fault.ServerError)]
+    [InlineData("password", Fault.Stopped)]
+    [InlineData("remembered", Fault.ServerError)]
+    public async Task AnUnreadableRoleIsToldAndTheRetryOpensTheRolesCanvas(string signIn, Fault fault)
+    {
+        await using var run = LobbyRun.Start();
+        await using var proxy = await FaultProxy.Start(run.Services.Running.BaseAddress);
+        run.Services.RegisterWithRole("wulan@batik.id", Password, Roles.BatikArtist);
+        var real = run.Services.Endpoints;
+        BatikApp.Configure(proxy.Route(run.Services.Running.Manifest));
+        try
+        {
+            run.Restart();
+            if (signIn == "remembered")
+            {
+                run.SignIn("wulan@batik.id", Password);
+                Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            }
+            proxy.Prefix = "/gamebackend/Client/GetUserData";
+            proxy.Fault = fault;
+            if (signIn == "remembered") run.Restart();
+            else run.SignIn("wulan@batik.id", Password);
+
+            Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")), "no notice: " + string.Join("\n", run.Host.LogLines.TakeLast(10)));
+            run.Host.Step(2);
+            Assert.Equal(LoginManager.RoleLookupMessage, run.Host.TextOf("RoleLookup_Text"));
+            foreach (var screen in new[] { "Artist_MainMenu", "Admin_MainMenu", "boardLogin", "canvasLoadingPage" })
+                Assert.False(run.Visible(screen), screen + " is shown");
+            // The player's menu lies under the notice, out of reach.
+            Assert.Contains("is covered by", Assert.Throws<InvalidOperationException>(() => run.Host.ClickObject("Play_Button")).Message);
+            if (signIn == "password") Assert.True(run.Host.LogContains("[PROCESS TIME] Login Failed - Fetch Role: "));
+            run.Screenshot("sign-in-role-unreadable.png");
+
+            // Still down: the retry tells the same; back up: the retry opens the artist's canvas.
+            run.Host.ClickObject("RetryRoleLookup_Button");
+            Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")));
+            proxy.Fault = Fault.None;
+            run.Host.ClickObject("RetryRoleLookup_Button");
+            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            Assert.False(run.Visible("boardRoleLookup"));
+        }
+        finally { BatikApp.Configure(real); }
+    }
+
+    [Fact]
+    public async Task GoingOnWithoutTheRoleOpensThePlayersMenuWithNoWayIntoTheArtistsScreens()
+    {
+        await using var run = LobbyRun.Start();
+        await using var proxy = await FaultProxy.Start(run.Services.Running.BaseAddress);
+        run.Services.RegisterWithRole("ratna@batik.id", Password, Roles.BatikArtist);
+        var real = run.Services.Endpoints;
+        BatikApp.Configure(proxy.Route(run.Services.Running.Manifest));
+        try
+        {
+            run.Restart();
+            run.SignIn("ratna@batik.id", Password);
+            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            proxy.Prefix = "/gamebackend/Client/GetUserData";
+            proxy.Fault = Fault.ServerError;
+            run.Restart();
+            Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")));
+
+            run.Host.ClickObject("ContinueAsUser_Button");
+            Assert.True(run.WaitForCanvas("User_BoardMenu"));
+            Assert.Equal(Roles.User, BatikContext.Current.Session.Role);
+            Assert.False(run.Visible("RoleSwitch_Button"));
+
+            run.Host.ClickObject("Profile_Button");
+            Assert.True(run.WaitFor(() => run.Visible("BoardProfile")));
+            run.Host.ClickObject("Logout_Button");
+            Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
         }
         finally { BatikApp.Configure(real); }
     }
