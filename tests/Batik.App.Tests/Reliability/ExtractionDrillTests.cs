@@ -34,7 +34,7 @@ public sealed class ExtractionDrillTests : IAsyncLifetime
         await _services.DisposeAsync();
     }
 
-    public static TheoryData<Fault> Faults() => new(Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError);
+    public static TheoryData<Fault> Faults() => DrillCases.EveryFault();
 
     private void AssertToldAndFree()
     {

@@ -14,13 +14,11 @@ namespace Batik.App.Tests.Reliability;
 /// </summary>
 public class UploadDrillTests
 {
-    private static readonly Fault[] All = [Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError];
-
     public static TheoryData<string, Fault> Cases()
     {
         var cases = new TheoryData<string, Fault>();
         foreach (var call in new[] { "/storage", "/gamebackend/Client/ExecuteCloudScript", "/gamebackend/Client/UpdateUserData", "/sheet" })
-            foreach (var fault in All)
+            foreach (var fault in DrillCases.AllFaults)
                 cases.Add(call, fault);
         return cases;
     }
@@ -30,11 +28,7 @@ public class UploadDrillTests
     public async Task AFailingServiceIsToldAndTheNextSubmissionIsCompleteOnceItIsBack(string call, Fault fault)
     {
         FaultProxy? proxy = null;
-        await using var j = ArtistJourney.Start("tahan-unggah@batik.id", administrator: false, route: s =>
-        {
-            proxy = FaultProxy.Start(s.Running.BaseAddress).GetAwaiter().GetResult();
-            return proxy.Route(s.Running.Manifest);
-        });
+        await using var j = ArtistJourney.Start("tahan-unggah@batik.id", administrator: false, route: FaultProxy.InFront(p => proxy = p));
         await using var _ = proxy!;
         BatikContext.Current.Backend.TimeoutSeconds = 1;
         SupabaseStorage.Instance.functionTimeoutSeconds = 1;
