@@ -24,6 +24,9 @@ public static class DrillCheck
             _ => [$"no check for {writer}"],
         };
 
+    /// <summary>Stored pictures that no record names, as the kill left them.</summary>
+    public static long Unrecorded(string writer, string folder) => writer == "designs" ? DesignDrill.PicturesWithoutRecord(folder) : 0;
+
     /// <summary>Temporary siblings a killed write leaves behind.</summary>
     public static int Leftovers(string folder)
         => Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Count(f => f.EndsWith(".tmp", StringComparison.Ordinal) || f.EndsWith(".part", StringComparison.Ordinal)) : 0;
