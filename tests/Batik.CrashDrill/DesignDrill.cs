@@ -9,7 +9,8 @@ namespace Batik.CrashDrill;
 /// <summary>
 /// Design saves of the extraction panel: one session, one selection, saved again and again as "Drill n" (each
 /// save writes a picture and then its record). After a kill the player's list shows exactly the acknowledged
-/// saves (and perhaps the one in flight), and the pictures of the newest saves, the kill's neighbours, download whole.
+/// saves (and perhaps the one in flight), the pictures of the newest saves, the kill's neighbours, download whole,
+/// and a picture stored by a save cut off before its record is gone after the restart.
 /// </summary>
 public static class DesignDrill
 {
@@ -46,6 +47,7 @@ public static class DesignDrill
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         var designs = await ListAsync(http, running.Manifest["imageBackend"] + "/v1/", ticket);
         var problems = new List<string>();
+        if (PicturesWithoutRecord(folder) is var kept and > 0) problems.Add(kept.ToString(CultureInfo.InvariantCulture) + " pictures without a design record outlived the restart");
         var names = designs.Select(d => d.Name).ToList();
         bool exact = names.Count is var count && (count == acknowledged || count == acknowledged + 1) && names.Distinct().Count() == count &&
                      Enumerable.Range(1, count).All(n => names.Contains(DrillScript.Name(n)));
@@ -53,6 +55,19 @@ public static class DesignDrill
         foreach (var (name, url) in designs.Where(d => NumberOf(d.Name) > acknowledged - NewestChecked))
             if (PictureCodec.Decode(await http.GetByteArrayAsync(url)) is not { Width: > 0, Height: > 0 }) problems.Add(name + ": the picture is not whole");
         return problems;
+    }
+
+    /// <summary>
+    /// Design pictures stored without a design record. A kill between a save's picture and its record leaves
+    /// one: no list shows it, so it is lost space rather than a half-written design.
+    /// </summary>
+    public static long PicturesWithoutRecord(string folder)
+    {
+        using var connection = DrillServices.OpenFile(folder);
+        if (connection is null) return 0;
+        using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM storage_objects WHERE path LIKE 'designs/%' AND path NOT IN (SELECT object_path FROM image_designs)";
+        return (long)count.ExecuteScalar()!;
     }
 
     private static async Task<string> StartSessionAsync(HttpClient http, string api)

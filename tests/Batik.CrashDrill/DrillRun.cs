@@ -20,6 +20,8 @@ public sealed class DrillRun
     public int Rounds { get; private set; }
     public int Acknowledged { get; private set; }
     public int LeftoversSeen { get; private set; }
+    /// <summary>Pictures found stored without their record after the kills (removed by the next start).</summary>
+    public long UnrecordedSeen { get; private set; }
     public List<string> Problems { get; } = new();
 
     /// <summary>Makes the temporaries left so far look old, as after a restart a while later.</summary>
@@ -62,6 +64,7 @@ public sealed class DrillRun
         int acked = Volatile.Read(ref lastAck);
         Rounds++;
         Acknowledged = DrillWriters.NumbersOn(Writer) ? acked : Acknowledged + acked;
+        UnrecordedSeen += DrillCheck.Unrecorded(Writer, Folder);
         foreach (var problem in await DrillCheck.VerifyAsync(Writer, Folder, Acknowledged, acked))
             Problems.Add(DrillCheck.Describe(Rounds, acked) + ": " + problem);
         LeftoversSeen = DrillCheck.Leftovers(Folder);

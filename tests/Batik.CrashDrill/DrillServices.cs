@@ -25,15 +25,23 @@ public static class DrillServices
     /// </summary>
     public static string? IntegrityProblem(string folder)
     {
-        string path = Path.Combine(DataDir(folder), ServicesDatabase.FileName);
-        if (!File.Exists(path)) return null;
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
-        connection.Open();
+        using var connection = OpenFile(folder);
+        if (connection is null) return null;
         using var check = connection.CreateCommand();
         check.CommandText = "PRAGMA integrity_check";
         var lines = new List<string>();
         using (var rows = check.ExecuteReader())
             while (rows.Read()) lines.Add(rows.GetString(0));
         return lines is ["ok"] ? null : "integrity_check: " + string.Join("; ", lines);
+    }
+
+    /// <summary>The services' SQLite file opened directly, as an operator's tool would; null when there is none yet.</summary>
+    public static SqliteConnection? OpenFile(string folder)
+    {
+        string path = Path.Combine(DataDir(folder), ServicesDatabase.FileName);
+        if (!File.Exists(path)) return null;
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
     }
 }

@@ -25,6 +25,7 @@ static async Task<int> Drill(string which, int rounds)
         foreach (var problem in run.Problems) Console.WriteLine($"{writer}: {problem}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"crash_{writer}_rounds: {run.Rounds} count\ncrash_{writer}_acknowledged_writes: {run.Acknowledged} count\ncrash_{writer}_lost_or_broken: {run.Problems.Count} count\ncrash_{writer}_leftover_temp_files: {run.LeftoversSeen} count"));
+        if (writer == "designs") Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crash_designs_pictures_without_record_found: {run.UnrecordedSeen} count"));
         failures += run.Problems.Count;
         Directory.Delete(folder, recursive: true);
     }

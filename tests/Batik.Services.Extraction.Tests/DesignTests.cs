@@ -1,4 +1,6 @@
 using System.Net;
+using Batik.Services.Hosting;
+using Batik.Testing;
 using OpenCvSharp;
 
 namespace Batik.Services.Extraction.Tests;
@@ -20,6 +22,7 @@ public sealed class DesignTests : IAsyncLifetime
         _photo.Dispose();
         await _f.DisposeAsync();
         _f.Database.Dispose();
+        _f.Objects.Dispose();
         try { Directory.Delete(_f.DataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -148,12 +151,51 @@ public sealed class DesignTests : IAsyncLifetime
         string id = (await _f.Save(session, ticket)).Json.GetProperty("id").GetString()!;
         await _f.DisposeAsync();
 
-        _f = await ImagingFixture.StartAsync(dataDir: _f.DataDir, keepDataDir: true, database: _f.Database);
+        _f = await ImagingFixture.StartAsync(dataDir: _f.DataDir, keepDataDir: true, database: _f.Database, objects: _f.Objects);
         var list = await _f.List(ticket);
         Assert.Equal(id, list.Json.GetProperty("items")[0].GetProperty("id").GetString());
         var (status, png) = await _f.Preview(list.Json.GetProperty("items")[0].GetProperty("result_url").GetString()!);
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.NotEmpty(png);
+    }
+
+    [Fact]
+    public async Task APictureWhoseSaveWasCutOffBeforeItsRecordIsRemovedAtTheNextStart()
+    {
+        string ticket = await _f.Player("wati@example.id");
+        var (session, _) = await Selected();
+        var kept = (await _f.Save(session, ticket, "Kept")).Json;
+        var cut = (await _f.Save(session, ticket, "Cut off")).Json;
+        await _f.DisposeAsync();
+        // The state a kill between the picture and the record leaves: the picture stored, no record naming it.
+        using (var db = new ServicesDatabase(_f.DataDir, _f.Database.ConnectionString))
+            db.Write((c, tx) => Execute(c, tx, "DELETE FROM image_designs WHERE id = @id", cut.GetProperty("id").GetString()!));
+
+        _f = await ImagingFixture.StartAsync(dataDir: _f.DataDir, keepDataDir: true, database: _f.Database);
+        using (var db = new ServicesDatabase(_f.DataDir, _f.Database.ConnectionString))
+        {
+            // Instances sharing a database may be between the two steps of a save right now: there a day must pass first.
+            Assert.Equal(TestDatabase.OnPostgres, Stored(db, cut.GetProperty("result_path").GetString()!));
+            Assert.True(Stored(db, kept.GetProperty("result_path").GetString()!));
+        }
+        Assert.Equal(["Kept"], (await _f.List(ticket)).Json.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("name").GetString()));
+    }
+
+    private static bool Stored(ServicesDatabase db, string path) => db.Read(c =>
+    {
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT 1 FROM storage_objects WHERE path = @path";
+        query.Parameters.AddWithValue("@path", path);
+        return query.ExecuteScalar() is not null;
+    });
+
+    private static int Execute(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string sql, string id)
+    {
+        using var command = c.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("@id", id);
+        return command.ExecuteNonQuery();
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public static class ExtractionExtensions
         services.AddSingleton(DesignsSchema.Migration);
         services.AddSingleton<DesignLibrary>();
         services.AddSingleton<DesignLinks>();
+        services.AddSingleton<IServicesStartupTask, UnrecordedDesignsCleanup>();
         return services;
     }
 
