@@ -287,6 +287,42 @@ public class CatalogueScreensTests : IAsyncLifetime
         }
     }
 
+    /// <summary>
+    /// A locked tile at the stage's cell size and at the profile card's smaller one: the padlock, the motif's
+    /// whole name and "Terkunci" each inside the picture frame, none over another.
+    /// </summary>
+    [Fact]
+    public void ALockedTileShowsItsLockNameAndWordInsideTheFrameAtEitherSize()
+    {
+        SignIn();
+        WaitForList(1);
+        ShowBoard();
+        WaitForBoard(1);
+        var grid = Board.GameObject.GetComponentInChildren<GridLayoutGroup>(true)!;
+        foreach (var cell in new[] { AchievementsBoardPanel.TileSize, AchievementsBoardPanel.ProfileTileSize })
+        {
+            grid.CellSize = cell;
+            _t.Host.Step(2);
+            foreach (var tile in Board.Tiles)
+            {
+                string where = tile.lockedName!.Value + " at " + cell.X;
+                var frame = Rect(tile, "Picture_Frame");
+                var parts = new[] { Rect(tile, "Lock_Icon"), tile.lockedName.RectTransform.ScreenRect, Rect(tile, "Lock_Text") };
+                Assert.All(parts, part => Assert.True(Inside(part, frame), where));
+                Assert.False(parts[0].Overlaps(parts[1]) || parts[1].Overlaps(parts[2]), where);
+                // The whole name, no ellipsis (a long word may still be broken inside).
+                Assert.Equal(tile.lockedName.Value.Replace(" ", ""), tile.lockedName.VisibleText.Replace("\n", "").Replace(" ", ""));
+                Assert.True(tile.lockedName.ResolvedFontSize >= 11, where);
+            }
+            Screenshot("/tmp/s3-achievement-tiles-" + cell.X + ".png");
+        }
+    }
+
+    private static Batik.Engine.Rendering.Rect Rect(AchievementItemUI tile, string name) => ((RectTransform)tile.Transform.FindDeep(name)!).ScreenRect;
+
+    private static bool Inside(Batik.Engine.Rendering.Rect part, Batik.Engine.Rendering.Rect frame) =>
+        part.XMin >= frame.XMin - 0.5f && part.XMax <= frame.XMax + 0.5f && part.YMin >= frame.YMin - 0.5f && part.YMax <= frame.YMax + 0.5f;
+
     [Fact]
     public void TheBoardAppliesThePlayersOwnOverrides()
     {
