@@ -7,7 +7,8 @@ batik_install_deps || exit 1
 batik_ensure_display || exit 1
 log=$(mktemp)
 dotnet test Batik.slnx -nologo 2>&1 | tee "$log"; rc=${PIPESTATUS[0]}
-# The service tests again, on a throwaway PostgreSQL cluster (BATIK_SKIP_SHARED_BACKENDS=1 leaves this out).
+# The service tests again, on a throwaway PostgreSQL cluster, then the picture tests on it plus a throwaway S3 API
+# (BATIK_SKIP_SHARED_BACKENDS=1 leaves both out).
 if [ "${BATIK_SKIP_SHARED_BACKENDS:-0}" != 1 ]; then
   pgdir=$(mktemp -d /tmp/batik-pg.XXXXXX)
   if pg=$(bash scripts/pg-cluster.sh start "$pgdir"); then
@@ -17,6 +18,24 @@ if [ "${BATIK_SKIP_SHARED_BACKENDS:-0}" != 1 ]; then
                tests/Batik.Services.Storage.Tests; do
       BATIK_TEST_POSTGRES="$pg" dotnet test $run -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
     done
+    # The picture tests once more with the pictures in a throwaway S3 API (s3rver, from npm), on the same
+    # cluster: the two-instance picture test then runs over PostgreSQL + S3.
+    if ! command -v npm >/dev/null; then
+      echo "== S3 tests skipped: npm not found (s3rver cannot be installed) =="
+    else
+      s3dir=$(mktemp -d /tmp/batik-s3.XXXXXX)
+      if s3=$(bash scripts/s3-server.sh start "$s3dir"); then
+        echo "== picture tests on PostgreSQL + S3 =="
+        for run in tests/Batik.Services.Storage.Tests tests/Batik.Services.Extraction.Tests tests/Batik.Services.Sheet.Tests \
+                   tests/Batik.Services.Similarity.Tests; do
+          AWS_ACCESS_KEY_ID=S3RVER AWS_SECRET_ACCESS_KEY=S3RVER BATIK_TEST_POSTGRES="$pg" BATIK_TEST_OBJECT_STORE="$s3" \
+            dotnet test $run -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
+        done
+      else
+        echo "s3rver did not start; see $s3dir" >&2; rc=1
+      fi
+      bash scripts/s3-server.sh stop "$s3dir"
+    fi
   else
     echo "PostgreSQL cluster did not start; see $pgdir" >&2; rc=1
   fi

@@ -22,6 +22,7 @@ public sealed class DesignTests : IAsyncLifetime
         _photo.Dispose();
         await _f.DisposeAsync();
         _f.Database.Dispose();
+        _f.Objects.Dispose();
         try { Directory.Delete(_f.DataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -150,7 +151,7 @@ public sealed class DesignTests : IAsyncLifetime
         string id = (await _f.Save(session, ticket)).Json.GetProperty("id").GetString()!;
         await _f.DisposeAsync();
 
-        _f = await ImagingFixture.StartAsync(dataDir: _f.DataDir, keepDataDir: true, database: _f.Database);
+        _f = await ImagingFixture.StartAsync(dataDir: _f.DataDir, keepDataDir: true, database: _f.Database, objects: _f.Objects);
         var list = await _f.List(ticket);
         Assert.Equal(id, list.Json.GetProperty("items")[0].GetProperty("id").GetString());
         var (status, png) = await _f.Preview(list.Json.GetProperty("items")[0].GetProperty("result_url").GetString()!);

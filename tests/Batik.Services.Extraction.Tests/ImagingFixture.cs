@@ -21,27 +21,31 @@ public sealed class ImagingFixture : IAsyncDisposable
     private RunningServices? _services;
     private readonly bool _keepDataDir;
 
-    private ImagingFixture(string dataDir, bool keepDataDir, TestDatabase database)
+    private ImagingFixture(string dataDir, bool keepDataDir, TestDatabase database, TestObjectStore objects)
     {
         DataDir = dataDir;
         _keepDataDir = keepDataDir;
         Database = database;
+        Objects = objects;
     }
 
     public string DataDir { get; }
 
     /// <summary>The fixture's database; kept with the data folder, for a second start on both.</summary>
     public TestDatabase Database { get; }
+
+    /// <summary>The fixture's picture store (files, or a bucket); kept like <see cref="Database"/>.</summary>
+    public TestObjectStore Objects { get; }
     public ManualTime Time { get; } = new();
     public HttpClient Http { get; } = new();
     public string ImageBackend => _services!.Manifest["imageBackend"];
     public string? ApiKey { get; set; }
 
     public static async Task<ImagingFixture> StartAsync(IDictionary<string, string?>? settings = null, string? dataDir = null, bool keepDataDir = false,
-        TestDatabase? database = null)
+        TestDatabase? database = null, TestObjectStore? objects = null)
     {
         var fixture = new ImagingFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-imaging-tests-").FullName, keepDataDir,
-            database ?? TestDatabase.Create());
+            database ?? TestDatabase.Create(), objects ?? TestObjectStore.Create());
         var all = new Dictionary<string, string?>
         {
             ["GameBackend:TitleId"] = TitleId,
@@ -53,6 +57,7 @@ public sealed class ImagingFixture : IAsyncDisposable
         {
             DataDir = fixture.DataDir,
             Database = fixture.Database.ConnectionString,
+            ObjectStore = fixture.Objects.Address?.ToString(),
             AssetsDir = Path.Combine(fixture.DataDir, "no-assets"),
             Settings = all,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
@@ -67,6 +72,7 @@ public sealed class ImagingFixture : IAsyncDisposable
         SqliteConnection.ClearAllPools();
         if (_keepDataDir) return;
         Database.Dispose();
+        Objects.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 

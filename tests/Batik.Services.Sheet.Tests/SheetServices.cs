@@ -8,7 +8,8 @@ namespace Batik.Services.Sheet.Tests;
 
 /// <summary>
 /// A real services process on a loopback port with a fresh SQLite file (or PostgreSQL database, see
-/// <see cref="Batik.Testing.TestDatabase"/>), and the calls the tests make.
+/// <see cref="Batik.Testing.TestDatabase"/>) and picture store (files, or a bucket: <see cref="Batik.Testing.TestObjectStore"/>),
+/// and the calls the tests make.
 /// </summary>
 public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
 {
@@ -16,6 +17,7 @@ public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
 
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "batik-sheet-tests", Guid.NewGuid().ToString("N"));
     public Batik.Testing.TestDatabase Database { get; } = Batik.Testing.TestDatabase.Create();
+    public Batik.Testing.TestObjectStore Objects { get; } = Batik.Testing.TestObjectStore.Create();
     public RunningServices Running { get; private set; } = null!;
     public HttpClient Http { get; } = new();
     public string SheetUrl => Running.Manifest["sheet"];
@@ -27,6 +29,7 @@ public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
     {
         DataDir = DataDir,
         Database = Database.ConnectionString,
+        ObjectStore = Objects.Address?.ToString(),
         AssetsDir = assetsDir ?? Path.Combine(DataDir, "no-assets"),
         Settings = new Dictionary<string, string?> { ["GameBackend:TitleId"] = TitleId, ["GameBackend:PasswordIterations"] = "1000" },
         ConfigureServices = s => s.AddSingleton<Batik.Services.Dashboard.IPictureQualityRater, Batik.Desktop.TrackerPictureQualityRater>(),
@@ -38,6 +41,7 @@ public sealed class SheetServices(string? assetsDir = null) : IAsyncLifetime
         await Running.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Database.Dispose();
+        Objects.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 

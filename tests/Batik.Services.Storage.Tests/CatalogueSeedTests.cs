@@ -54,7 +54,7 @@ public sealed class CatalogueSeedTests : IDisposable
 
         // A second start finds everything in place and changes nothing, and keeps the client key.
         File.WriteAllBytes(Path.Combine(_assets, "catalogue", "motifs", "kawung.png"), TestPictures.Png(12, 12));
-        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: first.DataDir, database: first.Database);
+        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: first.DataDir, database: first.Database, objects: first.Objects);
         Assert.Equal(key, second.StorageKey);
         var again = second.Records();
         Assert.Equal(2, again.Count);
@@ -72,7 +72,7 @@ public sealed class CatalogueSeedTests : IDisposable
             File.WriteAllBytes(old, [4, 5, 6]);
             File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-2));
         }
-        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: first.DataDir, database: first.Database);
+        await using var second = await StorageFixture.StartAsync(assetsDir: _assets, dataDir: first.DataDir, database: first.Database, objects: first.Objects);
         // With a shared database other instances may be receiving into a shared folder: only day-old leftovers go then.
         Assert.Equal(TestDatabase.OnPostgres ? [".incoming/left-over.part"] : [], second.StoredFiles());
     }

@@ -3,7 +3,7 @@ using Batik.Testing;
 
 namespace Batik.Services.Storage.Tests;
 
-/// <summary>Two instances on one PostgreSQL database and one shared storage folder, as behind a load balancer.</summary>
+/// <summary>Two instances on one PostgreSQL database and one picture store (a shared folder, or one bucket), as behind a load balancer.</summary>
 public sealed class SharedStorageTests
 {
     [SkippableFact]
@@ -11,15 +11,17 @@ public sealed class SharedStorageTests
     {
         Skip.IfNot(TestDatabase.OnPostgres, "needs " + TestDatabase.Variable);
         using var database = TestDatabase.Create();
+        using var objects = TestObjectStore.Create();
         var pictures = Directory.CreateTempSubdirectory("batik-shared-storage-");
         var folders = new List<string> { pictures.FullName };
         try
         {
-            var settings = new Dictionary<string, string?> { ["Storage:RootDir"] = pictures.FullName };
-            // Both keep the shared database on dispose; it goes with this test.
+            // A bucket is shared by itself; files need a shared folder.
+            var settings = TestObjectStore.OnS3 ? null : new Dictionary<string, string?> { ["Storage:RootDir"] = pictures.FullName };
+            // Both keep the shared stores on dispose; they go with this test.
             var started = await Task.WhenAll(
-                StorageFixture.StartAsync(settings, database: database, keepDataDir: true),
-                StorageFixture.StartAsync(settings, database: database, keepDataDir: true));
+                StorageFixture.StartAsync(settings, database: database, objects: objects, keepDataDir: true),
+                StorageFixture.StartAsync(settings, database: database, objects: objects, keepDataDir: true));
             await using var a = started[0];
             await using var b = started[1];
             folders.AddRange(started.Select(f => f.DataDir));

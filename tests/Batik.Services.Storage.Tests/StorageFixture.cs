@@ -11,7 +11,8 @@ namespace Batik.Services.Storage.Tests;
 
 /// <summary>
 /// A real services process on a loopback port with a fresh data folder and database (the folder's SQLite file,
-/// or a fresh PostgreSQL database when <see cref="TestDatabase.Variable"/> names a server), and helpers that speak
+/// or a fresh PostgreSQL database when <see cref="TestDatabase.Variable"/> names a server) and picture store (files
+/// in the folder, or a fresh bucket when <see cref="TestObjectStore.Variable"/> names an S3 API), and helpers that speak
 /// to it the way the app and the operator do: accounts through the game backend's Client API, grants through
 /// the grant-role command, storage through its server functions and signed URLs.
 /// </summary>
@@ -22,17 +23,21 @@ public sealed class StorageFixture : IAsyncDisposable
 
     private readonly bool _keepDataDir;
 
-    private StorageFixture(string dataDir, bool keepDataDir, TestDatabase database)
+    private StorageFixture(string dataDir, bool keepDataDir, TestDatabase database, TestObjectStore objects)
     {
         DataDir = dataDir;
         _keepDataDir = keepDataDir;
         Database = database;
+        Objects = objects;
     }
 
     public string DataDir { get; }
 
     /// <summary>The fixture's database; kept with the data folder, for a second start on both.</summary>
     public TestDatabase Database { get; }
+
+    /// <summary>The fixture's picture store (files, or a bucket); kept like <see cref="Database"/>.</summary>
+    public TestObjectStore Objects { get; }
     public ManualTime Time { get; } = new();
     public HttpClient Http { get; } = new();
     public RunningServices Services => _services!;
@@ -44,11 +49,12 @@ public sealed class StorageFixture : IAsyncDisposable
     /// <param name="dataDir">An earlier fixture's folder, to start again on the same data; it is removed on dispose.</param>
     /// <param name="keepDataDir">Leaves the folder and the database in place on dispose, for a second start.</param>
     /// <param name="database">An earlier fixture's database (or one shared by several), instead of a fresh one; dropped on dispose.</param>
+    /// <param name="objects">Likewise for the picture store.</param>
     public static async Task<StorageFixture> StartAsync(IDictionary<string, string?>? settings = null, string? assetsDir = null,
-        string? dataDir = null, bool keepDataDir = false, TestDatabase? database = null)
+        string? dataDir = null, bool keepDataDir = false, TestDatabase? database = null, TestObjectStore? objects = null)
     {
         var fixture = new StorageFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-storage-tests-").FullName, keepDataDir,
-            database ?? TestDatabase.Create());
+            database ?? TestDatabase.Create(), objects ?? TestObjectStore.Create());
         var all = new Dictionary<string, string?>
         {
             ["GameBackend:TitleId"] = TitleId,
@@ -59,6 +65,7 @@ public sealed class StorageFixture : IAsyncDisposable
         {
             DataDir = fixture.DataDir,
             Database = fixture.Database.ConnectionString,
+            ObjectStore = fixture.Objects.Address?.ToString(),
             AssetsDir = assetsDir ?? Path.Combine(fixture.DataDir, "no-assets"),
             Settings = all,
             ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
@@ -73,6 +80,7 @@ public sealed class StorageFixture : IAsyncDisposable
         SqliteConnection.ClearAllPools();
         if (_keepDataDir) return;
         Database.Dispose();
+        Objects.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -171,22 +179,25 @@ public sealed class StorageFixture : IAsyncDisposable
 
     // --- what is stored -------------------------------------------------------
 
-    /// <summary>Every file below the storage folder, temporary ones included, relative to it.</summary>
-    public string[] StoredFiles() => Directory.Exists(StorageRoot)
-        ? Directory.GetFiles(StorageRoot, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(StorageRoot, f)).Order().ToArray()
-        : [];
+    /// <summary>
+    /// What is stored, as names relative to the storage folder: every file below it (temporary ones included), and
+    /// on S3 every key of the bucket without its version, so one picture reads the same on both stores.
+    /// </summary>
+    public string[] StoredFiles() => StoredContents().Select(c => c.Name).ToArray();
+
+    /// <summary>The names of <see cref="StoredFiles"/> with their bytes.</summary>
+    public List<(string Name, byte[] Data)> StoredContents()
+    {
+        var all = Directory.Exists(StorageRoot)
+            ? Directory.GetFiles(StorageRoot, "*", SearchOption.AllDirectories).Select(f => (Path.GetRelativePath(StorageRoot, f), File.ReadAllBytes(f))).ToList()
+            : [];
+        all.AddRange(Objects.Contents().Select(c => (c.Key[..c.Key.LastIndexOf('/')], c.Data)));
+        return all.OrderBy(c => c.Item1, StringComparer.Ordinal).ToList();
+    }
 
     /// <summary>Every object record, by path, read from the running services' database.</summary>
     public List<(string Path, string Owner, string Type, long Size, string Sha256)> Records() =>
-        Services.Services.GetRequiredService<ServicesDatabase>().Read(c =>
-        {
-            using var q = c.CreateCommand();
-            q.CommandText = "SELECT path, owner_id, content_type, size, sha256 FROM storage_objects ORDER BY path";
-            using var r = q.ExecuteReader();
-            var rows = new List<(string, string, string, long, string)>();
-            while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4)));
-            return rows;
-        });
+        Services.Services.GetRequiredService<ServicesDatabase>().Read(c => StoredObjects.Read(c));
 
     /// <summary>
     /// Stops the services and loses their database the way an operator might: deleted, or emptied (a SQLite file

@@ -252,6 +252,8 @@ public sealed class StorageServiceTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.Forbidden, (await S.Put(late, TestPictures.Png(6, 6))).Status);
         Assert.Equal(winner, (await S.Get(await S.SignedUrl("get-download-url", first, "motifs/race.png"))).Data);
+        // The refused picture left nothing behind, not even a staged copy.
+        Assert.Equal(["custom-batik/motifs/race.png"], S.StoredFiles());
     }
 
     public enum Tamper { Expired, Signature, Path, Player, ReplaceRight, MethodSwap, Unsigned, Bucket }
@@ -405,12 +407,18 @@ public sealed class StorageServiceTests : IAsyncLifetime
         await S.Upload(guest, "submissions/kept.png", picture);
         await S.LoseDatabase(deleted);
 
-        await using var again = await StorageFixture.StartAsync(dataDir: S.DataDir, keepDataDir: true, database: S.Database);
+        await using var again = await StorageFixture.StartAsync(dataDir: S.DataDir, keepDataDir: true, database: S.Database, objects: S.Objects);
         Assert.Empty(again.Records());
-        string kept = Assert.Single(again.StoredFiles(), f => f.EndsWith("kept.png", StringComparison.Ordinal));
-        Assert.StartsWith("orphaned-", kept);
-        Assert.Equal(picture, File.ReadAllBytes(Path.Combine(again.StorageRoot, kept)));
-        Assert.DoesNotContain(again.StoredFiles(), f => f.StartsWith("custom-batik", StringComparison.Ordinal));
+        // Moved aside from the bucket folder, or left in place where every upload goes to a fresh key.
+        string kept = Assert.Single(again.StoredContents(), c => c.Data.SequenceEqual(picture)).Name;
+        Assert.StartsWith(TestObjectStore.OnS3 ? "custom-batik/submissions/kept.png" : "orphaned-", kept);
+        if (!TestObjectStore.OnS3) Assert.DoesNotContain(again.StoredFiles(), f => f.StartsWith("custom-batik", StringComparison.Ordinal));
+
+        var (_, newcomer) = await again.Guest("device-6");
+        byte[] newer = TestPictures.Png(7, 7);
+        await again.Upload(newcomer, "submissions/kept.png", newer);
+        Assert.Equal(newer, (await again.Get(await again.SignedUrl("get-download-url", newcomer, "submissions/kept.png"))).Data);
+        Assert.Single(again.StoredContents(), c => c.Data.SequenceEqual(picture));
     }
 
     [Fact]

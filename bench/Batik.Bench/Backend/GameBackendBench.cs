@@ -15,7 +15,8 @@ namespace Batik.Bench.Backend;
 public sealed class GameBackendBench : IBenchmark
 {
     private const int Clients = 50, LeaderboardPlayers = 100_000;
-    private static readonly TimeSpan Phase = TimeSpan.FromSeconds(5);
+    private const int Slices = 10;
+    private static readonly TimeSpan Phase = TimeSpan.FromSeconds(5), Warmup = TimeSpan.FromSeconds(1);
 
     public string Name => "backend.gamebackend";
 
@@ -73,15 +74,20 @@ public sealed class GameBackendBench : IBenchmark
             report.Figure("gamebackend.userdata.write.p99", Percentile(allWrites, 0.99), "ms");
 
             // Reads alone, beside a bare endpoint answering a fixed 200-byte JSON in this same process and run,
-            // so the ratio says what the backend's own work costs whatever the machine's speed today.
+            // so the ratio says what the backend's own work costs whatever the machine's speed today. Both run on
+            // the same client and CPUs, in alternating slices; the CPU time per request shows the cost apart from
+            // how busy the machine is.
             await using var bare = await BareEndpoint.StartAsync();
-            var (readRate, readP99) = await MeasureAsync(i => Post(http, api + "GetUserData", new { }, tickets[i]));
-            var (bareRate, bareP99) = await MeasureAsync(_ => Post(http, bare.Url, new { }, null));
-            report.Figure("gamebackend.userdata.read-only.rate", readRate, "req/s");
-            report.Figure("gamebackend.userdata.read-only.p99", readP99, "ms");
-            report.Figure("baseline.bare-endpoint.rate", bareRate, "req/s");
-            report.Figure("baseline.bare-endpoint.p99", bareP99, "ms");
-            report.Figure("gamebackend.userdata.read-only.vs-bare-endpoint", readRate / bareRate, "x");
+            var ours = new ClosedLoopLoad(Clients, i => Post(http, api + "GetUserData", new { }, tickets[i]));
+            var baseline = new ClosedLoopLoad(Clients, _ => Post(http, bare.Url, new { }, null));
+            await ClosedLoopLoad.CompareAsync(ours, baseline, Warmup, Phase, Slices);
+            report.Figure("gamebackend.userdata.read-only.rate", ours.Rate, "req/s");
+            report.Figure("gamebackend.userdata.read-only.p99", ours.P99Ms, "ms");
+            report.Figure("gamebackend.userdata.read-only.cpu", ours.CpuPerCallUs, "us/req");
+            report.Figure("baseline.bare-endpoint.rate", baseline.Rate, "req/s");
+            report.Figure("baseline.bare-endpoint.p99", baseline.P99Ms, "ms");
+            report.Figure("baseline.bare-endpoint.cpu", baseline.CpuPerCallUs, "us/req");
+            report.Figure("gamebackend.userdata.read-only.vs-bare-endpoint", ours.Rate / baseline.Rate, "x");
 
             // Sign-ins: the cost is the password hash by design.
             int logins = 0;
@@ -135,25 +141,6 @@ public sealed class GameBackendBench : IBenchmark
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Runs <paramref name="call"/> from every client in a loop for one phase; the rate and the p99 in ms.</summary>
-    private static async Task<(double Rate, double P99)> MeasureAsync(Func<int, Task> call)
-    {
-        var times = new List<double>[Clients];
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
-        {
-            times[i] = [];
-            while (clock.Elapsed < Phase)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                await call(i);
-                times[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-        }));
-        var all = times.SelectMany(x => x).ToList();
-        return (all.Count / clock.Elapsed.TotalSeconds, Percentile(all, 0.99));
     }
 
     private static void SeedLeaderboard(ServicesDatabase db)

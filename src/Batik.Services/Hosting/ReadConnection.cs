@@ -13,6 +13,9 @@ public sealed class ReadConnection(DbConnection connection) : IDisposable
 
     public DbConnection Connection { get; } = connection;
 
+    /// <summary>SQLite's data_version as this connection last read it for <see cref="ServicesDatabase.ReadStamped{T}"/>.</summary>
+    internal long? DataVersion { get; set; }
+
     /// <summary>The prepared command for <paramref name="sql"/> with its parameters cleared. Do not dispose it.</summary>
     public DbCommand Prepared(string sql)
     {

@@ -9,13 +9,15 @@ public static class ServicesCommandLine
     public const string Usage =
         """
         usage:
-          Batik.Services serve --data-dir DIR [--database CONNECTION] [--urls URL] [--assets-dir DIR] [--title-id ID] [--setting Section:Key=Value]...
+          Batik.Services serve --data-dir DIR [--database CONNECTION] [--object-store URL] [--urls URL] [--assets-dir DIR] [--title-id ID] [--setting Section:Key=Value]...
           Batik.Services grant-role ACCOUNT ROLE --data-dir DIR [--database CONNECTION]
           Batik.Services revoke-role ACCOUNT ROLE --data-dir DIR [--database CONNECTION]
         ACCOUNT is the e-mail or the player id of a registered account; ROLE is "Batik Artist" or
         "Administrator" (quote it). The account's next sign-in opens the granted role.
         CONNECTION is an Npgsql connection string ("Host=...;Port=...;Username=...;Database=...") of a
         PostgreSQL database shared by several instances; without it the data folder's SQLite file is used.
+        --object-store "http://HOST:PORT/BUCKET" keeps the pictures in a bucket of an S3 API (path-style), with the
+        credentials in AWS_ACCESS_KEY_ID and AWS_SECRET_ACCESS_KEY (AWS_REGION optional); without it they are files.
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken ct = default)
@@ -40,7 +42,7 @@ public static class ServicesCommandLine
                 if (eq <= 0) return Fail(error, "--setting takes Section:Key=Value");
                 settings[value[..eq]] = value[(eq + 1)..];
             }
-            else if (name is "--data-dir" or "--urls" or "--assets-dir" or "--title-id" or "--database") named[name] = value;
+            else if (name is "--data-dir" or "--urls" or "--assets-dir" or "--title-id" or "--database" or "--object-store") named[name] = value;
             else return Fail(error, $"unknown option {name}");
         }
         if (!named.TryGetValue("--data-dir", out string? dataDir)) return Fail(error, "--data-dir is required");
@@ -53,6 +55,7 @@ public static class ServicesCommandLine
                 {
                     DataDir = dataDir,
                     Database = named.GetValueOrDefault("--database"),
+                    ObjectStore = named.GetValueOrDefault("--object-store"),
                     Urls = named.GetValueOrDefault("--urls") ?? "http://127.0.0.1:0",
                     AssetsDir = named.GetValueOrDefault("--assets-dir"),
                     Settings = settings,

@@ -23,7 +23,8 @@ public sealed class ServicesDatabase : IDisposable
     private readonly string _connectionString;
     private readonly ConcurrentBag<ReadConnection> _readers = new();
     private readonly int _maxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
-    private int _disposed;
+    private int _idleReaders, _disposed;
+    private long _changeStamp;
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lazy<Task> _writer;
     private readonly NpgsqlDataSource? _postgres;
@@ -100,7 +101,8 @@ public sealed class ServicesDatabase : IDisposable
     /// <summary>As <see cref="Read{T}(Func{DbConnection, T})"/>, with the connection's prepared statements.</summary>
     public T Read<T>(Func<ReadConnection, T> read)
     {
-        if (!_readers.TryTake(out var reader)) reader = new ReadConnection(Open());
+        if (_readers.TryTake(out var reader)) Interlocked.Decrement(ref _idleReaders);
+        else reader = new ReadConnection(Open());
         T result;
         try { result = read(reader); }
         catch
@@ -108,9 +110,49 @@ public sealed class ServicesDatabase : IDisposable
             reader.Dispose();
             throw;
         }
-        if (Volatile.Read(ref _disposed) == 0 && _readers.Count < _maxIdleReaders) _readers.Add(reader);
-        else reader.Dispose();
+        // The bag's own Count locks every thread's list, so the idle connections are counted apart.
+        if (Volatile.Read(ref _disposed) == 0 && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders)
+        {
+            _readers.Add(reader);
+            if (Volatile.Read(ref _disposed) != 0) CloseIdleReaders(); // raced with Dispose
+        }
+        else
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            reader.Dispose();
+        }
         return result;
+    }
+
+    /// <summary>
+    /// As <see cref="Read{T}(Func{ReadConnection, T})"/>, in one read transaction, with a stamp of the state it reads:
+    /// a caller given the same stamp later knows that nobody (this process, another one such as an operator's
+    /// command) has committed anything in between, so answers kept under a stamp (<see cref="StampedCache{TKey, TValue}"/>)
+    /// may be given again while it holds. The stamp is null when it cannot be relied on: the connection has just
+    /// seen a commit (the next reads start a new stamp), and always on PostgreSQL, whose other instances commit
+    /// unseen by this process.
+    /// </summary>
+    public T ReadStamped<T>(Func<ReadConnection, long?, T> read)
+    {
+        if (_postgres is not null) return Read((ReadConnection c) => read(c, null));
+        return Read((ReadConnection c) =>
+        {
+            // Taken before the transaction starts: any commit the stamp could hide is then counted after it.
+            long before = Volatile.Read(ref _changeStamp);
+            c.Prepared("BEGIN").ExecuteNonQuery();
+            // SQLite's data_version changes whenever another connection (of any process) committed since this
+            // connection last asked; every read connection counts the changes it sees into one stamp.
+            long version = (long)c.Prepared("PRAGMA data_version").ExecuteScalar()!;
+            bool changed = c.DataVersion != version;
+            if (changed)
+            {
+                c.DataVersion = version;
+                Interlocked.Increment(ref _changeStamp);
+            }
+            T result = read(c, changed ? null : before);
+            c.Prepared("COMMIT").ExecuteNonQuery();
+            return result;
+        });
     }
 
     /// <summary>
@@ -175,8 +217,13 @@ public sealed class ServicesDatabase : IDisposable
         Volatile.Write(ref _disposed, 1);
         _queue.Writer.TryComplete();
         if (_writer.IsValueCreated) _writer.Value.Wait();
-        while (_readers.TryTake(out var reader)) reader.Dispose();
+        CloseIdleReaders();
         _postgres?.Dispose();
+    }
+
+    private void CloseIdleReaders()
+    {
+        while (_readers.TryTake(out var reader)) reader.Dispose();
     }
 
     private void WriterLoop()

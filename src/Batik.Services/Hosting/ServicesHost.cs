@@ -75,7 +75,7 @@ public static class ServicesHost
 
         // ---- service families: one Add line each ----
         builder.Services.AddGameBackend(builder.Configuration);
-        builder.Services.AddStorage(builder.Configuration);
+        builder.Services.AddStorage(builder.Configuration, options.ObjectStore);
         builder.Services.AddImageBackend(builder.Configuration);
         builder.Services.AddSheet(builder.Configuration);
         builder.Services.AddDashboard(builder.Configuration);

@@ -12,6 +12,12 @@ public sealed class ServicesHostOptions
     /// </summary>
     public string? Database { get; init; }
 
+    /// <summary>
+    /// "http://HOST:PORT/BUCKET" of an S3 API holding the pictures, shared by several instances; its credentials come
+    /// from AWS_ACCESS_KEY_ID and AWS_SECRET_ACCESS_KEY. Null keeps the pictures as files in the storage folder.
+    /// </summary>
+    public string? ObjectStore { get; init; }
+
     /// <summary>Kestrel addresses; port 0 lets the system pick a free port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 

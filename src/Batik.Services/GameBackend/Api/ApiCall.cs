@@ -9,11 +9,12 @@ public sealed class ApiCall
     private readonly AuthenticatedPlayer? _player;
     private readonly string? _ticket;
 
-    internal ApiCall(HttpContext http, AuthenticatedPlayer? player, string? ticket)
+    internal ApiCall(HttpContext http, AuthenticatedPlayer? player, string? ticket, long? readStamp)
     {
         Http = http;
         _player = player;
         _ticket = ticket;
+        ReadStamp = readStamp;
     }
 
     public HttpContext Http { get; }
@@ -23,6 +24,13 @@ public sealed class ApiCall
 
     /// <summary>The caller's session ticket; only operations mapped as authenticated may read it.</summary>
     public string Ticket => _ticket ?? throw new InvalidOperationException("operation was not mapped as authenticated");
+
+    /// <summary>
+    /// The database stamp the caller's ticket was checked under (null: none). Reads of an operation that writes
+    /// nothing may reuse answers kept under it; an operation that writes must not, or it would read back the state
+    /// before its own change.
+    /// </summary>
+    public long? ReadStamp { get; }
 
     public string? RemoteAddress => Http.Connection.RemoteIpAddress?.ToString();
 

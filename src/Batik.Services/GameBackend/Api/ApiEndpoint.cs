@@ -40,14 +40,14 @@ public static class ApiEndpoint
             // A web page may send a form or text/plain POST without asking first; only JSON is accepted.
             if (!ApiJson.IsJson(http.Request.ContentType)) throw ApiErrors.UnsupportedMediaType();
             string? ticket = caller == Caller.Player ? http.Request.Headers["X-Authorization"].FirstOrDefault() : null;
-            AuthenticatedPlayer? player = caller switch
+            var check = caller switch
             {
                 Caller.Player => RequirePlayer(http, ticket),
                 Caller.Server => RequireSecretKey(http),
                 _ => null,
             };
             var request = await ApiJson.ReadBodyAsync<TRequest>(http, options.MaxRequestBytes).ConfigureAwait(false);
-            object data = await operation(new ApiCall(http, player, ticket), request).ConfigureAwait(false);
+            object data = await operation(new ApiCall(http, check?.Player, ticket, check?.ReadStamp), request).ConfigureAwait(false);
             await ApiJson.WriteOkAsync(http, data).ConfigureAwait(false);
         }
         catch (ApiException e)
@@ -72,19 +72,19 @@ public static class ApiEndpoint
         }
     }
 
-    private static AuthenticatedPlayer RequirePlayer(HttpContext http, string? ticket)
+    private static SessionTicketCheck RequirePlayer(HttpContext http, string? ticket)
     {
         if (string.IsNullOrEmpty(ticket)) throw ApiErrors.NotAuthenticated("This API method does not allow anonymous callers");
         var check = http.RequestServices.GetRequiredService<SessionTicketAuthenticator>().Check(ticket);
         return check.Status switch
         {
-            SessionTicketStatus.Valid => check.Player!,
+            SessionTicketStatus.Valid => check,
             SessionTicketStatus.Expired => throw ApiErrors.NotAuthenticated("SessionTicket expired"),
             _ => throw ApiErrors.NotAuthenticated("SessionTicket not recognised"),
         };
     }
 
-    private static AuthenticatedPlayer? RequireSecretKey(HttpContext http)
+    private static SessionTicketCheck? RequireSecretKey(HttpContext http)
     {
         string given = http.Request.Headers["X-SecretKey"].FirstOrDefault() ?? "";
         string expected = http.RequestServices.GetRequiredService<ServerSecrets>().GetOrCreate(SecretKeyName);

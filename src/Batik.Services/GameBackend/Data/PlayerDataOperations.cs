@@ -32,7 +32,7 @@ public static class PlayerDataOperations
         if (!own && call.Service<AccountStore>().Get(playerId) is null) throw ApiErrors.AccountNotFound();
         // Another player's data is visible only where its owner marked it public.
         var (data, version) = call.Service<UserDataStore>().Get(playerId, request.Keys, publicOnly: !own,
-            call.Service<GameBackendOptions>().MaxUserDataBytesPerPlayer);
+            call.Service<GameBackendOptions>().MaxUserDataBytesPerPlayer, call.ReadStamp);
         return Task.FromResult<object>(new GetUserDataResult(playerId, data, version));
     }
 

@@ -13,30 +13,80 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
     /// <summary>
     /// The player's values (only public ones when <paramref name="publicOnly"/>). An answer larger than
     /// <paramref name="maxBytes"/> (data stored before the per-player limit) is refused rather than built.
+    /// With a <paramref name="readStamp"/> (<see cref="Api.ApiCall.ReadStamp"/>) values read under the same stamp
+    /// are given again without a read.
     /// </summary>
-    public (Dictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys, bool publicOnly,
-        long maxBytes) =>
-        db.Read((ReadConnection c) =>
+    public (IReadOnlyDictionary<string, UserDataRecord> Data, long DataVersion) Get(string playerId, IReadOnlyCollection<string>? keys,
+        bool publicOnly, long maxBytes, long? readStamp = null)
+    {
+        var cacheKey = (playerId, publicOnly);
+        if (readStamp is { } stamp && _kept.TryGet(cacheKey, stamp, out var kept)) return (kept.Select(keys, maxBytes), kept.DataVersion);
+        var (asked, all, version) = db.Read((ReadConnection c) => Load(c, playerId, publicOnly, keys, maxBytes, keep: readStamp is not null));
+        if (readStamp is { } t && all is not null) _kept.Add(cacheKey, all, t);
+        return (asked, version);
+    }
+
+    // One statement: the account's data version, and its values (none: one row of nulls). Builds the answer asked
+    // for and, while they stay small enough to keep, all the values.
+    private (Dictionary<string, UserDataRecord> Asked, StoredValues? All, long Version) Load(ReadConnection c, string playerId,
+        bool publicOnly, IReadOnlyCollection<string>? keys, long maxBytes, bool keep)
+    {
+        var query = c.Prepared(publicOnly ? _publicSql : _allSql);
+        query.Parameters.AddWithValue("@id", playerId);
+        var asked = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+        Dictionary<string, UserDataRecord>? all = keep ? new(StringComparer.Ordinal) : null;
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
+        long askedBytes = 0, allBytes = 0, version = 0;
+        using var r = query.ExecuteReader();
+        while (r.Read())
         {
-            // One statement: the account's data version, and its values (none: one row of nulls).
-            var query = c.Prepared(publicOnly ? _publicSql : _allSql);
-            query.Parameters.AddWithValue("@id", playerId);
-            var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-            HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
-            long bytes = 0, version = 0;
-            using var r = query.ExecuteReader();
-            while (r.Read())
+            version = r.GetInt64(0);
+            if (r.IsDBNull(1)) continue;
+            string key = r.GetString(1);
+            long size = key.Length + r.GetInt64(5);
+            bool isAsked = wanted is null || wanted.Contains(key);
+            if (isAsked && (askedBytes += size) > maxBytes) throw StoredValues.TooLarge(maxBytes);
+            if (all is not null && (allBytes += size) > MaxCachedBytes) all = null;
+            if (!isAsked && all is null) continue;
+            var record = new UserDataRecord(r.GetString(2), WireTime.FromUnixMs(r.GetInt64(4)), r.GetString(3));
+            if (isAsked) asked[key] = record;
+            if (all is null) continue;
+            all[key] = record;
+            sizes[key] = size;
+        }
+        return (asked, all is null ? null : new StoredValues(all, sizes, allBytes, version), version);
+    }
+
+    private const int MaxCachedPlayers = 4096, MaxCachedBytes = 64 * 1024;
+    private readonly StampedCache<(string, bool), StoredValues> _kept = new(MaxCachedPlayers);
+
+    /// <summary>A player's values as read, in key order; shared between callers, so never changed once built.</summary>
+    private sealed record StoredValues(Dictionary<string, UserDataRecord> Data, Dictionary<string, long> Sizes, long Bytes, long DataVersion)
+    {
+        public IReadOnlyDictionary<string, UserDataRecord> Select(IReadOnlyCollection<string>? keys, long maxBytes)
+        {
+            if (keys is not { Count: > 0 })
             {
-                version = r.GetInt64(0);
-                if (r.IsDBNull(1)) continue;
-                string key = r.GetString(1);
-                if (wanted is not null && !wanted.Contains(key)) continue;
-                bytes += key.Length + r.GetInt64(5);
-                if (bytes > maxBytes) throw ApiErrors.InvalidParams($"The answer would exceed {maxBytes} bytes; ask for fewer Keys", "Keys");
-                data[key] = new UserDataRecord(r.GetString(2), WireTime.FromUnixMs(r.GetInt64(4)), r.GetString(3));
+                if (Bytes > maxBytes) throw TooLarge(maxBytes);
+                return Data;
             }
-            return (data, version);
-        });
+            var wanted = new HashSet<string>(keys, StringComparer.Ordinal);
+            var picked = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+            long bytes = 0;
+            foreach (var (key, record) in Data)
+            {
+                if (!wanted.Contains(key)) continue;
+                bytes += Sizes[key];
+                if (bytes > maxBytes) throw TooLarge(maxBytes);
+                picked[key] = record;
+            }
+            return picked;
+        }
+
+        public static ApiException TooLarge(long maxBytes) =>
+            ApiErrors.InvalidParams($"The answer would exceed {maxBytes} bytes; ask for fewer Keys", "Keys");
+    }
 
     private readonly string _allSql =
         $"SELECT a.data_version, u.key, u.value, u.permission, u.last_updated, {db.Dialect.ByteLength("u.value")} FROM accounts a " +

@@ -1,0 +1,83 @@
+using Amazon.Runtime;
+using Batik.Services.Hosting;
+using Batik.Services.Storage.Pictures;
+using Batik.Testing;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Batik.Services.Storage.Tests;
+
+/// <summary>The "--object-store" address and its credentials: what is accepted, and refusals that never repeat a secret.</summary>
+public sealed class ObjectStoreSettingsTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:9000/batik-pictures", "http://127.0.0.1:9000/", "batik-pictures")]
+    [InlineData("https://s3.example.id/pictures.v2/", "https://s3.example.id/", "pictures.v2")]
+    public void AnAddressNamesTheServiceAndOneBucket(string text, string service, string bucket)
+    {
+        var address = ObjectStoreAddress.Parse(text);
+        Assert.Equal((service, bucket), (address.ServiceUrl.ToString(), address.Bucket));
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/batik", "http:// or https://")]
+    [InlineData("127.0.0.1:9000/batik", "http:// or https://")]
+    [InlineData("http://AKIAKEY:hush-hush@127.0.0.1:9000/batik", "never in the address")]
+    [InlineData("http://127.0.0.1:9000/", "one bucket name")]
+    [InlineData("http://127.0.0.1:9000/batik/motifs", "one bucket name")]
+    [InlineData("http://127.0.0.1:9000/Batik_Pictures", "one bucket name")]
+    [InlineData("http://127.0.0.1:9000/batik?region=x", "no query")]
+    public void OtherAddressesAreRefusedSayingWhy(string text, string why)
+    {
+        var e = Assert.Throws<ServicesStartupException>(() => ObjectStoreAddress.Parse(text));
+        Assert.Contains(why, e.Message);
+        Assert.DoesNotContain("hush-hush", e.Message);
+    }
+
+    [Theory]
+    [InlineData(null, "hush-hush", "AWS_ACCESS_KEY_ID is not set")]
+    [InlineData("AKIAKEY", null, "AWS_SECRET_ACCESS_KEY is not set")]
+    [InlineData("AKIAKEY", "", "AWS_SECRET_ACCESS_KEY is not set")]
+    public void MissingCredentialsAreNamedWithoutTheirValues(string? key, string? secret, string message)
+    {
+        var environment = new Dictionary<string, string?> { ["AWS_ACCESS_KEY_ID"] = key, ["AWS_SECRET_ACCESS_KEY"] = secret };
+        var e = Assert.Throws<ServicesStartupException>(() => ObjectStoreCredentials.From(n => environment.GetValueOrDefault(n)));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain("hush-hush", e.Message);
+        Assert.DoesNotContain("AKIAKEY", e.Message);
+    }
+
+    [SkippableFact]
+    public async Task TheServicesDoNotStartOnAMissingBucket()
+    {
+        Skip.IfNot(TestObjectStore.OnS3, "needs " + TestObjectStore.Variable);
+        var dataDir = Directory.CreateTempSubdirectory("batik-storage-tests-");
+        try
+        {
+            var e = await Assert.ThrowsAsync<ServicesStartupException>(() => ServicesHost.StartAsync(new ServicesHostOptions
+            {
+                DataDir = dataDir.FullName,
+                ObjectStore = TestObjectStore.Server + "/no-such-bucket",
+                AssetsDir = Path.Combine(dataDir.FullName, "no-assets"),
+            }));
+            Assert.Contains("has no bucket \"no-such-bucket\"; create it first", e.Message);
+        }
+        finally
+        {
+            dataDir.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void RefusedCredentialsStopTheStartWithoutShowingTheSecret()
+    {
+        Skip.IfNot(TestObjectStore.OnS3, "needs " + TestObjectStore.Variable);
+        using var objects = TestObjectStore.Create();
+        var address = objects.Address!;
+        using var store = new S3PictureStore(address,
+            S3PictureStore.ClientFor(address, new BasicAWSCredentials("NOBODY", "hush-hush"), ObjectStoreCredentials.DefaultRegion),
+            NullLogger<S3PictureStore>.Instance);
+        var e = Assert.Throws<ServicesStartupException>(store.CheckReachable);
+        Assert.Contains("refused the credentials in AWS_ACCESS_KEY_ID and AWS_SECRET_ACCESS_KEY", e.Message);
+        Assert.DoesNotContain("hush-hush", e.Message);
+    }
+}
