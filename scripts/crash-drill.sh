@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The long kill -9 loop against the app's writers (settings, album, capture) and the services (user data writes,
+# The long kill -9 loop against the app's writers (settings, album, capture, export) and the services (user data writes,
 # motif list changes, design saves, sheet rows; each services check starts with SQLite's integrity_check):
 # ROUNDS rounds per writer of start, random kill, check. Prints "name: value unit" lines; exits 1 on any loss.
 # Usage: bash scripts/crash-drill.sh [writer|all] [rounds]

@@ -16,6 +16,7 @@ public static class DrillCheck
             "settings" => Settings(folder, lastRoundAck),
             "album" => Pictures(Path.Combine(folder, "album"), acknowledged),
             "capture" => Pictures(Path.Combine(folder, "captures"), acknowledged),
+            "export" => Pictures(Path.Combine(folder, "export"), acknowledged, new Batik.App.Customization.Export.ExportSettings().ExportSize),
             "services" => await ServicesAsync(folder, lastRoundAck),
             "motifs" => await MotifDrill.Drill.VerifyAsync(folder, acknowledged),
             "designs" => await DesignDrill.VerifyAsync(folder, acknowledged),
@@ -56,12 +57,12 @@ public static class DrillCheck
         return -1;
     }
 
-    private static List<string> Pictures(string folder, int acknowledged)
+    private static List<string> Pictures(string folder, int acknowledged, int side = DrillPictures.Side)
     {
         var problems = new List<string>();
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
         foreach (var file in files)
-            if (DrillPictures.NumberOf(File.ReadAllBytes(file)) < 1) problems.Add(Path.GetFileName(file) + " is no whole picture");
+            if (DrillPictures.NumberOf(File.ReadAllBytes(file), side) < 1) problems.Add(Path.GetFileName(file) + " is no whole picture");
         if (files.Length < acknowledged) problems.Add($"{files.Length} pictures kept, {acknowledged} were acknowledged");
         return problems;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Json;
+using Batik.App.Customization.Export;
 using Batik.App.Gallery;
 using Batik.App.Scoring;
 using Batik.Engine.Settings;
@@ -9,7 +10,7 @@ namespace Batik.CrashDrill;
 /// <summary>The writers under drill, each in an endless loop that reports every completed write.</summary>
 public static class DrillWriters
 {
-    public static readonly string[] Names = ["settings", "album", "capture", "services", "motifs", "designs", "sheet"];
+    public static readonly string[] Names = ["settings", "album", "capture", "export", "services", "motifs", "designs", "sheet"];
 
     /// <summary>
     /// Writers that number on from what they find stored after a restart (their "ack N" counts over all rounds);
@@ -27,6 +28,7 @@ public static class DrillWriters
         {
             case "settings": Settings(folder, ack); break;
             case "album": Album(folder, ack); break;
+            case "export": Export(folder, ack); break;
             case "capture": Capture(folder, ack); break;
             case "services": await ServicesAsync(folder, ack); break;
             case "motifs": await MotifDrill.Drill.RunAsync(folder, ack); break;
@@ -53,6 +55,20 @@ public static class DrillWriters
         for (int n = 1; ; n++)
         {
             var result = album.SavePng(DrillPictures.Picture(n), "drill.png");
+            if (!result.Success) throw new IOException(result.Error);
+            ack(n);
+        }
+    }
+
+    /// <summary>The canvas's download as the app makes it: the composition rendered off-screen at the export size, then saved into the album.</summary>
+    private static void Export(string folder, Action<int> ack)
+    {
+        var album = new GalleryAlbum(Path.Combine(folder, "export"));
+        var settings = new ExportSettings();
+        for (int n = 1; ; n++)
+        {
+            var picture = DrillPictures.Export(n, settings);
+            var result = album.SavePng(picture, AlbumFileNames.For(AlbumFileNames.CustomizationPrefix, DateTime.Now));
             if (!result.Success) throw new IOException(result.Error);
             ack(n);
         }

@@ -39,7 +39,12 @@ public sealed class ARScanCatalogueStarter : ContextComponent
         Log.Info("[AR SCAN] Belum masuk; masuk sebagai tamu perangkat ini");
         client.LoginWithCustomId(PreviewCustomIdPrefix + DeviceId(), true,
             _ => { if (IsAlive) StartLoader(); },
-            e => Log.Error("[AR SCAN] Masuk tamu gagal: " + e.GenerateErrorReport()));
+            e =>
+            {
+                Log.Error("[AR SCAN] Masuk tamu gagal: " + e.GenerateErrorReport());
+                // Without a sign-in the catalogue cannot come: the scan says so now, not at its time limit.
+                if (IsAlive) MotifDatabase.Instance?.MarkLoadFailed(e.Error);
+            });
     }
 
     private static string DeviceId()

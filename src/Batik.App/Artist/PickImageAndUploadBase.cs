@@ -25,6 +25,10 @@ public abstract class PickImageAndUploadBase : ContextComponent
     public const string PickerTitle = "Pilih Gambar";
     public const float ClearAfterSeconds = 3f;
 
+    // The player is told what to do; the storage's and backend's own reports go to the log.
+    public const string UploadFailedMessage = "Gambar gagal diunggah: cek koneksi, lalu tekan Kirim lagi.";
+    public const string AddUnansweredMessage = "Motif gagal ditambahkan ke katalog: cek koneksi, lalu tekan Kirim lagi.";
+
     public CloudinaryUploaderBase? uploader;
     public ImagePreviewControllerBase? preview;
     public SaveBatikToPlayFab? saveToPlayFab;
@@ -37,6 +41,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
     public Component? runner;
     public DeviceGallery? gallery;
     public string sheetUrl = "";
+    public int sheetTimeoutSeconds = SpreadsheetRequest.TimeoutSeconds;
 
     public Picture? selectedTexture;
     public bool isUploading;
@@ -44,6 +49,10 @@ public abstract class PickImageAndUploadBase : ContextComponent
     public readonly ProcessTimer uploadTimer = new();
 
     private Coroutine? _submission;
+
+    // A catalogue add whose answer was lost or unreadable may have been carried out. Sending the same form again
+    // reuses its id, and looks in the catalogue first, so that the motif is not added a second time.
+    private (string Id, string Nama, string Deskripsi, Picture Picture)? _uncertainAdd;
     private string? _weakPictureWarning;
     private bool _weakPictureConfirmed;
 
@@ -147,7 +156,8 @@ public abstract class PickImageAndUploadBase : ContextComponent
     private IEnumerator Submit()
     {
         string nama = inputNama!.Text, deskripsi = inputDeskripsi!.Text;
-        currentBatikId = Guid.NewGuid().ToString("D");
+        bool retry = _uncertainAdd is { } u && u.Nama == nama && u.Deskripsi == deskripsi && ReferenceEquals(u.Picture, selectedTexture);
+        currentBatikId = retry ? _uncertainAdd!.Value.Id : Guid.NewGuid().ToString("D");
         string id = currentBatikId;
         popupSuccessPanel?.ShowLoading();
         Note("Mengirim motif…");
@@ -156,18 +166,27 @@ public abstract class PickImageAndUploadBase : ContextComponent
         if (string.IsNullOrEmpty(stored))
         {
             Log.Error("Upload gagal: " + uploadError);
-            Fail("Gambar gagal diunggah: " + uploadError, "Failed - Cloudinary");
+            Fail(UploadFailedMessage, "Failed - Cloudinary");
             yield break;
         }
-        Log.Info("[CS CALL] AddMotifToTitleData batikId=" + id + " nama=" + nama);
-        ServerFunctionCall? add = null;
-        yield return ServerFunctionCall.Run(Context.Backend, "AddMotifToTitleData", new { batikId = id, nama, deskripsi, imageUrl = stored }, c => add = c);
-        if (!add!.Succeeded)
+        bool added = false;
+        if (retry) yield return CatalogueHolds(id, found => added = found);
+        if (!added)
         {
-            Log.Error("❌ CloudScript error: " + add.Error);
-            Fail("Motif gagal ditambahkan ke katalog: " + add.Error, "Failed - CloudScript Error");
-            yield break;
+            Log.Info("[CS CALL] AddMotifToTitleData batikId=" + id + " nama=" + nama);
+            ServerFunctionCall? add = null;
+            yield return ServerFunctionCall.Run(Context.Backend, "AddMotifToTitleData", new { batikId = id, nama, deskripsi, imageUrl = stored }, c => add = c);
+            if (!add!.Succeeded)
+            {
+                _uncertainAdd = add.RequestFailed ? (id, nama, deskripsi, selectedTexture!) : null;
+                Log.Error("❌ CloudScript error: " + add.Error);
+                // A refusal says why (the form can be mended); a lost answer only that it did not get through.
+                Fail(add.RequestFailed ? AddUnansweredMessage : "Motif gagal ditambahkan ke katalog: " + add.Error, "Failed - CloudScript Error");
+                yield break;
+            }
         }
+        else Log.Info("[CS CALL] AddMotifToTitleData batikId=" + id + " sudah masuk katalog pada kiriman sebelumnya");
+        _uncertainAdd = null;
         var missing = new List<string>();
         yield return AccountCopy(id, nama, deskripsi, stored, problem => missing.Add(problem));
         ShowInCollection(new MotifItem
@@ -176,10 +195,22 @@ public abstract class PickImageAndUploadBase : ContextComponent
             createdAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
         });
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(SheetUrl, Twin.Sender, SheetFields(id, nama, deskripsi, stored), o => sheet = o);
+        yield return SpreadsheetRequest.Send(SheetUrl, Twin.Sender, SheetFields(id, nama, deskripsi, stored), o => sheet = o, sheetTimeoutSeconds);
         if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
         uploadTimer.Stop(Twin.Label(sheet.TransportOk || !Twin.SendsOwner ? "Valid" : "Failed - Google Sheets HTTP Error"));
         yield return Succeeded(missing);
+    }
+
+    /// <summary>Whether the catalogue holds the id; false when it cannot be read (the add then refuses a duplicate itself).</summary>
+    private IEnumerator CatalogueHolds(string id, Action<bool> done)
+    {
+        bool? found = null;
+        Context.Backend.GetTitleData(new[] { CatalogueJson.TitleDataKey },
+            data => found = data.TryGetValue(CatalogueJson.TitleDataKey, out var text)
+                && CatalogueJson.ParseObjectForm(text)?.items?.Any(m => m?.batikId == id) == true,
+            _ => found = false);
+        while (found == null) yield return null;
+        done(found.Value);
     }
 
     private IEnumerator AccountCopy(string id, string nama, string deskripsi, string stored, Action<string> problem)

@@ -29,7 +29,7 @@ public static class SpreadsheetRequest
     public static IReadOnlyList<KeyValuePair<string, string>> Delete(string batikId) => Fields("delete", ("batikId", batikId));
 
     /// <summary>Sends the form and waits for it; <paramref name="done"/> always runs once.</summary>
-    public static IEnumerator Send(string url, SheetSender sender, IReadOnlyList<KeyValuePair<string, string>> fields, Action<SheetOutcome>? done)
+    public static IEnumerator Send(string url, SheetSender sender, IReadOnlyList<KeyValuePair<string, string>> fields, Action<SheetOutcome>? done, int timeoutSeconds = TimeoutSeconds)
     {
         SheetLog.BeforeSend(sender, fields);
         if (string.IsNullOrEmpty(url))
@@ -40,7 +40,7 @@ public static class SpreadsheetRequest
             yield break;
         }
         using var request = WebRequest.PostForm(url, fields);
-        request.TimeoutSeconds = TimeoutSeconds;
+        request.TimeoutSeconds = timeoutSeconds;
         request.MaxResponseBytes = 64 * 1024;
         yield return request.SendWebRequest();
         bool transport = request.Result == WebRequestResult.Success;

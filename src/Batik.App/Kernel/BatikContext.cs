@@ -20,6 +20,15 @@ public sealed class BatikContext
     public StorageClientSettings Storage { get; }
     public PlayerSession Session { get; }
 
+    /// <summary>What the image backend's requests wait at the least, whatever a screen asks for.</summary>
+    public const int DefaultImageBackendMinTimeoutSeconds = 10;
+
+    /// <summary>
+    /// The least time any image-processing request waits for its answer (segmenting a big picture takes seconds), in
+    /// seconds; <see cref="DefaultImageBackendMinTimeoutSeconds"/> unless lowered, as drills of a slow backend do.
+    /// </summary>
+    public int ImageBackendMinTimeoutSeconds { get; set; } = DefaultImageBackendMinTimeoutSeconds;
+
     /// <summary>The gallery (picker, decoding, album) on the gallery settings as they stand now.</summary>
     public DeviceGallery Gallery => new(GallerySettings.FromStoredSettings(), BatikTheme.Default);
 

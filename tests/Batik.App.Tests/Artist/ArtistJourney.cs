@@ -36,10 +36,16 @@ internal sealed class ArtistJourney : IAsyncDisposable
     public HeadlessHost Host => Run.Host;
 
     /// <summary>An account an operator granted the role to, signed in through the lobby, on its role's canvas.</summary>
-    public static ArtistJourney Start(string email, bool administrator)
+    /// <param name="route">The endpoints the app uses (e.g. through a proxy); the services' own by default.</param>
+    public static ArtistJourney Start(string email, bool administrator, Func<LiveServices, ServiceEndpoints>? route = null)
     {
         var run = LobbyRun.Start();
         run.Services.RegisterWithRole(email, Password, administrator ? Roles.Administrator : Roles.BatikArtist);
+        if (route != null)
+        {
+            BatikApp.Configure(route(run.Services));
+            run.Restart();
+        }
         run.SignIn(email, Password);
         Assert.True(run.WaitForCanvas(administrator ? "Admin_MainMenu" : "Artist_MainMenu"), "no role canvas: " + Errors(run));
         return new ArtistJourney(run, administrator);

@@ -36,7 +36,7 @@ public class CatalogueDrillTests : IAsyncLifetime
     {
         var cases = new TheoryData<string, Fault>();
         foreach (var call in new[] { "GetUserData", "GetTitleData" })
-            foreach (var fault in new[] { Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError })
+            foreach (var fault in DrillCases.AllFaults)
                 cases.Add(call, fault);
         return cases;
     }
@@ -67,7 +67,7 @@ public class CatalogueDrillTests : IAsyncLifetime
         Assert.Equal(16, list.Tiles.Count);
     }
 
-    public static TheoryData<Fault> StorageFaults() => new(Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError);
+    public static TheoryData<Fault> StorageFaults() => DrillCases.EveryFault();
 
     [Theory]
     [MemberData(nameof(StorageFaults))]

@@ -16,6 +16,7 @@ public class CrashSafetyTests
     [InlineData("settings", 3)]
     [InlineData("album", 3)]
     [InlineData("capture", 3)]
+    [InlineData("export", 3)]
     [InlineData("services", 2)]
     [InlineData("motifs", 2)]
     [InlineData("designs", 2)]
@@ -38,6 +39,7 @@ public class CrashSafetyTests
     [InlineData("settings")]
     [InlineData("album")]
     [InlineData("capture")]
+    [InlineData("export")]
     public async Task TemporariesLeftByKilledWritesAreSweptByTheNextRun(string writer)
     {
         var folder = Directory.CreateTempSubdirectory("batik-crash-").FullName;

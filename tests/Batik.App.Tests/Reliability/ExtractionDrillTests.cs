@@ -1,3 +1,4 @@
+using Batik.App.Kernel;
 using Batik.App.Tests.Customization;
 using Batik.Engine.UI;
 
@@ -5,8 +6,8 @@ namespace Batik.App.Tests.Reliability;
 
 /// <summary>
 /// The extraction panel while the image backend fails on opening a session or on a tap: the panel says why, is
-/// not left waiting, and works once the backend is back. (Its requests wait at least 10 s by rule, so the slow
-/// case is left to the proxy's other drills.)
+/// not left waiting, and works once the backend is back. (Its requests wait at least 10 s by rule; the drill lowers
+/// that floor to 1 s, so the slow case costs seconds, not tens of them.)
 /// </summary>
 public sealed class ExtractionDrillTests : IAsyncLifetime
 {
@@ -21,6 +22,9 @@ public sealed class ExtractionDrillTests : IAsyncLifetime
         BatikApp.Configure(_proxy.Route(_services.Running.Manifest));
         _rig = new ExtractionRig();
         _proxy.Prefix = "/imaging/v1/sessions";
+        _proxy.SlowDelay = TimeSpan.FromSeconds(3);
+        BatikContext.Current.ImageBackendMinTimeoutSeconds = 1;
+        _rig.Extract.requestTimeoutSeconds = 1;
     }
 
     public async Task DisposeAsync()
@@ -30,7 +34,7 @@ public sealed class ExtractionDrillTests : IAsyncLifetime
         await _services.DisposeAsync();
     }
 
-    public static TheoryData<Fault> Faults() => new(Fault.Stopped, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError);
+    public static TheoryData<Fault> Faults() => DrillCases.EveryFault();
 
     private void AssertToldAndFree()
     {

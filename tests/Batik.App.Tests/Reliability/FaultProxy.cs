@@ -47,6 +47,14 @@ public sealed class FaultProxy : IAsyncDisposable
         return proxy;
     }
 
+    /// <summary>A route for rigs that start their own services: a proxy in front of them, handed to <paramref name="started"/>.</summary>
+    public static Func<LiveServices, ServiceEndpoints> InFront(Action<FaultProxy> started) => services =>
+    {
+        var proxy = Start(services.Running.BaseAddress).GetAwaiter().GetResult();
+        started(proxy);
+        return proxy.Route(services.Running.Manifest);
+    };
+
     /// <summary>The services' endpoints with every address going through this proxy.</summary>
     public ServiceEndpoints Route(IReadOnlyDictionary<string, string> manifest)
         => ServiceEndpoints.FromValues(manifest.ToDictionary(p => p.Key, p => p.Value.StartsWith(_target, StringComparison.Ordinal) ? BaseAddress + p.Value[_target.Length..] : p.Value));

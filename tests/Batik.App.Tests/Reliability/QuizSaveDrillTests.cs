@@ -29,7 +29,7 @@ public class QuizSaveDrillTests : IAsyncLifetime
     public static TheoryData<string, Fault> Cases()
     {
         var cases = new TheoryData<string, Fault>();
-        foreach (var fault in new[] { Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError })
+        foreach (var fault in DrillCases.AllFaults)
             cases.Add("/gamebackend/Client/UpdateUserData", fault);
         foreach (var fault in new[] { Fault.Stopped, Fault.HtmlPage, Fault.ServerError })
             cases.Add("/gamebackend/Client/ExecuteCloudScript", fault);

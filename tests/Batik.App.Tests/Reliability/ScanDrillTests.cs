@@ -14,7 +14,7 @@ public class ScanDrillTests
     public static TheoryData<string, Fault> Cases()
     {
         var cases = new TheoryData<string, Fault>();
-        foreach (var fault in new[] { Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError })
+        foreach (var fault in DrillCases.AllFaults)
         {
             cases.Add("/gamebackend/Client/GetTitleData", fault);
             cases.Add("/storage", fault);
@@ -27,11 +27,7 @@ public class ScanDrillTests
     public async Task AFailedLoadIsToldAtOnceAndOpeningTheScanAgainPreparesTheMarker(string call, Fault fault)
     {
         FaultProxy? proxy = null;
-        await using var rig = ARScanTestRig.Start(route: s =>
-        {
-            proxy = FaultProxy.Start(s.Running.BaseAddress).GetAwaiter().GetResult();
-            return proxy.Route(s.Running.Manifest);
-        });
+        await using var rig = ARScanTestRig.Start(route: FaultProxy.InFront(p => proxy = p));
         await using var _ = proxy!;
         ARScanTestRig.Choose(rig.Catalogue().First(m => m.nama == "Kawung"));
         BatikContext.Current.Backend.TimeoutSeconds = 1;

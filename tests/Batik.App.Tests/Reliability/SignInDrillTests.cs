@@ -15,7 +15,7 @@ public class SignInDrillTests
     private const string Email = "tahan@batik.id";
     private const string Password = "Rahasia-123";
 
-    public static TheoryData<Fault> Faults() => new(Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError);
+    public static TheoryData<Fault> Faults() => DrillCases.EveryFault();
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -19,7 +19,7 @@ public class TracingEvaluationDrillTests
     public static TheoryData<string, Fault> Cases()
     {
         var cases = new TheoryData<string, Fault>();
-        foreach (var fault in new[] { Fault.Stopped, Fault.Slow, Fault.TruncatedJson, Fault.WrongTypes, Fault.HtmlPage, Fault.ServerError })
+        foreach (var fault in DrillCases.AllFaults)
             cases.Add("/imaging", fault);
         foreach (var fault in new[] { Fault.Stopped, Fault.Slow, Fault.HtmlPage, Fault.ServerError })
             cases.Add("/storage", fault);
@@ -31,11 +31,7 @@ public class TracingEvaluationDrillTests
     public async Task AFailingServiceIsToldAndTheRetryScoresOnceItIsBack(string service, Fault fault)
     {
         FaultProxy? proxy = null;
-        await using var rig = ARScanTestRig.Start(route: s =>
-        {
-            proxy = FaultProxy.Start(s.Running.BaseAddress).GetAwaiter().GetResult();
-            return proxy.Route(s.Running.Manifest);
-        });
+        await using var rig = ARScanTestRig.Start(route: FaultProxy.InFront(p => proxy = p));
         await using var _ = proxy!;
         var kawung = rig.Catalogue().First(m => m.nama == "Kawung");
         ARScanTestRig.Choose(kawung);

@@ -237,7 +237,7 @@ public sealed partial class ExtractProcessController
 
     private WebRequest Send(WebRequest request)
     {
-        ImageBackendCalls.Configure(request, requestTimeoutSeconds, ImageBackendCalls.ApiKey(backendApiKey, Context.Endpoints));
+        ImageBackendCalls.Configure(request, requestTimeoutSeconds, ImageBackendCalls.ApiKey(backendApiKey, Context.Endpoints), Context.ImageBackendMinTimeoutSeconds);
         activeRequest = request;
         return request;
     }

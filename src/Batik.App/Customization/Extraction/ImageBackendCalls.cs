@@ -13,7 +13,7 @@ public static class ImageBackendCalls
 {
     public const string ApiKeyHeader = "X-API-Key";
     public const string TicketHeader = "X-PlayFab-Session-Ticket";
-    public const int MinTimeoutSeconds = 10;
+    public const int MinTimeoutSeconds = BatikContext.DefaultImageBackendMinTimeoutSeconds;
 
     public static string ApiUrl(string editorBaseUrl, string deviceBaseUrl, ServiceEndpoints endpoints, string path)
     {
@@ -25,9 +25,10 @@ public static class ImageBackendCalls
     public static string ApiKey(string componentKey, ServiceEndpoints endpoints) =>
         string.IsNullOrEmpty(componentKey) ? endpoints.ImageBackendKey ?? "" : componentKey;
 
-    public static void Configure(WebRequest request, int timeoutSeconds, string apiKey)
+    /// <param name="minimumSeconds">The floor of the time-out (the run's <see cref="BatikContext.ImageBackendMinTimeoutSeconds"/>).</param>
+    public static void Configure(WebRequest request, int timeoutSeconds, string apiKey, int minimumSeconds = MinTimeoutSeconds)
     {
-        request.TimeoutSeconds = Math.Max(MinTimeoutSeconds, timeoutSeconds);
+        request.TimeoutSeconds = Math.Max(minimumSeconds, timeoutSeconds);
         if (!string.IsNullOrEmpty(apiKey)) request.SetRequestHeader(ApiKeyHeader, apiKey);
     }
 

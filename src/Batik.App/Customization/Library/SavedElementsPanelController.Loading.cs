@@ -52,7 +52,7 @@ public sealed partial class SavedElementsPanelController
         {
             if (item == null || string.IsNullOrEmpty(item.result_url)) continue;
             var preview = Track(WebRequest.Get(item.result_url));
-            preview.TimeoutSeconds = Math.Max(ImageBackendCalls.MinTimeoutSeconds, requestTimeoutSeconds);
+            preview.TimeoutSeconds = Math.Max(Context.ImageBackendMinTimeoutSeconds, requestTimeoutSeconds);
             yield return preview.SendWebRequest();
             if (!ImageBackendCalls.Succeeded(preview))
             {
@@ -181,7 +181,7 @@ public sealed partial class SavedElementsPanelController
 
     private WebRequest Api(WebRequest request, string sessionTicket)
     {
-        ImageBackendCalls.Configure(request, requestTimeoutSeconds, ImageBackendCalls.ApiKey(backendApiKey, Context.Endpoints));
+        ImageBackendCalls.Configure(request, requestTimeoutSeconds, ImageBackendCalls.ApiKey(backendApiKey, Context.Endpoints), Context.ImageBackendMinTimeoutSeconds);
         if (!string.IsNullOrEmpty(sessionTicket)) request.SetRequestHeader(ImageBackendCalls.TicketHeader, sessionTicket);
         return request;
     }
