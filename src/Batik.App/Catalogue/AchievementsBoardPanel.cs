@@ -11,8 +11,6 @@ namespace Batik.App.Catalogue;
 public static class AchievementsBoardPanel
 {
     public static readonly Vector2 TileSize = new(130, 130);
-    /// <summary>The tiles inside the profile card, where three columns only fit smaller.</summary>
-    public static readonly Vector2 ProfileTileSize = new(104, 104);
 
     public static GameObject Build(Transform parent, BatikContext context)
     {
@@ -66,8 +64,6 @@ public static class AchievementsBoardPanel
         return fill;
     }
 
-    private const float LockSide = 24, LockInset = 4, LockTextHeight = 18, NameInset = 4;
-
     /// <summary>One tile: the motif picture with a lock overlay, or a gold tick once unlocked.</summary>
     public static AchievementItemUI BuildTile(Transform parent, UiTheme theme)
     {
@@ -87,23 +83,18 @@ public static class AchievementsBoardPanel
         var overlay = UiFactory.Panel(frame.Transform, "Locked_Overlay", theme, theme.Ink.WithAlpha(170), radius: 12);
         overlay.RectTransform.Stretch();
         overlay.RaycastTarget = false;
-        // The grid sets the cell size (the profile card's cells are smaller than the stage's), so the lock, the
-        // name and "Terkunci" hang from the frame's edges rather than from fixed offsets, and the name shrinks to fit.
-        var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink));
-        padlock.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(LockSide, LockSide), new Vector2(0, -LockInset), new Vector2(0.5f, 1));
+        // Placed by shares of the tile, not pixels: the profile card shows the board with smaller tiles than the stage.
+        var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink), preserveAspect: true);
+        Band(padlock.RectTransform, 0.58f, 0.88f);
         padlock.RaycastTarget = false;
         // Which motif is still to be played, not only that something is locked.
         var lockName = UiFactory.Label(overlay.Transform, "Lock_Name", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleCenter);
         lockName.Bold = true; lockName.Wrap = true; lockName.Overflow = TextOverflow.Ellipsis; lockName.LineSpacing = 0.9f;
-        lockName.AutoSize = true; lockName.MinSize = 11; lockName.MaxSize = theme.CaptionSize;
-        lockName.RectTransform.Stretch();
-        lockName.RectTransform.OffsetMin = new Vector2(NameInset, LockTextHeight + LockInset + 1);
-        lockName.RectTransform.OffsetMax = new Vector2(-NameInset, -(LockSide + LockInset + 2));
+        lockName.AutoSize = true; lockName.MinSize = 10; lockName.MaxSize = theme.CaptionSize;
+        Band(lockName.RectTransform, 0.25f, 0.57f);
         var lockText = UiFactory.Label(overlay.Transform, "Lock_Text", "Terkunci", theme, TextStyle.Caption, theme.Accent, TextAnchor.MiddleCenter);
-        lockText.RectTransform.AnchorMin = new Vector2(0, 0); lockText.RectTransform.AnchorMax = new Vector2(1, 0);
-        lockText.RectTransform.Pivot = new Vector2(0.5f, 0);
-        lockText.RectTransform.OffsetMin = new Vector2(NameInset, LockInset);
-        lockText.RectTransform.OffsetMax = new Vector2(-NameInset, LockInset + LockTextHeight);
+        lockText.AutoSize = true; lockText.MinSize = 9; lockText.MaxSize = theme.CaptionSize;
+        Band(lockText.RectTransform, 0.05f, 0.24f);
 
         var badge = UiFactory.Panel(card.Transform, "Unlocked_Badge", theme, theme.Accent, radius: 15);
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(-4, -4), new Vector2(1, 1));
@@ -120,6 +111,13 @@ public static class AchievementsBoardPanel
         item.lockedName = lockName;
         item.unlockedBadge = badge.GameObject;
         return item;
+    }
+
+    /// <summary>Spans the overlay's width (less a small margin) between two shares of its height.</summary>
+    private static void Band(RectTransform rt, float bottom, float top)
+    {
+        rt.AnchorMin = new Vector2(0, bottom); rt.AnchorMax = new Vector2(1, top);
+        rt.OffsetMin = new Vector2(5, 0); rt.OffsetMax = new Vector2(-5, 0);
     }
 
     /// <summary>A padlock on transparency: a rounded body with a keyhole under a round shackle.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Batik.App.Catalogue;
 using Batik.App.Content;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
@@ -295,7 +294,7 @@ public static class UserCanvas
             // The board's tiles are sized for the full stage; inside the profile card three columns only fit smaller.
             if (board.GetComponentInChildren<GridLayoutGroup>(true) is { } grid)
             {
-                grid.CellSize = AchievementsBoardPanel.ProfileTileSize;
+                grid.CellSize = new Vector2(104, 104);
                 grid.Spacing = new Vector2(10, 10);
             }
             board.SetActive(true);

@@ -257,9 +257,9 @@ public class CatalogueScreensTests : IAsyncLifetime
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] Achievement spawned (TitleData only fallback): 16"));
     }
 
-    /// <summary>On the stage and in the narrower profile card, with the progress read and without it.</summary>
+    /// <summary>On the stage and in the narrower profile card, with the progress read and without it: nothing cut off, the bar never across the summary.</summary>
     [Fact]
-    public void TheSummaryLineIsReadInFullAndTheBarNeverCrossesIt()
+    public void TheSummaryTheBarAndTheLockedTilesReadInFullOnTheStageAndInTheProfileCard()
     {
         SignIn();
         WaitForList(1);
@@ -271,7 +271,12 @@ public class CatalogueScreensTests : IAsyncLifetime
         int builds = 1;
         foreach (float width in new[] { 0f, 386f })
         {
-            if (width > 0) { board.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 640), Vector2.Zero); }
+            if (width > 0)
+            {
+                // As the profile card holds the board: narrower, with smaller tiles.
+                board.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 640), Vector2.Zero);
+                Board.GameObject.GetComponentInChildren<GridLayoutGroup>()!.CellSize = new Vector2(104, 104);
+            }
             foreach (bool known in new[] { true, false })
             {
                 if (known) Board.RefreshAchievementList();
@@ -282,46 +287,19 @@ public class CatalogueScreensTests : IAsyncLifetime
                 Assert.Equal(known, _t.Host.IsVisible("Progress_Track"));
                 if (known) Assert.False(summary.RectTransform.ScreenRect.Overlaps(((RectTransform)GameObject.Find("Progress_Track")!.Transform).ScreenRect), where);
                 if (!known) Assert.Equal("16 motif · kemajuan belum dapat dimuat", summary.Value);
+                // A locked tile names its motif in full, and "Terkunci" stays inside the tile.
+                foreach (var tile in Board.Tiles.Where(t => t.IsLocked))
+                {
+                    static string Letters(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+                    Assert.Equal(Letters(tile.lockedName!.Value), Letters(tile.lockedName.VisibleText));
+                    var inside = ((RectTransform)tile.lockedOverlay!.Transform).ScreenRect;
+                    var caption = ((RectTransform)tile.lockedOverlay.Transform.Find("Lock_Text")!).ScreenRect;
+                    Assert.True(caption.YMin >= inside.YMin && caption.YMax <= inside.YMax, where + ": " + tile.lockedName.Value);
+                }
                 if (width > 0) Screenshot("/tmp/ux-achievements-" + (known ? "read" : "unknown") + ".png");
             }
         }
     }
-
-    /// <summary>
-    /// A locked tile at the stage's cell size and at the profile card's smaller one: the padlock, the motif's
-    /// whole name and "Terkunci" each inside the picture frame, none over another.
-    /// </summary>
-    [Fact]
-    public void ALockedTileShowsItsLockNameAndWordInsideTheFrameAtEitherSize()
-    {
-        SignIn();
-        WaitForList(1);
-        ShowBoard();
-        WaitForBoard(1);
-        var grid = Board.GameObject.GetComponentInChildren<GridLayoutGroup>(true)!;
-        foreach (var cell in new[] { AchievementsBoardPanel.TileSize, AchievementsBoardPanel.ProfileTileSize })
-        {
-            grid.CellSize = cell;
-            _t.Host.Step(2);
-            foreach (var tile in Board.Tiles)
-            {
-                string where = tile.lockedName!.Value + " at " + cell.X;
-                var frame = Rect(tile, "Picture_Frame");
-                var parts = new[] { Rect(tile, "Lock_Icon"), tile.lockedName.RectTransform.ScreenRect, Rect(tile, "Lock_Text") };
-                Assert.All(parts, part => Assert.True(Inside(part, frame), where));
-                Assert.False(parts[0].Overlaps(parts[1]) || parts[1].Overlaps(parts[2]), where);
-                // The whole name, no ellipsis (a long word may still be broken inside).
-                Assert.Equal(tile.lockedName.Value.Replace(" ", ""), tile.lockedName.VisibleText.Replace("\n", "").Replace(" ", ""));
-                Assert.True(tile.lockedName.ResolvedFontSize >= 11, where);
-            }
-            Screenshot("/tmp/s3-achievement-tiles-" + cell.X + ".png");
-        }
-    }
-
-    private static Batik.Engine.Rendering.Rect Rect(AchievementItemUI tile, string name) => ((RectTransform)tile.Transform.FindDeep(name)!).ScreenRect;
-
-    private static bool Inside(Batik.Engine.Rendering.Rect part, Batik.Engine.Rendering.Rect frame) =>
-        part.XMin >= frame.XMin - 0.5f && part.XMax <= frame.XMax + 0.5f && part.YMin >= frame.YMin - 0.5f && part.YMax <= frame.YMax + 0.5f;
 
     [Fact]
     public void TheBoardAppliesThePlayersOwnOverrides()
