@@ -28,7 +28,9 @@ public static class FuzzTargets
     /// <summary>Inputs of the form targets that start with this are sent as multipart bodies with this boundary.</summary>
     public const string Boundary = "batikfuzz";
 
-    private static readonly ExtractionOptions Extraction = new();
+    // Made on each call: instrumented code must not run before the fuzzer's shared memory is set up, as this
+    // class's own initialiser would.
+    private static ExtractionOptions Extraction => new();
 
     public static readonly Dictionary<string, Action<byte[]>> All = new()
     {
