@@ -45,15 +45,19 @@ descendants() {
 }
 
 export OPENCV_LOG_LEVEL=ERROR AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1
+memory_mib=2048
 for target in "${targets[@]}"; do
   seeds=bench/Batik.Fuzz/seeds/$target
   findings=bench/Batik.Fuzz/findings/$target
   rm -rf "$findings"; mkdir -p "$findings"
-  # -m caps the memory of one run: an input must not make a reader allocate without bound.
   export BATIK_FUZZ_CRASH_LOG=$PWD/$findings.thrown
   rm -f "$BATIK_FUZZ_CRASH_LOG"
-  timeout $((seconds + 30)) afl-fuzz -V "$seconds" -t 5000 -m 2048 -i "$seeds" -o "$findings" -- \
-    dotnet "$out/Batik.Fuzz.dll" "$target" >"$findings.log" 2>&1 &
+  # An input must not make a reader allocate without bound: the target's memory is capped at $memory_mib MiB.
+  # Not with afl's -m: that caps the address space, and the .NET runtime reserves nearly all of whatever it is
+  # given, so a thread or library started later finds none left and the run dies of it ("crashes" that no input
+  # causes). The data limit counts only memory written to, so a reader that allocates too much still fails.
+  timeout $((seconds + 30)) afl-fuzz -V "$seconds" -t 5000 -m none -i "$seeds" -o "$findings" -- \
+    sh -c 'ulimit -d "$0" && exec "$@"' $((memory_mib * 1024)) dotnet "$out/Batik.Fuzz.dll" "$target" >"$findings.log" 2>&1 &
   afl=$!
   peak=$(peak_rss_of_children "$afl")
   wait "$afl" || true

@@ -67,6 +67,9 @@ public sealed class SessionRequestTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, noFile.Status);
         var notAForm = await _f.Send(HttpMethod.Post, "/v1/sessions", new ByteArrayContent(_png));
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, notAForm.Status);
+        var cutOff = new ByteArrayContent(Encoding.ASCII.GetBytes("--b\r\nContent-Disposition: form-data; name=\"file\"; filename=\"a.png\"\r\n\r\nPNG"));
+        cutOff.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=b");
+        Assert.Equal(HttpStatusCode.BadRequest, (await _f.Send(HttpMethod.Post, "/v1/sessions", cutOff)).Status);
     }
 
     [Fact]

@@ -24,7 +24,13 @@ public static class UploadedPicture
         if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit + FramingBytes;
         if (!http.Request.HasFormContentType) throw new ImagingException(415, "send the picture as multipart/form-data in the field \"file\"");
 
-        var form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false);
+        IFormCollection form;
+        try { form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false); }
+        catch (IOException) when (!http.RequestAborted.IsCancellationRequested)
+        {
+            // A form cut off before its closing boundary is the sender's fault, not the design store's.
+            throw ImagingException.BadRequest("the form cannot be read");
+        }
         var file = form.Files.GetFile(FieldName) ?? throw ImagingException.BadRequest("the form has no file field \"file\"");
         if (file.Length > limit) throw TooLarge(limit);
         byte[] bytes = new byte[file.Length];
