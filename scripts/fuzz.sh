@@ -71,4 +71,6 @@ for target in "${targets[@]}"; do
   echo "fuzz_${target}_crashes: $crashes count"
   echo "fuzz_${target}_hangs: $hangs count"
   echo "fuzz_${target}_peak_rss: $((peak / 1024)) MiB"
+  # afl keeps one input per new path; this counts every input whose reader threw (what it threw is in the file).
+  echo "fuzz_${target}_thrown: $(grep -c -- '^--- pid' "$BATIK_FUZZ_CRASH_LOG" 2>/dev/null || true) count"
 done
