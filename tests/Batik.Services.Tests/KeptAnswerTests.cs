@@ -103,21 +103,40 @@ public sealed class KeptAnswerTests : BackendTest
         Assert.Equal(held, StampOf(reader));
 
         // Another connection to the file, as another process would have.
-        using (var writer = new ServicesDatabase(Path.Combine(B.DataDir, "stamps")))
-            writer.Write((c, tx) =>
-            {
-                using var insert = c.CreateCommand();
-                insert.Transaction = tx;
-                insert.CommandText = "INSERT INTO marks VALUES (1)";
-                return insert.ExecuteNonQuery();
-            });
+        using (var writer = new ServicesDatabase(Path.Combine(B.DataDir, "stamps"))) writer.Write(Insert);
         Assert.NotEqual(held, StampOf(reader));
         long? next = null;
         for (int i = 0; i < 5 && next is null; i++) next = StampOf(reader);
         Assert.NotEqual(held, next);
     }
 
-    private static long? StampOf(ServicesDatabase db) => db.ReadStamped((_, stamp) => stamp);
+    [Fact]
+    public void AFailedStampedReadLeavesNoTransactionOnItsConnection()
+    {
+        string dir = Path.Combine(B.DataDir, "failing");
+        using var db = new ServicesDatabase(dir, B.Database.ConnectionString);
+        db.Migrate([new SchemaMigration("failing", ["CREATE TABLE marks (n INTEGER)"])]);
+        Assert.Throws<InvalidOperationException>(() => db.ReadStamped(0, static int (_, _, _) => throw new InvalidOperationException("read failed")));
+
+        using (var other = new ServicesDatabase(dir, B.Database.ConnectionString)) other.Write((c, tx) => Insert(c, tx));
+        // The next read may well get the connection the failed one gave up: it must read the database as it is now.
+        Assert.Equal(1L, db.Read(c =>
+        {
+            using var count = c.CreateCommand();
+            count.CommandText = "SELECT COUNT(*) FROM marks";
+            return (long)count.ExecuteScalar()!;
+        }));
+    }
+
+    private static int Insert(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx)
+    {
+        using var insert = c.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = "INSERT INTO marks VALUES (1)";
+        return insert.ExecuteNonQuery();
+    }
+
+    private static long? StampOf(ServicesDatabase db) => db.ReadStamped(0, static (_, _, stamp) => stamp);
 
     /// <summary>The operator command run as its own process, exactly as an operator would start it.</summary>
     private async Task OperatorProcess(params string[] args)

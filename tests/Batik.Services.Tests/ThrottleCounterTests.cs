@@ -46,6 +46,22 @@ public sealed class ThrottleCounterTests : BackendTest
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public async Task AFailureAfterASuccessOpensAFreshWindow(string store)
+    {
+        var counters = Counters(store);
+        await Fail(counters, Pair);
+        Assert.Null(await counters.BeginAsync([Pair], CancellationToken.None));
+        await counters.EndAsync([Pair], failed: false);
+        B.Time.Advance(TimeSpan.FromMinutes(10));
+        await Fail(counters, Pair);
+        await Fail(counters, Pair);
+        // The first failure's window would have ended at minute 15; the cleared pair counts from minute 10.
+        B.Time.Advance(TimeSpan.FromMinutes(6));
+        Assert.Equal(TimeSpan.FromMinutes(9), await counters.BeginAsync([Pair], CancellationToken.None));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public async Task AttemptsInFlightAreNoFailuresButMakeTheLastPlaceWait(string store)
     {
         var counters = Counters(store);

@@ -1,14 +1,14 @@
 using System.Diagnostics;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Batik.App.Scoring;
 using Batik.Engine.Imaging;
-using Batik.Services.Hosting;
 using Batik.Services.ImageBackend.Similarity;
 using Batik.Services.Similarity.Tests;
 using Batik.Vision.Imaging;
 using OpenCvSharp;
+
+using Batik.Bench.Storage;
 
 namespace Batik.Bench.Similarity;
 
@@ -82,31 +82,16 @@ public sealed class SimilarityBench : IBenchmark
 
     private static async Task DistsOverLoopback(BenchReport report, Mat motif)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "batik-bench-similarity-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var services = await ServicesHost.StartAsync(new ServicesHostOptions
-            {
-                DataDir = dir,
-                AssetsDir = Path.Combine(dir, "no-assets"),
-                Settings = new Dictionary<string, string?> { ["GameBackend:PasswordIterations"] = "1000" },
-            });
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 });
-            var store = new BenchStorage(http, services.Manifest["storage"], services.Manifest["storageKey"]);
-            var (id, ticket) = await Guest(http, services);
-            using var reference = motif.Resize(new OpenCvSharp.Size(512, 512), 0, 0, InterpolationFlags.Area);
-            using var tracing = CalibrationCaptures.Tracing(motif, 3);
-            string refUrl = await store.Stored(ticket, $"submissions/{id}/reference.png", reference.ImEncode(".png"));
-            string userUrl = await store.Stored(ticket, $"submissions/{id}/tracing.png", tracing.ImEncode(".png"));
-            string body = JsonSerializer.Serialize(new { ref_url = refUrl, user_url = userUrl });
-            foreach (int clients in new[] { 1, 4 })
-                await LoadPhase(report, http, services.Manifest["similarity"], body, clients);
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        await using var services = await BenchServices.StartAsync("similarity", connections: 64);
+        var store = new BenchStorageClient(services);
+        var (id, ticket) = await Guest(services);
+        using var reference = motif.Resize(new OpenCvSharp.Size(512, 512), 0, 0, InterpolationFlags.Area);
+        using var tracing = CalibrationCaptures.Tracing(motif, 3);
+        string refUrl = await store.Store(ticket, $"submissions/{id}/reference.png", reference.ImEncode(".png"));
+        string userUrl = await store.Store(ticket, $"submissions/{id}/tracing.png", tracing.ImEncode(".png"));
+        string body = JsonSerializer.Serialize(new { ref_url = refUrl, user_url = userUrl });
+        foreach (int clients in new[] { 1, 4 })
+            await LoadPhase(report, services.Http, services["similarity"], body, clients);
     }
 
     private static async Task LoadPhase(BenchReport report, HttpClient http, string similarity, string body, int clients)
@@ -130,41 +115,12 @@ public sealed class SimilarityBench : IBenchmark
         report.Figure($"similarity.dists.c{clients}.p95", all[Math.Min(all.Count - 1, (int)(all.Count * 0.95))], "ms");
     }
 
-    private static async Task<(string Id, string Ticket)> Guest(HttpClient http, RunningServices services)
+    private static async Task<(string Id, string Ticket)> Guest(BenchServices services)
     {
-        using var response = await http.PostAsJsonAsync(services.Manifest["gameBackend"] + "/Client/LoginWithCustomID",
-            new { CustomId = "bench-similarity", CreateAccount = true, TitleId = services.Manifest["titleId"] });
+        using var response = await services.Http.PostAsJsonAsync(services["gameBackend"] + "/Client/LoginWithCustomID",
+            new { CustomId = "bench-similarity", CreateAccount = true, TitleId = services["titleId"] });
         response.EnsureSuccessStatusCode();
         var data = (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("data");
         return (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
-    }
-
-    /// <summary>Stores a picture through the signed-URL steps and hands back its signed download address.</summary>
-    private sealed class BenchStorage(HttpClient http, string storage, string key)
-    {
-        public async Task<string> Stored(string ticket, string path, byte[] png)
-        {
-            string upload = await SignedUrl("get-upload-url", ticket, path);
-            using (var put = new HttpRequestMessage(HttpMethod.Put, storage + upload) { Content = new ByteArrayContent(png) })
-            {
-                put.Content.Headers.ContentType = new MediaTypeHeaderValue("image/png");
-                using var response = await http.SendAsync(put);
-                response.EnsureSuccessStatusCode();
-            }
-            return storage + await SignedUrl("get-download-url", ticket, path);
-        }
-
-        private async Task<string> SignedUrl(string function, string ticket, string path)
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Post, storage + "/functions/v1/" + function)
-            {
-                Content = JsonContent.Create(new { playFabSessionTicket = ticket, path }),
-            };
-            request.Headers.TryAddWithoutValidation("apikey", key);
-            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + key);
-            using var response = await http.SendAsync(request);
-            response.EnsureSuccessStatusCode();
-            return (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("signedUrl").GetString()!;
-        }
     }
 }

@@ -6,7 +6,6 @@ using Batik.App.Scoring;
 using Batik.App.Storage;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
-using Batik.Engine.Platform;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 using Batik.Vision.Camera;
@@ -31,16 +30,10 @@ public static class ARDrawScene
 
     public static void Build(Scene scene, BatikContext context)
     {
-        if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
+        ARSceneSetup.Prepare(context);
         var theme = BatikTheme.Default;
-        ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
         var (session, camera, manager) = ARTrackingRig.Build(RenderLayers.Mask(ARDraw.DrawingLayer), () => ClothPose);
-        GameObject.Create("SupabaseStorage").AddComponent<SupabaseStorage>();
-        var dbGo = GameObject.Create("MotifDatabase");
-        dbGo.AddComponent<MotifDatabase>();
-        var starter = dbGo.AddComponent<ARScanCatalogueStarter>();
-        starter.context = context;
-        starter.previewWhenStartedAlone = ARScanSceneOptions.PreviewWhenStartedAlone;
+        ARSceneSetup.CatalogueServices(context);
 
         var loader = GameObject.Create("ARDynamicImageLoader").AddComponent<ARDynamicImageLoader>();
         loader.trackedImageManager = manager;

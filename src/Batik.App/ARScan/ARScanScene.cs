@@ -1,10 +1,8 @@
 using System.Numerics;
 using Batik.App.Catalogue;
 using Batik.App.Kernel;
-using Batik.App.Storage;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
-using Batik.Engine.Platform;
 using Batik.Engine.Rendering;
 using Batik.Engine.UI;
 using Batik.Vision.Camera;
@@ -28,23 +26,14 @@ public static class ARScanScene
 
     public static void Build(Scene scene, BatikContext context)
     {
-        // Frame-paced behaviour (spinner, gestures, the tracker's confirm frames) is tuned for 60 fps.
-        if (Screen.TargetFrameRate <= 0 || Screen.TargetFrameRate > 60) Screen.TargetFrameRate = 60;
+        ARSceneSetup.Prepare(context);
         var theme = BatikTheme.Default;
-        ARScanCatalogueStarter.ChoosePreviewMotifIfAlone(ARScanSceneOptions.PreviewWhenStartedAlone, context.Session);
 
         var (session, cam, manager) = ARTrackingRig.Build(RenderLayers.Mask(ArLayer), () => ARScanSceneOptions.ClothPose, out var camera);
         bool simulated = camera == null || camera.Used.Kind == CameraSourceKind.Simulated;
         var sessionGo = session.GameObject;
 
-        var storageGo = GameObject.Create("SupabaseStorage");
-        storageGo.AddComponent<SupabaseStorage>().context = context;
-
-        var dbGo = GameObject.Create("MotifDatabase");
-        dbGo.AddComponent<MotifDatabase>();
-        var starter = dbGo.AddComponent<ARScanCatalogueStarter>();
-        starter.context = context;
-        starter.previewWhenStartedAlone = ARScanSceneOptions.PreviewWhenStartedAlone;
+        ARSceneSetup.CatalogueServices(context);
 
         var template = ARContentTemplate.Build(ArLayer);
 

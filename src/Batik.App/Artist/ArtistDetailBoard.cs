@@ -17,7 +17,8 @@ public static class ArtistDetailBoard
         root.Stretch();
         var detail = root.GameObject.AddComponent<BatikDetailUI>();
         var body = LobbyUi.ScrollBody(root, name + "_Scroll");
-        LobbyUi.Header(root, "Detail Motif", "Judul, deskripsi, dan gambar", detail.Close, parent.GameObject.Name + "_Back_Button");
+        LeaveConfirmation? leave = null;
+        LobbyUi.Header(root, "Detail Motif", "Judul, deskripsi, dan gambar", () => leave?.Request(), parent.GameObject.Name + "_Back_Button");
 
         var card = LobbyUi.Card(body, name + "_Card", 10);
         var (picture, placeholder, _) = ArtistBoardParts.PictureFrame(card, name + "_Picture", 260, "Memuat gambar…");
@@ -38,6 +39,8 @@ public static class ArtistDetailBoard
         detail.btnCancelDelete = LobbyUi.RowButton(confirmRow, name + "_DeleteCancel_Button", "Batal", () => { }, ButtonStyle.Secondary);
         detail.btnConfirmDelete = LobbyUi.RowButton(confirmRow, name + "_DeleteConfirm_Button", "Hapus", () => { }, ButtonStyle.Danger);
         detail.deleteConfirm = overlay;
+        leave = LeaveConfirmation.AddTo(root, name + "_LeaveConfirm", "Buang perubahan?",
+            "Judul, deskripsi, atau gambar yang kamu ubah belum disimpan.", "Buang", () => detail.HasUnsavedChanges, detail.Close);
         detail.pickPicture = (title, done) => gallery.PickFile(title, FileTypeFilter.FromMime("image/*"), done);
         detail.Bind();
 

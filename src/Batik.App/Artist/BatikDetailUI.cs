@@ -33,6 +33,9 @@ public sealed class BatikDetailUI : Component
     public string? pickedImagePath;
     public string batikIdForImageChange = "";
 
+    // The title and description as last opened or saved; what differs from them is not saved yet.
+    private string _savedTitle = "", _savedDesc = "";
+
     private Action<string, string, string, string?>? _onSaveAll;
     private Action<string>? _onDelete;
     private Action? _onClose;
@@ -68,12 +71,20 @@ public sealed class BatikDetailUI : Component
         ShowPicture(picture);
         if (txtTitle != null) txtTitle.Text = nama;
         if (inputDesc != null) inputDesc.Text = deskripsi;
+        MarkSaved(nama, deskripsi);
         Note(null);
         deleteConfirm?.SetActive(false);
         GameObject.SetActive(true);
     }
 
     public void SetOnClose(Action callback) => _onClose = callback;
+
+    /// <summary>The saved title and description, once the backend has taken them.</summary>
+    public void MarkSaved(string title, string description) => (_savedTitle, _savedDesc) = (title, description);
+
+    /// <summary>An edited title or description, or a picked picture, that leaving the panel would throw away; a save in flight is not.</summary>
+    public bool HasUnsavedChanges => !IsBusy
+        && ((txtTitle?.Text ?? "") != _savedTitle || (inputDesc?.Text ?? "") != _savedDesc || pickedImagePath != null);
 
     /// <summary>While a save or delete runs the panel's controls are off, so neither can start twice.</summary>
     public void SetBusy(bool busy)

@@ -57,6 +57,7 @@ public static class MotifSaveFlow
             yield break;
         }
         ApplyText(loader, batikId, newTitle, newDesc);
+        if (loader.detailUI is { } detail && detail.currentBatikId == batikId) detail.MarkSaved(newTitle, newDesc);
 
         string imageUrl = loader._currentMotif?.imageUrl ?? "";
         if (twin.EditSender == SheetSender.AdminEdit)

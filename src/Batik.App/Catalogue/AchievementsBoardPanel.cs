@@ -83,15 +83,18 @@ public static class AchievementsBoardPanel
         var overlay = UiFactory.Panel(frame.Transform, "Locked_Overlay", theme, theme.Ink.WithAlpha(170), radius: 12);
         overlay.RectTransform.Stretch();
         overlay.RaycastTarget = false;
-        var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink));
-        padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(36, 36), new Vector2(0, 24), new Vector2(0.5f, 0.5f));
+        // Placed by shares of the tile, not pixels: the profile card shows the board with smaller tiles than the stage.
+        var padlock = UiFactory.Image(overlay.Transform, "Lock_Icon", LockIcon(64, theme.OnDark, theme.Ink), preserveAspect: true);
+        Band(padlock.RectTransform, 0.58f, 0.88f);
         padlock.RaycastTarget = false;
         // Which motif is still to be played, not only that something is locked.
         var lockName = UiFactory.Label(overlay.Transform, "Lock_Name", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleCenter);
         lockName.Bold = true; lockName.Wrap = true; lockName.Overflow = TextOverflow.Ellipsis; lockName.LineSpacing = 0.9f;
-        lockName.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(114, 34), new Vector2(0, -10), new Vector2(0.5f, 0.5f));
+        lockName.AutoSize = true; lockName.MinSize = 10; lockName.MaxSize = theme.CaptionSize;
+        Band(lockName.RectTransform, 0.25f, 0.57f);
         var lockText = UiFactory.Label(overlay.Transform, "Lock_Text", "Terkunci", theme, TextStyle.Caption, theme.Accent, TextAnchor.MiddleCenter);
-        lockText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 18), new Vector2(0, -42), new Vector2(0.5f, 0.5f));
+        lockText.AutoSize = true; lockText.MinSize = 9; lockText.MaxSize = theme.CaptionSize;
+        Band(lockText.RectTransform, 0.05f, 0.24f);
 
         var badge = UiFactory.Panel(card.Transform, "Unlocked_Badge", theme, theme.Accent, radius: 15);
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(-4, -4), new Vector2(1, 1));
@@ -108,6 +111,13 @@ public static class AchievementsBoardPanel
         item.lockedName = lockName;
         item.unlockedBadge = badge.GameObject;
         return item;
+    }
+
+    /// <summary>Spans the overlay's width (less a small margin) between two shares of its height.</summary>
+    private static void Band(RectTransform rt, float bottom, float top)
+    {
+        rt.AnchorMin = new Vector2(0, bottom); rt.AnchorMax = new Vector2(1, top);
+        rt.OffsetMin = new Vector2(5, 0); rt.OffsetMax = new Vector2(-5, 0);
     }
 
     /// <summary>A padlock on transparency: a rounded body with a keyhole under a round shackle.</summary>

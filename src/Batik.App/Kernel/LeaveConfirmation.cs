@@ -16,13 +16,17 @@ public sealed class LeaveConfirmation : Component
 
     public bool IsAsking => dialog is { ActiveSelf: true };
 
-    /// <summary>Adds the question to a screen and makes Esc on that screen ask it; the back button should call <see cref="Request"/>.</summary>
+    /// <summary>
+    /// Adds the question to a screen and makes Esc on that screen ask it; the back button should call
+    /// <see cref="Request"/>.
+    /// </summary>
     public static LeaveConfirmation AddTo(RectTransform screen, string name, string title, string text, string leaveLabel, Func<bool> hasUnsavedWork, Action leave)
     {
         var guard = screen.GameObject.AddComponent<LeaveConfirmation>();
         guard.hasUnsavedWork = hasUnsavedWork;
         guard.leave = leave;
-        screen.GameObject.AddComponent<BackHandler>().OnBack.AddListener(guard.Request);
+        // A screen whose header already gives Esc its back arrow (pointed at Request) keeps that one.
+        if (screen.GameObject.GetComponent<BackHandler>() == null) screen.GameObject.AddComponent<BackHandler>().OnBack.AddListener(guard.Request);
         var (overlay, card) = LobbyUi.Modal(screen, name, title, 380);
         LobbyUi.Paragraph(card, name + "_Text", text, TextStyle.Body, LobbyUi.Theme.InkMuted);
         var row = LobbyUi.ButtonRow(card, name + "_Buttons");

@@ -35,5 +35,6 @@ public static class PlaceholderScene
         var back = UiFactory.Button(card.Transform, "Back_Button", "← Kembali ke lobi", theme);
         ((RectTransform)back.Transform).Place(new Vector2(0.5f, 0), new Vector2(260, 52), new Vector2(0, 36), new Vector2(0.5f, 0));
         back.OnClick.AddListener(() => SceneManager.LoadScene(SceneNames.Lobby));
+        canvas.GameObject.AddComponent<BackHandler>().OnBack.AddListener(() => SceneManager.LoadScene(SceneNames.Lobby));
     }
 }

@@ -1,5 +1,6 @@
 using Batik.App.Kernel;
 using Batik.Engine.Core;
+using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 
 namespace Batik.App.Shell;
@@ -7,19 +8,17 @@ namespace Batik.App.Shell;
 /// <summary>Builds the artist and administrator canvases: their main menus and the boards behind them.</summary>
 public static class RoleCanvases
 {
+    /// <summary>One tile of a role's main menu.</summary>
+    private readonly record struct Tile(string Name, string Symbol, string Title, string Caption, Color32 Badge, Action OnClick);
+
     public static void BuildArtist(RectTransform canvas, BatikContext context, Lobby_Function lobby, LoginManager login, BatikArtist_UI_Manager boards)
     {
-        var menu = LobbyUi.FullScreen(canvas, "Artist_MainMenu");
-        LobbyUi.Header(menu, "Mode Batik Artist", "Kelola motif dan rancanganmu");
-        AccountGreeting.AddTo(menu, context);
-        var list = LobbyUi.ScrollBody(menu, "ArtistMenu_Scroll");
-        LobbyUi.MenuTile(list, "ArtistUpload_Button", "+", "Unggah Motif Baru", "Gambar, nama, dan deskripsi motif", BatikTheme.SogaGold, lobby.ShowArtistUpload);
-        LobbyUi.MenuTile(list, "ArtistCollection_Button", "▦", "Koleksi Saya", "Ubah atau hapus motif kirimanmu", BatikTheme.Sogan, lobby.ShowArtistCollection);
-        LobbyUi.MenuTile(list, "ArtistCustomize_Button", "✂", "Kustomisasi Batik", "Dari foto kain menjadi rancangan baru", BatikTheme.Leaf, lobby.ShowArtistCustomize);
-        LobbyUi.MenuTile(list, "ArtistPlayAsUser_Button", "▶", "Main sebagai User", "Pindai, jiplak, kuis, dan artikel", BatikTheme.Indigo, lobby.ArtistPlayAsUser);
-        LobbyUi.LayoutButton(list, "ArtistLogout_Button", "Keluar Akun", login.Logout, ButtonStyle.Danger);
-        lobby.Artist_MainMenu = menu.GameObject;
-        boards.Artist_MainMenu = menu.GameObject;
+        var menu = MainMenu(canvas, context, "Artist", "Mode Batik Artist", "Kelola motif dan rancanganmu", login,
+            new("ArtistUpload_Button", "+", "Unggah Motif Baru", "Gambar, nama, dan deskripsi motif", BatikTheme.SogaGold, lobby.ShowArtistUpload),
+            new("ArtistCollection_Button", "▦", "Koleksi Saya", "Ubah atau hapus motif kirimanmu", BatikTheme.Sogan, lobby.ShowArtistCollection),
+            new("ArtistCustomize_Button", "✂", "Kustomisasi Batik", "Dari foto kain menjadi rancangan baru", BatikTheme.Leaf, lobby.ShowArtistCustomize),
+            new("ArtistPlayAsUser_Button", "▶", "Main sebagai User", "Pindai, jiplak, kuis, dan artikel", BatikTheme.Indigo, lobby.ArtistPlayAsUser));
+        lobby.Artist_MainMenu = boards.Artist_MainMenu = menu;
 
         lobby.Artist_UploadBoard = Board(canvas, context, LobbyBoards.ArtistUpload, "Unggah Motif Baru", "Kirim motif ke katalog", boards.BackToArtistMenu,
             "Di sini kamu akan memilih gambar motif, memberi nama dan deskripsi, lalu mengirimkannya ke katalog.");
@@ -34,17 +33,12 @@ public static class RoleCanvases
 
     public static void BuildAdmin(RectTransform canvas, BatikContext context, Lobby_Function lobby, LoginManager login, BatikArtist_UI_Manager boards)
     {
-        var menu = LobbyUi.FullScreen(canvas, "Admin_MainMenu");
-        LobbyUi.Header(menu, "Mode Administrator", "Kelola katalog motif");
-        AccountGreeting.AddTo(menu, context);
-        var list = LobbyUi.ScrollBody(menu, "AdminMenu_Scroll");
-        LobbyUi.MenuTile(list, "AdminUpload_Button", "+", "Unggah Motif", "Tambahkan motif ke katalog", BatikTheme.SogaGold, lobby.ShowAdminUpload);
-        LobbyUi.MenuTile(list, "AdminCollection_Button", "▦", "Koleksi Motif", "Ubah atau hapus motif katalog", BatikTheme.Sogan, lobby.ShowAdminCollection);
-        LobbyUi.MenuTile(list, "AdminDashboard_Button", "⚙", "Dasbor PlayFab", "Buka dasbor backend di peramban", BatikTheme.Mengkudu, lobby.OpenPlayFabDashboard);
-        LobbyUi.MenuTile(list, "AdminPlayAsUser_Button", "▶", "Main sebagai User", "Pindai, jiplak, kuis, dan artikel", BatikTheme.Indigo, lobby.AdminPlayAsUser);
-        LobbyUi.LayoutButton(list, "AdminLogout_Button", "Keluar Akun", login.Logout, ButtonStyle.Danger);
-        lobby.Admin_MainMenu = menu.GameObject;
-        boards.Admin_MainMenu = menu.GameObject;
+        var menu = MainMenu(canvas, context, "Admin", "Mode Administrator", "Kelola katalog motif", login,
+            new("AdminUpload_Button", "+", "Unggah Motif", "Tambahkan motif ke katalog", BatikTheme.SogaGold, lobby.ShowAdminUpload),
+            new("AdminCollection_Button", "▦", "Koleksi Motif", "Ubah atau hapus motif katalog", BatikTheme.Sogan, lobby.ShowAdminCollection),
+            new("AdminDashboard_Button", "⚙", "Dasbor PlayFab", "Buka dasbor backend di peramban", BatikTheme.Mengkudu, lobby.OpenPlayFabDashboard),
+            new("AdminPlayAsUser_Button", "▶", "Main sebagai User", "Pindai, jiplak, kuis, dan artikel", BatikTheme.Indigo, lobby.AdminPlayAsUser));
+        lobby.Admin_MainMenu = boards.Admin_MainMenu = menu;
 
         lobby.Admin_UploadBoard = Board(canvas, context, LobbyBoards.AdminUpload, "Unggah Motif", "Tambahkan motif ke katalog", boards.BackToAdmintMenu,
             "Di sini administrator memilih gambar motif, memberi nama dan deskripsi, lalu menambahkannya ke katalog.");
@@ -53,6 +47,18 @@ public static class RoleCanvases
             "Semua motif katalog akan tampil di sini untuk diubah atau dihapus.");
         lobby.Admin_BatikExpBoard = Board(canvas, context, LobbyBoards.AdminBatikExp, "Detail Motif", "Judul, deskripsi, dan gambar", lobby.Hide_AdminBatikExpBoard,
             "Detail motif yang dipilih akan tampil di sini.");
+    }
+
+    /// <summary>A role's main menu ("Artist_MainMenu", "Admin_MainMenu"): the header, the greeting, its tiles and the sign-out button.</summary>
+    private static GameObject MainMenu(RectTransform canvas, BatikContext context, string role, string title, string subtitle, LoginManager login, params Tile[] tiles)
+    {
+        var menu = LobbyUi.FullScreen(canvas, role + "_MainMenu");
+        LobbyUi.Header(menu, title, subtitle);
+        AccountGreeting.AddTo(menu, context);
+        var list = LobbyUi.ScrollBody(menu, role + "Menu_Scroll");
+        foreach (var t in tiles) LobbyUi.MenuTile(list, t.Name, t.Symbol, t.Title, t.Caption, t.Badge, t.OnClick);
+        LobbyUi.LayoutButton(list, role + "Logout_Button", "Keluar Akun", login.Logout, ButtonStyle.Danger);
+        return menu.GameObject;
     }
 
     /// <summary>A board filled by the subsystem registered under its name, else a placeholder with its way back.</summary>

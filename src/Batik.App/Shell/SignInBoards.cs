@@ -14,12 +14,8 @@ public static class SignInBoards
         var theme = LobbyUi.Theme;
 
         // Sign-in board.
-        var board = LobbyUi.FullScreen(canvasUser, "boardLogin");
+        var (board, card) = BrandedBoard(canvasUser, "boardLogin", "Wastrava", "Belajar dan berkarya dengan batik Nusantara", 250, "Login_Card", 10, cardTop: 238);
         login.boardLogin = board.GameObject;
-        Hero(board, "Wastrava", "Belajar dan berkarya dengan batik Nusantara", 250);
-        var card = LobbyUi.Card(board, "Login_Card", 10);
-        card.Place(new Vector2(0.5f, 1), new Vector2(402, 520), new Vector2(0, -238), new Vector2(0.5f, 1));
-        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         LobbyUi.Heading(card, "Login_Title", "Masuk");
         UiFactory.Label(card, "Login_Hint", "Gunakan e-mail dan kata sandi akunmu.", theme, TextStyle.Caption, theme.InkMuted).WithLayoutSize(22);
         FieldLabel(card, "EmailL_Label", "E-mail");
@@ -35,12 +31,8 @@ public static class SignInBoards
         SubmitOnEnter(login.loginButton, login.emailInputL, login.passwordInputL);
 
         // Registration board.
-        var regist = LobbyUi.FullScreen(canvasUser, "boardRegist");
+        var (regist, rcard) = BrandedBoard(canvasUser, "boardRegist", "Daftar Akun", "Buat akun untuk menyimpan bintang dan karyamu", 150, "Register_Card", 8, cardTop: 150);
         login.boardRegist = regist.GameObject;
-        Hero(regist, "Daftar Akun", "Buat akun untuk menyimpan bintang dan karyamu", 150);
-        var rcard = LobbyUi.Card(regist, "Register_Card", 8);
-        rcard.Place(new Vector2(0.5f, 1), new Vector2(402, 600), new Vector2(0, -150), new Vector2(0.5f, 1));
-        rcard.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         FieldLabel(rcard, "Email_Label", "E-mail");
         login.emailInput = UiFactory.InputField(rcard, "Email_Input", "nama@contoh.id", theme, ContentType.EmailAddress).WithLayoutSize(theme.InputHeight);
         FieldLabel(rcard, "Password_Label", "Kata sandi");
@@ -67,18 +59,26 @@ public static class SignInBoards
     private static void RoleLookupBoard(Transform canvasUser, LoginManager login)
     {
         var theme = LobbyUi.Theme;
-        var board = LobbyUi.FullScreen(canvasUser, "boardRoleLookup");
+        var (board, card) = BrandedBoard(canvasUser, "boardRoleLookup", "Wastrava", "Belajar dan berkarya dengan batik Nusantara", 250, "RoleLookup_Card", 10, cardTop: 238);
         login.boardRoleLookup = board.GameObject;
-        Hero(board, "Wastrava", "Belajar dan berkarya dengan batik Nusantara", 250);
-        var card = LobbyUi.Card(board, "RoleLookup_Card", 10);
-        card.Place(new Vector2(0.5f, 1), new Vector2(402, 300), new Vector2(0, -238), new Vector2(0.5f, 1));
-        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         LobbyUi.Heading(card, "RoleLookup_Title", LoginManager.RoleLookupTitle);
         LobbyUi.Paragraph(card, "RoleLookup_Text", LoginManager.RoleLookupMessage, TextStyle.Body, theme.InkMuted);
         login.retryRoleLookupButton = UiFactory.Button(card, "RetryRoleLookup_Button", "Coba lagi", theme).WithLayoutSize(theme.ButtonHeight);
         login.continueAsUserButton = UiFactory.Button(card, "ContinueAsUser_Button", "Lanjut dengan menu pemain", theme, ButtonStyle.Secondary).WithLayoutSize(theme.ButtonHeight);
         login.roleLookupLogoutButton = UiFactory.Button(card, "RoleLookupLogout_Button", "Keluar Akun", theme, ButtonStyle.Ghost).WithLayoutSize(44);
         board.GameObject.SetActive(false);
+    }
+
+    /// <summary>A full-screen board of the sign-in canvas: the brand block, and a card below it that takes the height its content needs.</summary>
+    private static (RectTransform Board, RectTransform Card) BrandedBoard(Transform canvasUser, string name, string title, string tagline, float heroHeight,
+        string cardName, float spacing, float cardTop)
+    {
+        var board = LobbyUi.FullScreen(canvasUser, name);
+        Hero(board, title, tagline, heroHeight);
+        var card = LobbyUi.Card(board, cardName, spacing);
+        card.Place(new Vector2(0.5f, 1), new Vector2(402, 300), new Vector2(0, -cardTop), new Vector2(0.5f, 1));
+        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return (board, card);
     }
 
     /// <summary>The brand block above a board's card: a motif badge, a title and a tagline on indigo.</summary>

@@ -25,7 +25,8 @@ public sealed class RequestOriginGuard(RequestDelegate next, IServer server, ICo
         string host = http.Request.Host.Host;
         if (!IsLoopbackName(host) && !_allowedHosts.Contains(http.Request.Host.Value ?? "") && !_allowedHosts.Contains(host))
             return Refuse(http, 421, "this service answers only requests addressed to this machine's loopback address");
-        string? origin = http.Request.Headers.Origin.FirstOrDefault();
+        var origins = http.Request.Headers.Origin;
+        string? origin = origins.Count > 0 ? origins[0] : null;
         if (origin is not null && !IsSameOrigin(http, origin) && !_allowedOrigins.Contains(origin))
             return Refuse(http, 403, "requests from web pages are not accepted here");
         return next(http);
@@ -35,7 +36,7 @@ public sealed class RequestOriginGuard(RequestDelegate next, IServer server, ICo
         addresses.All(a => Uri.TryCreate(a, UriKind.Absolute, out var uri) && IsLoopbackName(uri.Host));
 
     private static bool IsLoopbackName(string host) =>
-        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) ||
+        host == "127.0.0.1" || string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) ||
         (IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
     // A page served by these services themselves, addressed by its loopback name.

@@ -101,8 +101,7 @@ public sealed class ServicesDatabase : IDisposable
     /// <summary>As <see cref="Read{T}(Func{DbConnection, T})"/>, with the connection's prepared statements.</summary>
     public T Read<T>(Func<ReadConnection, T> read)
     {
-        if (_readers.TryTake(out var reader)) Interlocked.Decrement(ref _idleReaders);
-        else reader = new ReadConnection(Open());
+        var reader = TakeReader();
         T result;
         try { result = read(reader); }
         catch
@@ -110,17 +109,7 @@ public sealed class ServicesDatabase : IDisposable
             reader.Dispose();
             throw;
         }
-        // The bag's own Count locks every thread's list, so the idle connections are counted apart.
-        if (Volatile.Read(ref _disposed) == 0 && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders)
-        {
-            _readers.Add(reader);
-            if (Volatile.Read(ref _disposed) != 0) CloseIdleReaders(); // raced with Dispose
-        }
-        else
-        {
-            Interlocked.Decrement(ref _idleReaders);
-            reader.Dispose();
-        }
+        GiveBack(reader);
         return result;
     }
 
@@ -130,29 +119,58 @@ public sealed class ServicesDatabase : IDisposable
     /// command) has committed anything in between, so answers kept under a stamp (<see cref="StampedCache{TKey, TValue}"/>)
     /// may be given again while it holds. The stamp is null when it cannot be relied on: the connection has just
     /// seen a commit (the next reads start a new stamp), and always on PostgreSQL, whose other instances commit
-    /// unseen by this process.
+    /// unseen by this process. <paramref name="state"/> is handed through, so a hot caller needs no closure.
     /// </summary>
-    public T ReadStamped<T>(Func<ReadConnection, long?, T> read)
+    public T ReadStamped<TState, T>(TState state, Func<ReadConnection, TState, long?, T> read)
     {
-        if (_postgres is not null) return Read((ReadConnection c) => read(c, null));
-        return Read((ReadConnection c) =>
+        var reader = TakeReader();
+        T result;
+        try
         {
-            // Taken before the transaction starts: any commit the stamp could hide is then counted after it.
-            long before = Volatile.Read(ref _changeStamp);
-            c.Prepared("BEGIN").ExecuteNonQuery();
-            // SQLite's data_version changes whenever another connection (of any process) committed since this
-            // connection last asked; every read connection counts the changes it sees into one stamp.
-            long version = (long)c.Prepared("PRAGMA data_version").ExecuteScalar()!;
-            bool changed = c.DataVersion != version;
-            if (changed)
+            if (_postgres is not null) result = read(reader, state, null);
+            else
             {
-                c.DataVersion = version;
-                Interlocked.Increment(ref _changeStamp);
+                // Taken before the transaction starts: any commit the stamp could hide is then counted after it.
+                long before = Volatile.Read(ref _changeStamp);
+                reader.BeginRead();
+                // SQLite's data_version changes whenever another connection (of any process) committed since this
+                // connection last asked; every read connection counts the changes it sees into one stamp.
+                bool changed = reader.SawChanges();
+                if (changed) Interlocked.Increment(ref _changeStamp);
+                result = read(reader, state, changed ? null : before);
+                reader.EndRead();
             }
-            T result = read(c, changed ? null : before);
-            c.Prepared("COMMIT").ExecuteNonQuery();
-            return result;
-        });
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        GiveBack(reader);
+        return result;
+    }
+
+    private ReadConnection TakeReader()
+    {
+        if (_readers.TryTake(out var reader))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            return reader;
+        }
+        return new ReadConnection(Open());
+    }
+
+    private void GiveBack(ReadConnection reader)
+    {
+        // The bag's own Count locks every thread's list, so the idle connections are counted apart.
+        if (Volatile.Read(ref _disposed) == 0 && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders)
+        {
+            _readers.Add(reader);
+            if (Volatile.Read(ref _disposed) != 0) CloseIdleReaders(); // raced with Dispose
+            return;
+        }
+        Interlocked.Decrement(ref _idleReaders);
+        reader.Dispose();
     }
 
     /// <summary>

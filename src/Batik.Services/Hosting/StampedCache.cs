@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Batik.Services.Hosting;
 
 /// <summary>
-/// Answers kept under the stamp of <see cref="ServicesDatabase.ReadStamped{T}"/> they were read with, so they are given
+/// Answers kept under the stamp of <see cref="ServicesDatabase.ReadStamped{TState, T}"/> they were read with, so they are given
 /// again only to callers holding the same stamp (nothing committed by anyone in between). A newer stamp starts an
 /// empty generation and the old one is dropped whole. At most <paramref name="capacity"/> entries per generation,
 /// so a flood of distinct keys costs database reads, not memory.

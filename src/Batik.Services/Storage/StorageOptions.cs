@@ -6,7 +6,10 @@ public sealed class StorageOptions
     /// <summary>Base address of the game backend whose server-to-server ticket check vouches for players; empty means this process's own "/gamebackend".</summary>
     public string GameBackendUrl { get; set; } = "";
 
-    /// <summary>Folder holding the bucket's files; empty means "storage" inside the data folder.</summary>
+    /// <summary>
+    /// Folder holding the bucket's files (or, with an object store, only the uploads being received); empty means
+    /// "storage" inside the data folder.
+    /// </summary>
     public string RootDir { get; set; } = "";
 
     /// <summary>The folder <see cref="RootDir"/> names, or "storage" inside the data folder.</summary>

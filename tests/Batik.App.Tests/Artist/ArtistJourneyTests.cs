@@ -55,6 +55,8 @@ public class ArtistJourneyTests
         Assert.Equal(("Kawung Picis", newPicture), (j.SheetRow(id)!.Nama, j.SheetRow(id)!.ImageUrl));
         Assert.Empty(Directory.GetFiles(Application.PersistentDataPath, "picked_*"));
         Assert.Empty(j.Shown());
+        // Saved: leaving the panel now asks nothing.
+        Assert.False(j.Detail.HasUnsavedChanges);
 
         j.Host.ClickObject("ArtistDetail_Delete_Button");
         Assert.True(j.Run.Visible("ArtistDetail_DeleteConfirm"), "deleting asks first");

@@ -257,9 +257,9 @@ public class CatalogueScreensTests : IAsyncLifetime
         Assert.True(_t.Host.LogContains("[ProfileAchievementGenerator] Achievement spawned (TitleData only fallback): 16"));
     }
 
-    /// <summary>On the stage and in the narrower profile card, with the progress read and without it.</summary>
+    /// <summary>On the stage and in the narrower profile card, with the progress read and without it: nothing cut off, the bar never across the summary.</summary>
     [Fact]
-    public void TheSummaryLineIsReadInFullAndTheBarNeverCrossesIt()
+    public void TheSummaryTheBarAndTheLockedTilesReadInFullOnTheStageAndInTheProfileCard()
     {
         SignIn();
         WaitForList(1);
@@ -271,7 +271,12 @@ public class CatalogueScreensTests : IAsyncLifetime
         int builds = 1;
         foreach (float width in new[] { 0f, 386f })
         {
-            if (width > 0) { board.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 640), Vector2.Zero); }
+            if (width > 0)
+            {
+                // As the profile card holds the board: narrower, with smaller tiles.
+                board.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 640), Vector2.Zero);
+                Board.GameObject.GetComponentInChildren<GridLayoutGroup>()!.CellSize = new Vector2(104, 104);
+            }
             foreach (bool known in new[] { true, false })
             {
                 if (known) Board.RefreshAchievementList();
@@ -282,6 +287,15 @@ public class CatalogueScreensTests : IAsyncLifetime
                 Assert.Equal(known, _t.Host.IsVisible("Progress_Track"));
                 if (known) Assert.False(summary.RectTransform.ScreenRect.Overlaps(((RectTransform)GameObject.Find("Progress_Track")!.Transform).ScreenRect), where);
                 if (!known) Assert.Equal("16 motif · kemajuan belum dapat dimuat", summary.Value);
+                // A locked tile names its motif in full, and "Terkunci" stays inside the tile.
+                foreach (var tile in Board.Tiles.Where(t => t.IsLocked))
+                {
+                    static string Letters(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+                    Assert.Equal(Letters(tile.lockedName!.Value), Letters(tile.lockedName.VisibleText));
+                    var inside = ((RectTransform)tile.lockedOverlay!.Transform).ScreenRect;
+                    var caption = ((RectTransform)tile.lockedOverlay.Transform.Find("Lock_Text")!).ScreenRect;
+                    Assert.True(caption.YMin >= inside.YMin && caption.YMax <= inside.YMax, where + ": " + tile.lockedName.Value);
+                }
                 if (width > 0) Screenshot("/tmp/ux-achievements-" + (known ? "read" : "unknown") + ".png");
             }
         }

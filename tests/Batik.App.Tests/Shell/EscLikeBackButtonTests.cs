@@ -88,11 +88,12 @@ public class EscLikeBackButtonTests(EscLobby lobby) : IClassFixture<EscLobby>
         ["motif scene result"] = new(Roles.BatikArtist, ["scene " + MotifScenes.All[0].SceneName, "show FinalReport_Panel"], "TryAgain_Button"),
     };
 
-    /// <summary>Screens whose work leaving throws away, and how a player makes some.</summary>
-    private static readonly Dictionary<string, (string Scene, Action<LobbyRun> MakeWork)> Guarded = new()
+    /// <summary>Screens whose work leaving throws away: the way there, how a player makes some, a part shown only there.</summary>
+    private static readonly Dictionary<string, (Row Reach, Action<LobbyRun> MakeWork, string Screen)> Guarded = new()
     {
-        ["tracing scene with strokes"] = (SceneNames.ArDraw, DrawStroke),
-        ["motif scene with strokes"] = (MotifScenes.All[0].SceneName, DrawStroke),
+        ["tracing scene with strokes"] = (Rows["tracing scene"], DrawStroke, "Tools_Bar"),
+        ["motif scene with strokes"] = (Rows["motif scene"], DrawStroke, "Tools_Bar"),
+        ["motif detail with an edited title"] = (Rows["motif detail"], EditTitle, "AdminDetail_Content"),
     };
 
     public static TheoryData<string> GuardedNames() => new(Guarded.Keys);
@@ -101,33 +102,41 @@ public class EscLikeBackButtonTests(EscLobby lobby) : IClassFixture<EscLobby>
     [MemberData(nameof(GuardedNames))]
     public void LeavingUnsavedWorkAsksFirstAndEscKeepsTheScreen(string name)
     {
-        var (scene, makeWork) = Guarded[name];
-        var run = lobby.On(Roles.BatikArtist);
-        run.Host.LoadScene(scene);
-        run.Host.Step(3);
+        var (reach, makeWork, screen) = Guarded[name];
+        var run = Reach(reach);
         makeWork(run);
         string question = Question();
+        Assert.False(run.Visible(question));
 
         run.Host.PressKey(Key.Escape);
         Assert.True(run.Visible(question), "Esc did not ask");
+        run.Screenshot("leave-question-" + name.Replace(' ', '-') + ".png");
         run.Host.PressKey(Key.Escape);
         run.Host.Step(2);
         Assert.False(run.Visible(question));
-        Assert.Equal(scene, SceneManager.ActiveSceneName);
+        Assert.True(run.Visible(screen));
 
-        run.Host.ClickObject("Back_Button");
+        run.Host.ClickObject(reach.BackButton);
         Assert.True(run.Visible(question), "the back button did not ask");
-        run.Host.ClickObject(question.Replace("_Panel", "_Panel_Stay_Button"));
+        run.Host.ClickObject(question + "_Stay_Button");
         Assert.False(run.Visible(question));
-        Assert.Equal(scene, SceneManager.ActiveSceneName);
+        Assert.True(run.Visible(screen));
 
         run.Host.PressKey(Key.Escape);
-        run.Host.ClickObject(question.Replace("_Panel", "_Panel_Leave_Button"));
+        run.Host.ClickObject(question + "_Leave_Button");
         run.Host.Step(3);
-        Assert.Equal(SceneNames.Lobby, SceneManager.ActiveSceneName);
+        Assert.False(run.Visible(screen));
     }
 
-    private static string Question() => GameObject.FindObjectOfType<LeaveConfirmation>()!.dialog!.Name;
+    private static string Question() => GameObject.FindObjectsOfType<LeaveConfirmation>().Single(g => g.IsActiveAndEnabled).dialog!.Name;
+
+    /// <summary>Types a new title; Esc in the field only leaves the field.</summary>
+    private static void EditTitle(LobbyRun run)
+    {
+        run.Host.TypeInto("AdminDetail_Title_Input", "Kawung Baru");
+        run.Host.PressKey(Key.Escape);
+        Assert.True(run.Visible("AdminDetail_Content"));
+    }
 
     private static void DrawStroke(LobbyRun run)
     {

@@ -77,6 +77,45 @@ public class SignInRobustnessTests
         finally { BatikApp.Configure(real); }
     }
 
+    /// <summary>An artist's account in a lobby that reaches the game backend through a fault proxy; disposing puts the real address back.</summary>
+    private sealed class ArtistBehindProxy : IAsyncDisposable
+    {
+        public const string Email = "wulan@batik.id";
+        public LobbyRun Run { get; private init; } = null!;
+        public FaultProxy Proxy { get; private init; } = null!;
+
+        public static async Task<ArtistBehindProxy> Start()
+        {
+            var run = LobbyRun.Start();
+            var rig = new ArtistBehindProxy { Run = run, Proxy = await FaultProxy.Start(run.Services.Running.BaseAddress) };
+            run.Services.RegisterWithRole(Email, Password, Roles.BatikArtist);
+            BatikApp.Configure(rig.Proxy.Route(run.Services.Running.Manifest));
+            run.Restart();
+            return rig;
+        }
+
+        /// <summary>From now on the role lookup (the user-data read) meets <paramref name="fault"/>; the sign-in itself still works.</summary>
+        public void SpoilRoleLookup(Fault fault)
+        {
+            Proxy.Prefix = "/gamebackend/Client/GetUserData";
+            Proxy.Fault = fault;
+        }
+
+        /// <summary>Signed in once with the password, so the next start signs in with the remembered credential.</summary>
+        public void Remembered()
+        {
+            Run.SignIn(Email, Password);
+            Assert.True(Run.WaitForCanvas("Artist_MainMenu"));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            BatikApp.Configure(Run.Services.Endpoints);
+            await Proxy.DisposeAsync();
+            await Run.DisposeAsync();
+        }
+    }
+
     /// <summary>
     /// An artist signs in (with the password, or remembered at the next start) while the role cannot be read: the
     /// lobby says so instead of opening the player's screens, and the retry opens the artist's once it can.
@@ -87,74 +126,51 @@ public class SignInRobustnessTests
     [InlineData("remembered", Fault.ServerError)]
     public async Task AnUnreadableRoleIsToldAndTheRetryOpensTheRolesCanvas(string signIn, Fault fault)
     {
-        await using var run = LobbyRun.Start();
-        await using var proxy = await FaultProxy.Start(run.Services.Running.BaseAddress);
-        run.Services.RegisterWithRole("wulan@batik.id", Password, Roles.BatikArtist);
-        var real = run.Services.Endpoints;
-        BatikApp.Configure(proxy.Route(run.Services.Running.Manifest));
-        try
-        {
-            run.Restart();
-            if (signIn == "remembered")
-            {
-                run.SignIn("wulan@batik.id", Password);
-                Assert.True(run.WaitForCanvas("Artist_MainMenu"));
-            }
-            proxy.Prefix = "/gamebackend/Client/GetUserData";
-            proxy.Fault = fault;
-            if (signIn == "remembered") run.Restart();
-            else run.SignIn("wulan@batik.id", Password);
+        await using var rig = await ArtistBehindProxy.Start();
+        var run = rig.Run;
+        if (signIn == "remembered") rig.Remembered();
+        rig.SpoilRoleLookup(fault);
+        if (signIn == "remembered") run.Restart();
+        else run.SignIn(ArtistBehindProxy.Email, Password);
 
-            Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")), "no notice: " + string.Join("\n", run.Host.LogLines.TakeLast(10)));
-            run.Host.Step(2);
-            Assert.Equal(LoginManager.RoleLookupMessage, run.Host.TextOf("RoleLookup_Text"));
-            foreach (var screen in new[] { "Artist_MainMenu", "Admin_MainMenu", "boardLogin", "canvasLoadingPage" })
-                Assert.False(run.Visible(screen), screen + " is shown");
-            // The player's menu lies under the notice, out of reach.
-            Assert.Contains("is covered by", Assert.Throws<InvalidOperationException>(() => run.Host.ClickObject("Play_Button")).Message);
-            if (signIn == "password") Assert.True(run.Host.LogContains("[PROCESS TIME] Login Failed - Fetch Role: "));
-            run.Screenshot("sign-in-role-unreadable.png");
+        Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")), "no notice: " + string.Join("\n", run.Host.LogLines.TakeLast(10)));
+        run.Host.Step(2);
+        Assert.Equal(LoginManager.RoleLookupMessage, run.Host.TextOf("RoleLookup_Text"));
+        foreach (var screen in new[] { "Artist_MainMenu", "Admin_MainMenu", "boardLogin", "canvasLoadingPage" })
+            Assert.False(run.Visible(screen), screen + " is shown");
+        // The player's menu lies under the notice, out of reach.
+        Assert.Contains("is covered by", Assert.Throws<InvalidOperationException>(() => run.Host.ClickObject("Play_Button")).Message);
+        if (signIn == "password") Assert.True(run.Host.LogContains("[PROCESS TIME] Login Failed - Fetch Role: "));
+        run.Screenshot("sign-in-role-unreadable.png");
 
-            // Still down: the retry tells the same; back up: the retry opens the artist's canvas.
-            run.Host.ClickObject("RetryRoleLookup_Button");
-            Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")));
-            proxy.Fault = Fault.None;
-            run.Host.ClickObject("RetryRoleLookup_Button");
-            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
-            Assert.False(run.Visible("boardRoleLookup"));
-        }
-        finally { BatikApp.Configure(real); }
+        // Still down: the retry tells the same; back up: the retry opens the artist's canvas.
+        run.Host.ClickObject("RetryRoleLookup_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")));
+        rig.Proxy.Fault = Fault.None;
+        run.Host.ClickObject("RetryRoleLookup_Button");
+        Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+        Assert.False(run.Visible("boardRoleLookup"));
     }
 
     [Fact]
     public async Task GoingOnWithoutTheRoleOpensThePlayersMenuWithNoWayIntoTheArtistsScreens()
     {
-        await using var run = LobbyRun.Start();
-        await using var proxy = await FaultProxy.Start(run.Services.Running.BaseAddress);
-        run.Services.RegisterWithRole("ratna@batik.id", Password, Roles.BatikArtist);
-        var real = run.Services.Endpoints;
-        BatikApp.Configure(proxy.Route(run.Services.Running.Manifest));
-        try
-        {
-            run.Restart();
-            run.SignIn("ratna@batik.id", Password);
-            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
-            proxy.Prefix = "/gamebackend/Client/GetUserData";
-            proxy.Fault = Fault.ServerError;
-            run.Restart();
-            Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")));
+        await using var rig = await ArtistBehindProxy.Start();
+        var run = rig.Run;
+        rig.Remembered();
+        rig.SpoilRoleLookup(Fault.ServerError);
+        run.Restart();
+        Assert.True(run.WaitFor(() => run.Visible("boardRoleLookup")));
 
-            run.Host.ClickObject("ContinueAsUser_Button");
-            Assert.True(run.WaitForCanvas("User_BoardMenu"));
-            Assert.Equal(Roles.User, BatikContext.Current.Session.Role);
-            Assert.False(run.Visible("RoleSwitch_Button"));
+        run.Host.ClickObject("ContinueAsUser_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.Equal(Roles.User, BatikContext.Current.Session.Role);
+        Assert.False(run.Visible("RoleSwitch_Button"));
 
-            run.Host.ClickObject("Profile_Button");
-            Assert.True(run.WaitFor(() => run.Visible("BoardProfile")));
-            run.Host.ClickObject("Logout_Button");
-            Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
-        }
-        finally { BatikApp.Configure(real); }
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("BoardProfile")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
     }
 
     [Fact]

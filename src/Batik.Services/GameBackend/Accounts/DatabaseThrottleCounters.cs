@@ -17,11 +17,12 @@ public sealed class DatabaseThrottleCounters(ServicesDatabase db, TimeProvider t
     private static readonly long PruneEveryMs = (long)TimeSpan.FromMinutes(1).TotalMilliseconds;
     private static readonly TimeSpan PollEvery = TimeSpan.FromMilliseconds(50);
 
-    // A count opens a window when none is open; within one it adds up.
+    // A count opens a window when none is open (or a success cleared it); within one it adds up.
+    private const string Opens = "(throttle_windows.ends_at <= @now OR throttle_windows.failures = 0)";
     private const string CountSet =
         " ON CONFLICT(key) DO UPDATE SET " +
-        "failures = CASE WHEN throttle_windows.ends_at <= @now THEN 1 ELSE throttle_windows.failures + 1 END, " +
-        "ends_at = CASE WHEN throttle_windows.ends_at <= @now THEN excluded.ends_at ELSE throttle_windows.ends_at END";
+        "failures = CASE WHEN " + Opens + " THEN 1 ELSE throttle_windows.failures + 1 END, " +
+        "ends_at = CASE WHEN " + Opens + " THEN excluded.ends_at ELSE throttle_windows.ends_at END";
 
     private TaskCompletionSource _ended = NewSignal();
     private long _nextPruneMs;

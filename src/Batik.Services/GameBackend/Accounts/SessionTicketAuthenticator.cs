@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
 using Batik.Services.Hosting;
 
 namespace Batik.Services.GameBackend.Accounts;
@@ -18,20 +20,22 @@ public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesD
         $"(SELECT {db.Dialect.JoinedLines("r.role")} FROM account_roles r WHERE r.player_id = a.player_id) " +
         "FROM session_tickets s JOIN accounts a ON a.player_id = s.player_id WHERE s.ticket_hash = @hash";
 
-    private readonly StampedCache<string, KnownTicket> _known = new(MaxCachedTickets);
+    private readonly StampedCache<(UInt128, UInt128), KnownTicket> _known = new(MaxCachedTickets);
 
     /// <summary>Runs on every authenticated request: one read transaction, and no statement while nothing changed.</summary>
     public SessionTicketCheck Check(string? ticket)
     {
         if (!SessionTickets.IsPlausible(ticket)) return new(SessionTicketStatus.Unknown, null);
-        byte[] digest = SessionTickets.Digest(ticket!);
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        SessionTickets.Digest(ticket!, digest);
         // Keyed by the digest, so the cache holds no ticket itself.
-        string key = Convert.ToHexString(digest);
-        var (known, stamp) = db.ReadStamped((c, stamp) =>
+        var key = (BinaryPrimitives.ReadUInt128LittleEndian(digest), BinaryPrimitives.ReadUInt128LittleEndian(digest[16..]));
+        var (known, stamp) = db.ReadStamped((this, key), static (c, s, stamp) =>
         {
-            if (stamp is { } s && _known.TryGet(key, s, out var kept)) return (kept, stamp);
-            var found = Find(c, digest);
-            if (stamp is { } t && found is not null) _known.Add(key, found, t);
+            var (self, key) = s;
+            if (stamp is { } t && self._known.TryGet(key, t, out var kept)) return (kept, stamp);
+            var found = self.Find(c, key);
+            if (stamp is { } u && found is not null) self._known.Add(key, found, u);
             return (found, stamp);
         });
         if (known is null) return new(SessionTicketStatus.Unknown, null, stamp);
@@ -43,10 +47,13 @@ public sealed class SessionTicketAuthenticator(SessionTickets tickets, ServicesD
     public IReadOnlyList<string> RolesOf(string playerId) =>
         [Roles.User, .. db.Read(c => RoleGrants.RolesOf(c, playerId)).Where(Roles.IsElevated)];
 
-    private KnownTicket? Find(ReadConnection c, byte[] digest)
+    private KnownTicket? Find(ReadConnection c, (UInt128, UInt128) digest)
     {
+        byte[] hash = new byte[SHA256.HashSizeInBytes];
+        BinaryPrimitives.WriteUInt128LittleEndian(hash, digest.Item1);
+        BinaryPrimitives.WriteUInt128LittleEndian(hash.AsSpan(16), digest.Item2);
         var query = c.Prepared(_checkSql);
-        query.Parameters.AddWithValue("@hash", digest);
+        query.Parameters.AddWithValue("@hash", hash);
         using var r = query.ExecuteReader();
         if (!r.Read()) return null;
         IEnumerable<string> granted = r.IsDBNull(5) ? [] : r.GetString(5).Split('\n').Where(Roles.IsElevated).Order(StringComparer.Ordinal);

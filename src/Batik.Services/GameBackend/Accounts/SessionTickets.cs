@@ -61,4 +61,12 @@ public sealed class SessionTickets
     public static bool IsPlausible(string? ticket) => !string.IsNullOrEmpty(ticket) && ticket.Length <= 200;
 
     internal static byte[] Digest(string ticket) => SHA256.HashData(Encoding.UTF8.GetBytes(ticket));
+
+    /// <summary>As <see cref="Digest(string)"/>, into <paramref name="digest"/>, for checks that should not allocate.</summary>
+    internal static void Digest(string ticket, Span<byte> digest)
+    {
+        Span<byte> text = stackalloc byte[Encoding.UTF8.GetMaxByteCount(200)];
+        int length = Encoding.UTF8.GetBytes(ticket, text);
+        SHA256.HashData(text[..length], digest);
+    }
 }

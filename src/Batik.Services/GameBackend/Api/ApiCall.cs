@@ -9,9 +9,12 @@ public sealed class ApiCall
     private readonly AuthenticatedPlayer? _player;
     private readonly string? _ticket;
 
-    internal ApiCall(HttpContext http, AuthenticatedPlayer? player, string? ticket, long? readStamp)
+    private readonly IServiceProvider _services;
+
+    internal ApiCall(HttpContext http, IServiceProvider services, AuthenticatedPlayer? player, string? ticket, long? readStamp)
     {
         Http = http;
+        _services = services;
         _player = player;
         _ticket = ticket;
         ReadStamp = readStamp;
@@ -34,5 +37,6 @@ public sealed class ApiCall
 
     public string? RemoteAddress => Http.Connection.RemoteIpAddress?.ToString();
 
-    public T Service<T>() where T : notnull => (T)Http.RequestServices.GetService(typeof(T))!;
+    /// <summary>A service of the application (all of the game backend's are singletons).</summary>
+    public T Service<T>() where T : notnull => (T)_services.GetService(typeof(T))!;
 }

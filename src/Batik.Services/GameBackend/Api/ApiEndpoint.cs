@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Primitives;
 
 namespace Batik.Services.GameBackend.Api;
 
@@ -26,28 +27,31 @@ public static class ApiEndpoint
     public static void MapOperation<TRequest>(this IEndpointRouteBuilder group, string path, Caller caller,
         Func<ApiCall, TRequest, Task<object>> operation) where TRequest : class, new()
     {
-        group.MapPost(path, (HttpContext http) => HandleAsync(http, caller, operation));
+        // Every service an operation uses is a singleton: taken from the application's provider, a request builds
+        // no scope of its own.
+        var services = group.ServiceProvider;
+        group.MapPost(path, (HttpContext http) => HandleAsync(http, services, caller, operation));
         // Any other method on an operation's path is "method not allowed", not "no such operation".
         group.MapMethods(path, OtherMethods, (HttpContext http) => ApiJson.WriteMethodNotAllowedAsync(http, HttpMethods.Post));
     }
 
-    private static async Task HandleAsync<TRequest>(HttpContext http, Caller caller, Func<ApiCall, TRequest, Task<object>> operation)
-        where TRequest : class, new()
+    private static async Task HandleAsync<TRequest>(HttpContext http, IServiceProvider services, Caller caller,
+        Func<ApiCall, TRequest, Task<object>> operation) where TRequest : class, new()
     {
         try
         {
-            var options = http.RequestServices.GetRequiredService<GameBackendOptions>();
+            var options = services.GetRequiredService<GameBackendOptions>();
             // A web page may send a form or text/plain POST without asking first; only JSON is accepted.
             if (!ApiJson.IsJson(http.Request.ContentType)) throw ApiErrors.UnsupportedMediaType();
-            string? ticket = caller == Caller.Player ? http.Request.Headers["X-Authorization"].FirstOrDefault() : null;
+            string? ticket = caller == Caller.Player ? First(http.Request.Headers["X-Authorization"]) : null;
             var check = caller switch
             {
-                Caller.Player => RequirePlayer(http, ticket),
-                Caller.Server => RequireSecretKey(http),
+                Caller.Player => RequirePlayer(services, ticket),
+                Caller.Server => RequireSecretKey(http, services),
                 _ => null,
             };
             var request = await ApiJson.ReadBodyAsync<TRequest>(http, options.MaxRequestBytes).ConfigureAwait(false);
-            object data = await operation(new ApiCall(http, check?.Player, ticket, check?.ReadStamp), request).ConfigureAwait(false);
+            object data = await operation(new ApiCall(http, services, check?.Player, ticket, check?.ReadStamp), request).ConfigureAwait(false);
             await ApiJson.WriteOkAsync(http, data).ConfigureAwait(false);
         }
         catch (ApiException e)
@@ -66,16 +70,18 @@ public static class ApiEndpoint
         catch (Exception e)
         {
             // Only the exception's type and message: request headers (tickets, keys) are never logged.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("GameBackend")
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("GameBackend")
                 .LogError("{Path} failed: {Type}: {Message}", http.Request.Path.Value, e.GetType().Name, e.Message);
             if (!http.Response.HasStarted) await ApiJson.WriteErrorAsync(http, ApiErrors.Internal()).ConfigureAwait(false);
         }
     }
 
-    private static SessionTicketCheck RequirePlayer(HttpContext http, string? ticket)
+    private static string? First(StringValues values) => values.Count > 0 ? values[0] : null;
+
+    private static SessionTicketCheck RequirePlayer(IServiceProvider services, string? ticket)
     {
         if (string.IsNullOrEmpty(ticket)) throw ApiErrors.NotAuthenticated("This API method does not allow anonymous callers");
-        var check = http.RequestServices.GetRequiredService<SessionTicketAuthenticator>().Check(ticket);
+        var check = services.GetRequiredService<SessionTicketAuthenticator>().Check(ticket);
         return check.Status switch
         {
             SessionTicketStatus.Valid => check,
@@ -84,10 +90,10 @@ public static class ApiEndpoint
         };
     }
 
-    private static SessionTicketCheck? RequireSecretKey(HttpContext http)
+    private static SessionTicketCheck? RequireSecretKey(HttpContext http, IServiceProvider services)
     {
-        string given = http.Request.Headers["X-SecretKey"].FirstOrDefault() ?? "";
-        string expected = http.RequestServices.GetRequiredService<ServerSecrets>().GetOrCreate(SecretKeyName);
+        string given = First(http.Request.Headers["X-SecretKey"]) ?? "";
+        string expected = services.GetRequiredService<ServerSecrets>().GetOrCreate(SecretKeyName);
         // Digests first, so the comparison takes the same time whatever the lengths.
         bool ok = CryptographicOperations.FixedTimeEquals(
             SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));

@@ -60,8 +60,13 @@ public static class ApiJson
 
     /// <summary>True for "application/json" with or without parameters such as the charset.</summary>
     public static bool IsJson(string? contentType) =>
-        contentType is not null && MediaTypeHeaderValue.TryParse(contentType, out var parsed) &&
-        string.Equals(parsed.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase);
+        contentType is not null && (IsCommonJson(contentType) || MediaTypeHeaderValue.TryParse(contentType, out var parsed) &&
+            string.Equals(parsed.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase));
+
+    // What JSON clients send nearly always, known without parsing the header.
+    private static bool IsCommonJson(string contentType) =>
+        contentType.Equals("application/json", StringComparison.OrdinalIgnoreCase) ||
+        contentType.Equals("application/json; charset=utf-8", StringComparison.OrdinalIgnoreCase);
 
     public static Task WriteMethodNotAllowedAsync(HttpContext http, string allowed)
     {

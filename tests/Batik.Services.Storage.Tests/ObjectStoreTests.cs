@@ -1,3 +1,4 @@
+using System.Net;
 using Amazon.Runtime;
 using Batik.Services.Hosting;
 using Batik.Services.Storage.Pictures;
@@ -6,8 +7,11 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Batik.Services.Storage.Tests;
 
-/// <summary>The "--object-store" address and its credentials: what is accepted, and refusals that never repeat a secret.</summary>
-public sealed class ObjectStoreSettingsTests
+/// <summary>
+/// The "--object-store" address and its credentials (what is accepted, and refusals that never repeat a secret),
+/// and a bucket failing under running services. The other storage tests run on a bucket too, through the fixture.
+/// </summary>
+public sealed class ObjectStoreTests
 {
     [Theory]
     [InlineData("http://127.0.0.1:9000/batik-pictures", "http://127.0.0.1:9000/", "batik-pictures")]
@@ -79,5 +83,24 @@ public sealed class ObjectStoreSettingsTests
         var e = Assert.Throws<ServicesStartupException>(store.CheckReachable);
         Assert.Contains("refused the credentials in AWS_ACCESS_KEY_ID and AWS_SECRET_ACCESS_KEY", e.Message);
         Assert.DoesNotContain("hush-hush", e.Message);
+    }
+
+    [SkippableFact]
+    public async Task ABucketThatFailsUnderRunningServicesIsAnsweredAsUnavailableAndNothingIsRecorded()
+    {
+        Skip.IfNot(TestObjectStore.OnS3, "needs " + TestObjectStore.Variable);
+        await using var s = await StorageFixture.StartAsync();
+        var (_, guest) = await s.Guest("device-7");
+        await s.Upload(guest, "submissions/before.png", TestPictures.Png());
+        string download = await s.SignedUrl("get-download-url", guest, "submissions/before.png");
+        string upload = await s.SignedUrl("get-upload-url", guest, "submissions/after.png");
+        // The bucket and everything in it go away behind the services' back.
+        s.Objects.Dispose();
+
+        var put = await s.Put(upload, TestPictures.Png(3, 3));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, put.Status);
+        Assert.Contains("the picture store is unavailable", put.Body);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await s.Get(download)).Status);
+        Assert.Equal(["submissions/before.png"], s.Records().Select(r => r.Path));
     }
 }
