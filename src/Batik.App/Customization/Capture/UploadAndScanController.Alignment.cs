@@ -20,11 +20,17 @@ public sealed partial class UploadAndScanController
     public Color32 alignedGuideColor = new(41, 235, 117, 255);
     public const float MaximumStableMotion = 0.035f;
 
+    // Camera noise loses the outline of a tilted or distant cloth on the odd frame; the advice shown for it
+    // stays until the outline has been missing this many analyses in a row, so it does not flicker.
+    public const int MissesBeforeSearching = 3;
+
     private FramingAnalyzer? analyzer;
     private float nextAnalysisAt;
     private float alignedSince = -1, shutterReadySince = -1;
     private bool hadPreviousAlignedQuad;
     private Vector2[]? previousAlignedCorners;
+    private AlignmentIssue shownIssue = AlignmentIssue.NoRectangle;
+    private int outlineMissesInARow;
     private RectTransform? guideRoot;
     private readonly Image?[] guideLines = new Image?[4];
     private Text? alignmentSubtitleText;
@@ -63,10 +69,13 @@ public sealed partial class UploadAndScanController
         {
             alignedSince = shutterReadySince = -1;
             hadPreviousAlignedQuad = false;
-            SetShutterReady(false, GetIssueLabel(result.Issue));
-            SetAlignmentFeedback(result.Issue, false, null);
+            var issue = SteadyIssue(result.Issue);
+            SetShutterReady(false, GetIssueLabel(issue));
+            SetAlignmentFeedback(issue, false, null);
             return;
         }
+        shownIssue = AlignmentIssue.None;
+        outlineMissesInARow = 0;
         float motion = hadPreviousAlignedQuad ? FramingAnalyzer.GetMaximumCornerMotion(previousAlignedCorners, result.NormalizedCorners) : 0;
         previousAlignedCorners = result.NormalizedCorners;
         hadPreviousAlignedQuad = true;
@@ -99,6 +108,14 @@ public sealed partial class UploadAndScanController
         if (autoShutterWhenAligned && now - shutterReadySince >= Math.Max(0, autoShutterDelaySeconds)) CapturePhoto();
     }
 
+    private AlignmentIssue SteadyIssue(AlignmentIssue issue)
+    {
+        bool adviceShown = shownIssue is not (AlignmentIssue.None or AlignmentIssue.NoRectangle);
+        if (issue == AlignmentIssue.NoRectangle && adviceShown && ++outlineMissesInARow < MissesBeforeSearching) return shownIssue;
+        if (issue != AlignmentIssue.NoRectangle) outlineMissesInARow = 0;
+        return shownIssue = issue;
+    }
+
     public AlignmentResult AnalyzeCurrentFrame()
     {
         if (camera == null) return AlignmentResult.NoRectangle;
@@ -122,6 +139,8 @@ public sealed partial class UploadAndScanController
         alignedSince = shutterReadySince = -1;
         hadPreviousAlignedQuad = false;
         previousAlignedCorners = null;
+        shownIssue = AlignmentIssue.NoRectangle;
+        outlineMissesInARow = 0;
         nextAnalysisAt = 0;
         isCapturing = false;
         SetGuideVisible(true);

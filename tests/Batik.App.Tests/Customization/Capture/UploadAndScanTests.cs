@@ -40,14 +40,34 @@ public class UploadAndScanTests
     public void AMisframedClothIsNamedAndNeverPhotographed(string _, SimulatedClothPose pose, string label)
     {
         using var rig = new CaptureRig(pose);
+        var shown = new List<string>();
+        int target = rig.Controller.AnalysisCount + 12;
 
-        Assert.True(rig.RunAnalyses(12));
+        Assert.True(rig.T.Host.RunUntil(() =>
+        {
+            shown.Add(rig.Controller.SubtitleText);
+            return !rig.Controller.IsAlive || rig.Controller.AnalysisCount >= target || rig.Controller.SelectedTexture != null;
+        }, 20));
 
         Assert.Null(rig.Controller.SelectedTexture);
         Assert.False(rig.InLobby);
         Assert.Equal(label, rig.Controller.SubtitleText);
+        // Once the advice is up, a noisy frame that loses the outline does not flash the search line over it.
+        Assert.DoesNotContain("CARI BIDANG", shown.SkipWhile(text => text != label));
         Assert.Equal(rig.Controller.searchingGuideColor, rig.Controller.GuideColor);
         Assert.True(rig.T.Host.IsVisible("Shutter_Button"));
+    }
+
+    [Fact]
+    public void TakingTheClothAwayGoesBackToSearchingAfterAFewAnalyses()
+    {
+        using var rig = new CaptureRig(new SimulatedClothPose(0, 0, 0.2, 0, 50, 0));
+        Assert.True(rig.T.Host.RunUntil(() => rig.Controller.SubtitleText == "RATAKAN KAMERA", 20));
+
+        rig.Camera!.SetPose(new SimulatedClothPose(3, 0, 0.2, 0, 0, 0));
+
+        Assert.True(rig.RunAnalyses(UploadAndScanController.MissesBeforeSearching + 2));
+        Assert.Equal("CARI BIDANG", rig.Controller.SubtitleText);
     }
 
     [Fact]
