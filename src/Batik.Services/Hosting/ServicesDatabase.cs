@@ -94,7 +94,8 @@ public sealed class ServicesDatabase : IDisposable
     /// <summary>
     /// Runs <paramref name="read"/> on a connection of its own for the call, beside any writer. Read connections
     /// stay open between calls, so a request pays for no open and its statements stay prepared
-    /// (<see cref="ReadConnection.Prepared"/>). A read that throws gives its connection up.
+    /// (<see cref="ReadConnection.Prepared"/>). A read that throws gives its connection up. A read never writes:
+    /// a connection does not see its own commits in <see cref="ReadStamped{TState, T}"/>'s stamp.
     /// </summary>
     public T Read<T>(Func<DbConnection, T> read) => Read(reader => read(reader.Connection));
 

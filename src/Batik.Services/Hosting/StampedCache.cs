@@ -38,7 +38,8 @@ public sealed class StampedCache<TKey, TValue>(int capacity) where TKey : notnul
     private sealed class Generation(long stamp)
     {
         public readonly long Stamp = stamp;
-        public readonly ConcurrentDictionary<TKey, TValue> Entries = new();
+        // Reads take no lock; adds are few (after a change), so a few locks do and the generation stays cheap to start.
+        public readonly ConcurrentDictionary<TKey, TValue> Entries = new(concurrencyLevel: 4, capacity: 16);
         // Counted apart: the dictionary's own Count takes every one of its locks.
         public int Count;
     }

@@ -26,36 +26,30 @@ public sealed class UserDataStore(ServicesDatabase db, TimeProvider time)
         return (asked, version);
     }
 
-    // One statement: the account's data version, and its values (none: one row of nulls). Builds the answer asked
-    // for and, while they stay small enough to keep, all the values.
+    // One statement: the account's data version, and its values (none: one row of nulls). An answer with all the
+    // values, small enough, comes back to be kept as well.
     private (Dictionary<string, UserDataRecord> Asked, StoredValues? All, long Version) Load(ReadConnection c, string playerId,
         bool publicOnly, IReadOnlyCollection<string>? keys, long maxBytes, bool keep)
     {
         var query = c.Prepared(publicOnly ? _publicSql : _allSql);
         query.Parameters.AddWithValue("@id", playerId);
-        var asked = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-        Dictionary<string, UserDataRecord>? all = keep ? new(StringComparer.Ordinal) : null;
-        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        var data = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
         HashSet<string>? wanted = keys is { Count: > 0 } ? new HashSet<string>(keys, StringComparer.Ordinal) : null;
-        long askedBytes = 0, allBytes = 0, version = 0;
+        var sizes = keep && wanted is null ? new Dictionary<string, long>(StringComparer.Ordinal) : null;
+        long bytes = 0, version = 0;
         using var r = query.ExecuteReader();
         while (r.Read())
         {
             version = r.GetInt64(0);
             if (r.IsDBNull(1)) continue;
             string key = r.GetString(1);
+            if (wanted is not null && !wanted.Contains(key)) continue;
             long size = key.Length + r.GetInt64(5);
-            bool isAsked = wanted is null || wanted.Contains(key);
-            if (isAsked && (askedBytes += size) > maxBytes) throw StoredValues.TooLarge(maxBytes);
-            if (all is not null && (allBytes += size) > MaxCachedBytes) all = null;
-            if (!isAsked && all is null) continue;
-            var record = new UserDataRecord(r.GetString(2), WireTime.FromUnixMs(r.GetInt64(4)), r.GetString(3));
-            if (isAsked) asked[key] = record;
-            if (all is null) continue;
-            all[key] = record;
-            sizes[key] = size;
+            if ((bytes += size) > maxBytes) throw StoredValues.TooLarge(maxBytes);
+            data[key] = new UserDataRecord(r.GetString(2), WireTime.FromUnixMs(r.GetInt64(4)), r.GetString(3));
+            if (sizes is not null) sizes[key] = size;
         }
-        return (asked, all is null ? null : new StoredValues(all, sizes, allBytes, version), version);
+        return (data, sizes is not null && bytes <= MaxCachedBytes ? new StoredValues(data, sizes, bytes, version) : null, version);
     }
 
     private const int MaxCachedPlayers = 4096, MaxCachedBytes = 64 * 1024;
