@@ -32,8 +32,8 @@ public static class CustomizationCanvasPanel
         PanelParts.Tool(actions, "UNDO", "↶");
         PanelParts.Tool(actions, "REDO", "↷");
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
-        PanelParts.Tool(actions, "DOWNLOAD", "Unduh");
-        var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary);
+        PanelParts.Tool(actions, "DOWNLOAD", "Unduh", weight: PanelParts.WordWeight);
+        var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary, weight: PanelParts.NextWeight);
         // The scene wiring the controller leaves to the screen, in place before it binds: the elements button
         // toggles the tray, NEXT moves on.
         CustomizationCanvasController? controller = null;

@@ -54,9 +54,15 @@ public static class PanelParts
         return row;
     }
 
-    public static Button Tool(RectTransform row, string name, string label, ButtonStyle style = ButtonStyle.Secondary, Action? onClick = null)
+    /// <summary>Shares of the row against a one-glyph button's 1 (undo, 1:1): a worded tool, and the step onwards.</summary>
+    public const float WordWeight = 1.4f, NextWeight = 2.2f;
+
+    /// <param name="weight">The button's share of the row: worded buttons get more room than the one-glyph ones,
+    /// so their labels are not shrunk to fit. The buttons ask for no width of their own, so the row is shared by
+    /// these shares alone.</param>
+    public static Button Tool(RectTransform row, string name, string label, ButtonStyle style = ButtonStyle.Secondary, Action? onClick = null, float weight = 1)
     {
-        var b = UiFactory.Button(row, name, label, LobbyUi.Theme, style).WithLayoutSize(RowHeight, flexibleWidth: 1);
+        var b = UiFactory.Button(row, name, label, LobbyUi.Theme, style).WithLayoutSize(RowHeight, width: 0, flexibleWidth: weight);
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;
     }

@@ -24,7 +24,7 @@ public static class FreeDrawPanel
         PanelParts.Tool(actions, "UNDO", "↶");
         PanelParts.Tool(actions, "REDO", "↷");
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
-        var nextButton = PanelParts.Tool(actions, "NEXT", "Warnai →", ButtonStyle.Primary);
+        var nextButton = PanelParts.Tool(actions, "NEXT", "Warnai →", ButtonStyle.Primary, weight: PanelParts.NextWeight);
         if (next != null) nextButton.OnClick.AddListener(next);
         PanelParts.Hint(screen, "FreeDraw_Hint", "Roda: zoom · spasi+seret: geser · Ctrl+Z: urungkan", 76);
         return screen.GameObject.AddComponent<FreeDrawController>();

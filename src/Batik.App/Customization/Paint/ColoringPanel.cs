@@ -30,7 +30,7 @@ public static class ColoringPanel
         PanelParts.Tool(actions, "UNDO", "↶");
         PanelParts.Tool(actions, "REDO", "↷");
         PanelParts.Tool(actions, "RESET_VIEW", "1:1");
-        PanelParts.Tool(actions, "SAVE_ALBUM", "Simpan", ButtonStyle.Primary);
+        PanelParts.Tool(actions, "SAVE_ALBUM", "Simpan", ButtonStyle.Primary, weight: PanelParts.NextWeight);
         screen.GameObject.AddComponent<PaintMixerController>();
         var coloring = screen.GameObject.AddComponent<ColoringCanvasController>();
         coloring.gallery = gallery;
