@@ -29,9 +29,9 @@ public static class CustomizationCanvasPanel
         PanelParts.Tool(tools, "FLIP_HORIZONTAL", "⇆ Balik");
         PanelParts.Tool(tools, "FLIP", "⇅ Balik");
         var actions = PanelParts.ToolRow(screen, "Canvas_Actions", 18);
-        PanelParts.Tool(actions, "UNDO", "↶");
-        PanelParts.Tool(actions, "REDO", "↷");
-        PanelParts.Tool(actions, "RESET_VIEW", "1:1");
+        PanelParts.Tool(actions, "UNDO", "↶", weight: PanelParts.GlyphWeight);
+        PanelParts.Tool(actions, "REDO", "↷", weight: PanelParts.GlyphWeight);
+        PanelParts.Tool(actions, "RESET_VIEW", "1:1", weight: PanelParts.GlyphWeight);
         PanelParts.Tool(actions, "DOWNLOAD", "Unduh", weight: PanelParts.WordWeight);
         var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary, weight: PanelParts.NextWeight);
         // The scene wiring the controller leaves to the screen, in place before it binds: the elements button

@@ -54,15 +54,17 @@ public static class PanelParts
         return row;
     }
 
-    /// <summary>Shares of the row against a one-glyph button's 1 (undo, 1:1): a worded tool, and the step onwards.</summary>
-    public const float WordWeight = 1.4f, NextWeight = 2.2f;
+    /// <summary>Shares of an action row: a one-glyph button (undo, 1:1), a worded tool, and the step onwards.</summary>
+    public const float GlyphWeight = 1, WordWeight = 1.4f, NextWeight = 2.2f;
 
-    /// <param name="weight">The button's share of the row: worded buttons get more room than the one-glyph ones,
-    /// so their labels are not shrunk to fit. The buttons ask for no width of their own, so the row is shared by
-    /// these shares alone.</param>
-    public static Button Tool(RectTransform row, string name, string label, ButtonStyle style = ButtonStyle.Secondary, Action? onClick = null, float weight = 1)
+    /// <param name="weight">0: the button shares the row by its own width, as the other rows do. Above 0: the
+    /// button asks for no width of its own and takes this share of the row, so in a row where every button has
+    /// one, worded buttons get more room than the one-glyph ones and their labels are not shrunk to fit.</param>
+    public static Button Tool(RectTransform row, string name, string label, ButtonStyle style = ButtonStyle.Secondary, Action? onClick = null, float weight = 0)
     {
-        var b = UiFactory.Button(row, name, label, LobbyUi.Theme, style).WithLayoutSize(RowHeight, width: 0, flexibleWidth: weight);
+        var b = UiFactory.Button(row, name, label, LobbyUi.Theme, style);
+        if (weight > 0) b.WithLayoutSize(RowHeight, width: 0, flexibleWidth: weight);
+        else b.WithLayoutSize(RowHeight, flexibleWidth: 1);
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;
     }

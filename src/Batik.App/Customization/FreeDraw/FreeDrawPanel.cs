@@ -21,9 +21,9 @@ public static class FreeDrawPanel
         PanelParts.Tool(tools, "DOTS", "• Titik");
         PanelParts.Tool(tools, "ERASER", "⌫ Hapus");
         var actions = PanelParts.ToolRow(screen, "FreeDraw_Actions", 18);
-        PanelParts.Tool(actions, "UNDO", "↶");
-        PanelParts.Tool(actions, "REDO", "↷");
-        PanelParts.Tool(actions, "RESET_VIEW", "1:1");
+        PanelParts.Tool(actions, "UNDO", "↶", weight: PanelParts.GlyphWeight);
+        PanelParts.Tool(actions, "REDO", "↷", weight: PanelParts.GlyphWeight);
+        PanelParts.Tool(actions, "RESET_VIEW", "1:1", weight: PanelParts.GlyphWeight);
         var nextButton = PanelParts.Tool(actions, "NEXT", "Warnai →", ButtonStyle.Primary, weight: PanelParts.NextWeight);
         if (next != null) nextButton.OnClick.AddListener(next);
         PanelParts.Hint(screen, "FreeDraw_Hint", "Roda: zoom · spasi+seret: geser · Ctrl+Z: urungkan", 76);

@@ -27,9 +27,9 @@ public static class ColoringPanel
         BuildMixRow(screen);
         PanelParts.Hint(screen, "Coloring_Hint", "Simpan warna, lalu ketuk bidang untuk menuang cat", 76);
         var actions = PanelParts.ToolRow(screen, "Coloring_Actions", 18);
-        PanelParts.Tool(actions, "UNDO", "↶");
-        PanelParts.Tool(actions, "REDO", "↷");
-        PanelParts.Tool(actions, "RESET_VIEW", "1:1");
+        PanelParts.Tool(actions, "UNDO", "↶", weight: PanelParts.GlyphWeight);
+        PanelParts.Tool(actions, "REDO", "↷", weight: PanelParts.GlyphWeight);
+        PanelParts.Tool(actions, "RESET_VIEW", "1:1", weight: PanelParts.GlyphWeight);
         PanelParts.Tool(actions, "SAVE_ALBUM", "Simpan", ButtonStyle.Primary, weight: PanelParts.NextWeight);
         screen.GameObject.AddComponent<PaintMixerController>();
         var coloring = screen.GameObject.AddComponent<ColoringCanvasController>();
