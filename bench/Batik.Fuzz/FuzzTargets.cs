@@ -1,11 +1,17 @@
-using System.Reflection;
 using System.Text;
 using Batik.App.ARDraw;
 using Batik.App.Catalogue;
 using Batik.Engine.Imaging;
 using Batik.Engine.Settings;
+using Batik.Services.Dashboard;
+using Batik.Services.GameBackend.Accounts;
 using Batik.Services.GameBackend.Api;
 using Batik.Services.GameBackend.Api.Contracts;
+using Batik.Services.ImageBackend.Designs;
+using Batik.Services.ImageBackend.Extraction;
+using Batik.Services.ImageBackend.Similarity;
+using Batik.Services.Sheet;
+using Batik.Services.Storage;
 using Microsoft.AspNetCore.Http;
 
 namespace Batik.Fuzz;
@@ -19,14 +25,26 @@ public static class FuzzTargets
     /// <summary>Pictures may declare any size: the decoder must refuse more than this rather than allocate it.</summary>
     public const int MaxPixels = 4 * 1024 * 1024;
 
+    /// <summary>Inputs of the form targets that start with this are sent as multipart bodies with this boundary.</summary>
+    public const string Boundary = "batikfuzz";
+
+    // Made on each call: instrumented code must not run before the fuzzer's shared memory is set up, as this
+    // class's own initialiser would.
+    private static ExtractionOptions Extraction => new();
+
     public static readonly Dictionary<string, Action<byte[]>> All = new()
     {
         ["catalogue"] = Catalogue,
         ["settings"] = Settings,
         ["similarity-answer"] = data => ImageSimilarityAPI.Parse(Text(data)),
         ["gamebackend-request"] = GameBackendRequest,
-        ["storage-request"] = data => PrivateReader("Batik.Services.Storage.StorageFunctions", data),
-        ["similarity-request"] = data => PrivateReader("Batik.Services.ImageBackend.Similarity.SimilarityEndpoint", data),
+        ["storage-request"] = data => Refusals(() => Wait(StorageFunctions.ReadBodyAsync(Json(data)))),
+        ["similarity-request"] = data => Refusals(() => Wait(SimilarityEndpoint.ReadBodyAsync(Json(data)))),
+        ["extraction-request"] = ExtractionRequest,
+        ["extraction-upload"] = ExtractionUpload,
+        ["designs-request"] = DesignsRequest,
+        ["sheet-request"] = SheetRequest,
+        ["dashboard-request"] = DashboardRequest,
         ["picture"] = data =>
         {
             PictureCodec.Decode(data, MaxPixels);
@@ -56,26 +74,67 @@ public static class FuzzTargets
 
     private static void GameBackendRequest(byte[] data)
     {
-        Refusals(() => ApiJson.ReadBodyAsync<UpdateUserDataRequest>(Context(data), 64 * 1024).GetAwaiter().GetResult());
-        Refusals(() => ApiJson.ReadBodyAsync<ExecuteCloudScriptRequest>(Context(data), 64 * 1024).GetAwaiter().GetResult());
+        Refusals(() => Wait(ApiJson.ReadBodyAsync<UpdateUserDataRequest>(Json(data), 64 * 1024)));
+        Refusals(() => Wait(ApiJson.ReadBodyAsync<ExecuteCloudScriptRequest>(Json(data), 64 * 1024)));
     }
 
-    private static void PrivateReader(string typeName, byte[] data)
+    // The session routes' JSON bodies: a tap, and a save checked into a design draft.
+    private static void ExtractionRequest(byte[] data)
     {
-        var type = typeof(ApiJson).Assembly.GetType(typeName, throwOnError: true)!;
-        var read = type.GetMethod("ReadBodyAsync", BindingFlags.NonPublic | BindingFlags.Static)!;
-        Refusals(() =>
-        {
-            try { ((Task)read.Invoke(null, [Context(data)])!).GetAwaiter().GetResult(); }
-            catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
-        });
+        Refusals(() => Wait(ExtractionEndpoints.ReadTapAsync(Json(data))));
+        Refusals(() => Wait(ExtractionEndpoints.ReadSaveAsync(Json(data), "owner", Extraction)));
     }
 
-    private static HttpContext Context(byte[] data)
+    // A new session's picture in its multipart form; a form that breaks its own framing is a 400 of the endpoint.
+    private static void ExtractionUpload(byte[] data)
+    {
+        try { Refusals(() => Wait(UploadedPicture.ReadAsync(Form(data), Extraction)).Dispose()); }
+        catch (InvalidDataException) { }
+    }
+
+    // The design list is paged by its query; the input is the query text after "?".
+    private static void DesignsRequest(byte[] data)
+    {
+        var http = new DefaultHttpContext();
+        http.Request.QueryString = new QueryString("?" + Text(data));
+        Refusals(() => DesignEndpoints.QueryNumber(http, "limit", DesignEndpoints.DefaultLimit, 1, DesignEndpoints.MaxLimit));
+        Refusals(() => DesignEndpoints.QueryNumber(http, "offset", 0, 0, int.MaxValue));
+    }
+
+    // Every field of the web app's form, each read as the action that needs it would.
+    private static void SheetRequest(byte[] data)
+    {
+        if (Wait(SheetWebApp.ReadFieldsAsync(Form(data))) is not { } fields) return;
+        var form = new SheetForm(fields);
+        Func<string>[] reads = [() => form.Action, () => form.BatikId, () => form.Nama, () => form.Deskripsi, () => form.ImageUrl,
+            () => form.ArtistId, () => form.CreatedAt(TimeProvider.System)];
+        foreach (var read in reads) Refusals(() => read());
+    }
+
+    // The sign-in and role forms: what is read of them before any account is looked up.
+    private static void DashboardRequest(byte[] data)
+    {
+        if (Wait(DashboardEndpoints.ReadFormAsync(Form(data))) is not { } form) return;
+        DashboardSessions.SameToken(form["csrf"], "csrf-token");
+        string email = form["email"].ToString().Trim();
+        AccountRules.NormalizeEmail(email);
+        Refusals(() => AccountRules.CheckEmail(email));
+        DashboardPage.ElevatedRoles.Contains(form["role"].ToString(), StringComparer.Ordinal);
+    }
+
+    private static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
+    private static HttpContext Json(byte[] data) => Context(data, "application/json");
+
+    private static HttpContext Form(byte[] data) =>
+        Context(data, data.AsSpan().StartsWith(Encoding.ASCII.GetBytes("--" + Boundary))
+            ? "multipart/form-data; boundary=" + Boundary : "application/x-www-form-urlencoded");
+
+    private static HttpContext Context(byte[] data, string contentType)
     {
         var http = new DefaultHttpContext();
         http.Request.Method = "POST";
-        http.Request.ContentType = "application/json";
+        http.Request.ContentType = contentType;
         http.Request.Body = new MemoryStream(data);
         http.Request.ContentLength = data.Length;
         return http;

@@ -3,9 +3,9 @@ using Batik.Fuzz;
 // Usage:
 //   Batik.Fuzz <target>                   under afl-fuzz (input on stdin, SharpFuzz's forkserver protocol)
 //   Batik.Fuzz <target> --replay <dir>    runs every file of a folder once, in process (the regression check)
-//   Batik.Fuzz --write-picture-seeds <dir>
+//   Batik.Fuzz --write-seeds <seeds dir>     writes the generated picture seeds (picture/, extraction-upload/)
 // Under afl-fuzz no instrumented code may run before Fuzzer.OutOfProcess.Run sets up the shared memory.
-if (args.Length == 2 && args[0] == "--write-picture-seeds") { PictureSeeds.Write(args[1]); return 0; }
+if (args.Length == 2 && args[0] == "--write-seeds") { PictureSeeds.Write(args[1]); return 0; }
 if (args.Length == 0 || !FuzzTargets.All.TryGetValue(args[0], out var target))
 {
     Console.Error.WriteLine("usage: Batik.Fuzz <" + string.Join("|", FuzzTargets.All.Keys) + "> [--replay DIR]");
@@ -22,11 +22,18 @@ if (args.Length == 3 && args[1] == "--replay")
     }
     return failed == 0 ? 0 : 1;
 }
+// afl keeps the input of a crash but not what was thrown; BATIK_FUZZ_CRASH_LOG names a file that gets it.
+string? crashLog = Environment.GetEnvironmentVariable("BATIK_FUZZ_CRASH_LOG");
 SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
 {
     Batik.Engine.Log.ConsoleEnabled = false;
     using var buffer = new MemoryStream();
     stream.CopyTo(buffer);
-    target(buffer.ToArray());
+    try { target(buffer.ToArray()); }
+    catch (Exception e) when (crashLog != null)
+    {
+        File.AppendAllText(crashLog, $"--- pid {Environment.ProcessId}, {buffer.Length} bytes\n{e}\n");
+        throw;
+    }
 });
 return 0;

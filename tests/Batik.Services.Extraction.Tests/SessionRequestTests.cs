@@ -54,10 +54,22 @@ public sealed class SessionRequestTests : IAsyncLifetime
         };
         foreach (var c in cases) Assert.True((await _f.Upload(c.File)).Status == c.Expected, c.Name);
 
+        // A few hundred bytes declaring 25000 x 25000 pixels are refused by their header, before any pixel is decoded.
+        byte[] declared = (byte[])_png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(declared.AsSpan(16), 25000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(declared.AsSpan(20), 25000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(declared.AsSpan(29), Crc32(declared.AsSpan(12, 17)));
+        var huge = await _f.Upload(declared);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, huge.Status);
+        Assert.Contains("sides must lie between", huge.Json.GetProperty("error").GetString());
+
         var noFile = await _f.Send(HttpMethod.Post, "/v1/sessions", new MultipartFormDataContent { { new StringContent("x"), "other" } });
         Assert.Equal(HttpStatusCode.BadRequest, noFile.Status);
         var notAForm = await _f.Send(HttpMethod.Post, "/v1/sessions", new ByteArrayContent(_png));
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, notAForm.Status);
+        var cutOff = new ByteArrayContent(Encoding.ASCII.GetBytes("--b\r\nContent-Disposition: form-data; name=\"file\"; filename=\"a.png\"\r\n\r\nPNG"));
+        cutOff.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=b");
+        Assert.Equal(HttpStatusCode.BadRequest, (await _f.Send(HttpMethod.Post, "/v1/sessions", cutOff)).Status);
     }
 
     [Fact]
@@ -118,4 +130,16 @@ public sealed class SessionRequestTests : IAsyncLifetime
     }
 
     private static StringContent Json(string text) => new(text, Encoding.UTF8, "application/json");
+
+    // The header chunk's checksum, so the crafted header reads as a well-formed one.
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        return ~crc;
+    }
 }

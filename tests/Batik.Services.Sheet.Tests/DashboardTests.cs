@@ -136,4 +136,18 @@ public sealed class DashboardTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, login.StatusCode);
         Assert.False(login.Headers.TryGetValues("Set-Cookie", out var cookies) && cookies.Any(c => c.StartsWith("batik_dashboard=", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("application/json", "{\"email\":\"a@b.id\"}")]
+    [InlineData("multipart/form-data; boundary=b", "--b\r\nContent-Disposition: form-data; name=\"email\"\r\n\r\na@b.id")]
+    [InlineData("multipart/form-data", "--b\r\n\r\n")]
+    public async Task ASignInBodyThatIsNoReadableFormIsRefusedAsABadRequest(string contentType, string body)
+    {
+        using var http = new HttpClient();
+        var content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        var answer = await http.PostAsync(Dashboard + "/login", content);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Contains("id=\"signin\"", await answer.Content.ReadAsStringAsync());
+    }
 }

@@ -29,8 +29,8 @@ public static class ArtistDetailBoard
         detail.txtTitle = ArtistBoardParts.Field(card, name + "_Title_Input", "Judul", "Nama motif");
         detail.inputDesc = ArtistBoardParts.Field(card, name + "_Desc_Input", "Deskripsi", "Cerita singkat motif", 72);
         var row = LobbyUi.ButtonRow(card, name + "_Buttons");
-        detail.btnSave = LobbyUi.RowButton(row, name + "_Save_Button", "Simpan", () => { });
-        detail.btnDelete = LobbyUi.RowButton(row, name + "_Delete_Button", "Hapus", () => { }, ButtonStyle.Danger);
+        detail.btnSave = LobbyUi.RowButton(row, name + "_Save_Button", MotifSaveFlow.SaveButtonText, () => { });
+        detail.btnDelete = LobbyUi.RowButton(row, name + "_Delete_Button", MotifDeleteFlow.DeleteButtonText, () => { }, ButtonStyle.Danger);
 
         var (overlay, dialog) = LobbyUi.Modal(root, name + "_DeleteConfirm", "Hapus motif ini?");
         LobbyUi.Paragraph(dialog, name + "_DeleteConfirm_Text",

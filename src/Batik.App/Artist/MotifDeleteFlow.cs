@@ -12,6 +12,7 @@ namespace Batik.App.Artist;
 public static class MotifDeleteFlow
 {
     public const float ReloadDelaySeconds = 0.3f;
+    public const string DeleteButtonText = "Hapus";
 
     public static IEnumerator Run(MotifCollectionLoader loader, string batikId)
     {
@@ -29,16 +30,20 @@ public static class MotifDeleteFlow
         string imageUrl = loader._currentMotif.imageUrl;
         ServerFunctionCall? call = null;
         yield return ServerFunctionCall.Run(loader.Backend, "DeleteMotif", new { batikId }, c => call = c);
-        if (!call!.Succeeded)
+        bool? stillListed = true;
+        if (call!.RequestFailed) yield return CatalogueLookup.Holds(loader.Backend, batikId, h => stillListed = h);
+        // A delete whose answer was lost may have gone through: then the rest of it is done as for an answered one.
+        if (!call.Succeeded && stillListed != false)
         {
             Log.Error((call.RequestFailed ? twin.DeleteRequestErrorPrefix : twin.DeleteScriptErrorPrefix) + call.Error);
             f.HideLoading();
             yield return null;
             f.ShowFailedDelete();
-            f.ShowError("Motif gagal dihapus: " + call.Error);
+            f.ShowError("Motif gagal dihapus: " + call.ShownReason(DeleteButtonText));
             loader.deleteTimer.Stop("Delete Batik Content Failed - CloudScript");
             yield break;
         }
+        if (!call.Succeeded) Log.Info("[DELETE] the answer was lost, but the catalogue no longer lists " + batikId);
         bool overridesSaved = true;
         yield return ForgetOverrides(loader, batikId, ok => overridesSaved = ok);
         SheetOutcome? sheet = null;

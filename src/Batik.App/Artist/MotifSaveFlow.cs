@@ -17,6 +17,7 @@ namespace Batik.App.Artist;
 public static class MotifSaveFlow
 {
     public const int PictureFetchTimeoutSeconds = 15;
+    public const string SaveButtonText = "Simpan";
 
     public static IEnumerator Run(MotifCollectionLoader loader, string batikId, string newTitle, string newDesc, string? pickedImagePath)
     {
@@ -45,14 +46,14 @@ public static class MotifSaveFlow
         yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifTitleAndDesc", new { batikId, newTitle }, c => title = c);
         if (!title!.Succeeded)
         {
-            Failed(loader, "Judul gagal disimpan: " + title.Error, twin.TitleFailedLabel);
+            Failed(loader, "Judul gagal disimpan: ", title, twin.TitleFailedLabel);
             yield break;
         }
         ServerFunctionCall? desc = null;
         yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifDesc", new { batikId, newDesc }, c => desc = c);
         if (!desc!.Succeeded)
         {
-            Failed(loader, "Judul tersimpan, tetapi deskripsi gagal disimpan: " + desc.Error, twin.DescriptionFailedLabel);
+            Failed(loader, "Judul tersimpan, tetapi deskripsi gagal disimpan: ", desc, twin.DescriptionFailedLabel);
             yield break;
         }
         ApplyText(loader, batikId, newTitle, newDesc);
@@ -77,11 +78,12 @@ public static class MotifSaveFlow
         loader.Refresh();
     }
 
-    private static void Failed(MotifCollectionLoader loader, string message, string label)
+    private static void Failed(MotifCollectionLoader loader, string what, ServerFunctionCall call, string label)
     {
+        Log.Error("[SAVE FAIL] " + what + call.Error);
         loader.feedback.HideLoading();
         loader.feedback.ShowFailedSave();
-        loader.feedback.ShowError(message);
+        loader.feedback.ShowError(what + call.ShownReason(SaveButtonText));
         loader.editTimer.Stop(label);
     }
 

@@ -170,7 +170,8 @@ public abstract class PickImageAndUploadBase : ContextComponent
             yield break;
         }
         bool added = false;
-        if (retry) yield return CatalogueHolds(id, found => added = found);
+        // An unreadable catalogue counts as not holding it: the add refuses a duplicate itself.
+        if (retry) yield return CatalogueLookup.Holds(Context.Backend, id, found => added = found == true);
         if (!added)
         {
             Log.Info("[CS CALL] AddMotifToTitleData batikId=" + id + " nama=" + nama);
@@ -199,18 +200,6 @@ public abstract class PickImageAndUploadBase : ContextComponent
         if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
         uploadTimer.Stop(Twin.Label(sheet.TransportOk || !Twin.SendsOwner ? "Valid" : "Failed - Google Sheets HTTP Error"));
         yield return Succeeded(missing);
-    }
-
-    /// <summary>Whether the catalogue holds the id; false when it cannot be read (the add then refuses a duplicate itself).</summary>
-    private IEnumerator CatalogueHolds(string id, Action<bool> done)
-    {
-        bool? found = null;
-        Context.Backend.GetTitleData(new[] { CatalogueJson.TitleDataKey },
-            data => found = data.TryGetValue(CatalogueJson.TitleDataKey, out var text)
-                && CatalogueJson.ParseObjectForm(text)?.items?.Any(m => m?.batikId == id) == true,
-            _ => found = false);
-        while (found == null) yield return null;
-        done(found.Value);
     }
 
     private IEnumerator AccountCopy(string id, string nama, string deskripsi, string stored, Action<string> problem)

@@ -42,6 +42,12 @@ public sealed class ServerFunctionCall
         done(call);
     }
 
+    /// <summary>
+    /// The reason told to the player: a script's refusal as it stands; for a request that failed, what to do, as its
+    /// report (English, with addresses and type names) is for the log.
+    /// </summary>
+    public string ShownReason(string button) => RequestFailed ? "cek koneksi, lalu tekan " + button + " lagi." : Error;
+
     /// <summary>The function's result as text, "null" when it returned none.</summary>
     public string ResultText => Result?.FunctionResult is { } r ? r.GetRawText() : "null";
 }

@@ -47,7 +47,8 @@ public static class DashboardEndpoints
     private static async Task<IResult> LoginAsync(HttpContext http)
     {
         if (CrossSite(http)) return Html(DashboardPage.Refused("Cross-site form refused."), StatusCodes.Status403Forbidden);
-        var form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false);
+        if (await ReadFormAsync(http).ConfigureAwait(false) is not { } form)
+            return SignInPage(http, "The sign-in form could not be read; please try again.", StatusCodes.Status400BadRequest);
         if (!DashboardSessions.SameToken(form["csrf"], http.Request.Cookies[LoginCookie]))
             return SignInPage(http, "The sign-in form expired; please try again.", StatusCodes.Status400BadRequest);
         string email = form["email"].ToString().Trim(), password = form["password"].ToString();
@@ -121,9 +122,17 @@ public static class DashboardEndpoints
     /// <summary>The session and form of a same-site POST whose CSRF token matches, or nulls.</summary>
     private static async Task<(DashboardSession?, IFormCollection?)> SignedForm(HttpContext http)
     {
-        if (CrossSite(http) || !http.Request.HasFormContentType || Signed(http) is not { } session) return (null, null);
-        var form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false);
-        return DashboardSessions.SameToken(form["csrf"], session.Csrf) ? (session, form) : (null, null);
+        if (CrossSite(http) || Signed(http) is not { } session) return (null, null);
+        var form = await ReadFormAsync(http).ConfigureAwait(false);
+        return form is not null && DashboardSessions.SameToken(form["csrf"], session.Csrf) ? (session, form) : (null, null);
+    }
+
+    /// <summary>The posted form, or null when the body is no form or breaks its own framing (a 400, not a failure of ours).</summary>
+    internal static async Task<IFormCollection?> ReadFormAsync(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType) return null;
+        try { return await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false); }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException) { return null; }
     }
 
     // Browsers send Origin on every POST; a page elsewhere that posts here is refused even before the token check.

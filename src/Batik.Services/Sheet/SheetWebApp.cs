@@ -28,18 +28,7 @@ public static class SheetWebApp
         if (!http.Request.HasFormContentType) return Results.BadRequest(Error("the body must be a form (urlencoded or multipart)"));
         if (http.Request.ContentLength > MaxFormBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = MaxFormBytes;
-        IFormCollection fields;
-        try
-        {
-            fields = await http.Request.ReadFormAsync(new FormOptions
-            {
-                MultipartBodyLengthLimit = MaxFormBytes, ValueLengthLimit = (int)MaxFormBytes, ValueCountLimit = 32,
-            }, http.RequestAborted).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
-        {
-            return Results.BadRequest(Error("the form could not be read"));
-        }
+        if (await ReadFieldsAsync(http).ConfigureAwait(false) is not { } fields) return Results.BadRequest(Error("the form could not be read"));
         try
         {
             var form = new SheetForm(fields);
@@ -50,6 +39,22 @@ public static class SheetWebApp
         catch (SheetRefusal e)
         {
             return Refused(e.Message);
+        }
+    }
+
+    /// <summary>The form's fields within the web app's limits, or null when the body breaks its own framing or the limits.</summary>
+    internal static async Task<IFormCollection?> ReadFieldsAsync(HttpContext http)
+    {
+        try
+        {
+            return await http.Request.ReadFormAsync(new FormOptions
+            {
+                MultipartBodyLengthLimit = MaxFormBytes, ValueLengthLimit = (int)MaxFormBytes, ValueCountLimit = 32,
+            }, http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            return null;
         }
     }
 

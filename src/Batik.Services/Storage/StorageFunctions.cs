@@ -73,7 +73,7 @@ public static class StorageFunctions
         given.Length > 0 && CryptographicOperations.FixedTimeEquals(
             SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
 
-    private static async Task<EdgeRequest> ReadBodyAsync(HttpContext http)
+    internal static async Task<EdgeRequest> ReadBodyAsync(HttpContext http)
     {
         // A web page may send a form or text/plain POST without asking first; only JSON is accepted.
         if (!GameBackend.Api.ApiJson.IsJson(http.Request.ContentType)) throw new StorageException(415, "the body must be sent as application/json");

@@ -38,7 +38,7 @@ public static class DesignEndpoints
         await ImagingEndpoint.WriteAsync(http, 200, new DeletedDesignAnswer(id, true)).ConfigureAwait(false);
     }
 
-    private static int QueryNumber(HttpContext http, string name, int fallback, int min, int max)
+    internal static int QueryNumber(HttpContext http, string name, int fallback, int min, int max)
     {
         string text = http.Request.Query[name].ToString();
         if (text.Length == 0) return fallback;

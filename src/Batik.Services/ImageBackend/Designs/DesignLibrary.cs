@@ -17,23 +17,21 @@ public sealed class DesignLibrary
     private const int MaxTagLength = 64;
     private readonly ServicesDatabase _db;
     private readonly ObjectStore _objects;
-    private readonly ExtractionOptions _options;
     private readonly TimeProvider _time;
 
-    public DesignLibrary(ServicesDatabase db, ObjectStore objects, ExtractionOptions options, TimeProvider time)
+    public DesignLibrary(ServicesDatabase db, ObjectStore objects, TimeProvider time)
     {
         _db = db;
         _objects = objects;
-        _options = options;
         _time = time;
     }
 
     /// <summary>Checks what the client sent; 400 for a name that is too long or an unknown mode.</summary>
-    public DesignDraft Draft(string ownerId, SaveDesignBody body)
+    public static DesignDraft Draft(string ownerId, SaveDesignBody body, ExtractionOptions options)
     {
         string name = string.IsNullOrWhiteSpace(body.Name) ? DefaultName : body.Name.Trim();
-        if (name.Length > _options.MaxDesignNameLength || name.Any(char.IsControl))
-            throw ImagingException.BadRequest($"name must be at most {_options.MaxDesignNameLength} printable characters");
+        if (name.Length > options.MaxDesignNameLength || name.Any(char.IsControl))
+            throw ImagingException.BadRequest($"name must be at most {options.MaxDesignNameLength} printable characters");
         string mode = body.DesignData?.ExtractionMode ?? ExtractionMode.Contour;
         if (!ExtractionMode.IsKnown(mode)) throw ImagingException.BadRequest("design_data.extraction_mode must be \"opencv\" or \"sam2\"");
         int width = Math.Max(0, body.DesignData?.ImageWidth ?? 0), height = Math.Max(0, body.DesignData?.ImageHeight ?? 0);

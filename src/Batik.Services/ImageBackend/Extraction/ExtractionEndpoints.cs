@@ -37,9 +37,7 @@ public static class ExtractionEndpoints
     private static async Task TapAsync(HttpContext http, string id)
     {
         var session = Sessions(http).Get(id);
-        var body = await ImagingEndpoint.ReadJsonAsync<TapBody>(http, MaxJsonBytes).ConfigureAwait(false);
-        if (!ExtractionMode.IsKnown(body.Mode)) throw ImagingException.BadRequest("mode must be \"opencv\" or \"sam2\"");
-        if (body.X is not { } x || body.Y is not { } y) throw ImagingException.BadRequest("x and y are required integers");
+        var (body, x, y) = await ReadTapAsync(http).ConfigureAwait(false);
         var segmenter = http.RequestServices.GetRequiredKeyedService<ISegmenter>(body.Mode);
 
         var answer = await session.UseAsync(s =>
@@ -59,6 +57,22 @@ public static class ExtractionEndpoints
         await ImagingEndpoint.WriteAsync(http, 200, answer).ConfigureAwait(false);
     }
 
+    /// <summary>The tap's body with its pixel; 400 for an unknown mode or a missing coordinate.</summary>
+    internal static async Task<(TapBody Body, int X, int Y)> ReadTapAsync(HttpContext http)
+    {
+        var body = await ImagingEndpoint.ReadJsonAsync<TapBody>(http, MaxJsonBytes).ConfigureAwait(false);
+        if (!ExtractionMode.IsKnown(body.Mode)) throw ImagingException.BadRequest("mode must be \"opencv\" or \"sam2\"");
+        if (body.X is not { } x || body.Y is not { } y) throw ImagingException.BadRequest("x and y are required integers");
+        return (body, x, y);
+    }
+
+    /// <summary>The save's body checked into a draft of the owner's design.</summary>
+    internal static async Task<DesignDraft> ReadSaveAsync(HttpContext http, string ownerId, ExtractionOptions options)
+    {
+        var body = await ImagingEndpoint.ReadJsonAsync<SaveDesignBody>(http, MaxJsonBytes).ConfigureAwait(false);
+        return DesignLibrary.Draft(ownerId, body, options);
+    }
+
     private static async Task ResetAsync(HttpContext http, string id)
     {
         var session = Sessions(http).Get(id);
@@ -74,9 +88,8 @@ public static class ExtractionEndpoints
     {
         var session = Sessions(http).Get(id);
         var owner = await DesignPlayers.RequireAsync(http).ConfigureAwait(false);
-        var body = await ImagingEndpoint.ReadJsonAsync<SaveDesignBody>(http, MaxJsonBytes).ConfigureAwait(false);
+        var draft = await ReadSaveAsync(http, owner.PlayFabId, http.RequestServices.GetRequiredService<ExtractionOptions>()).ConfigureAwait(false);
         var library = http.RequestServices.GetRequiredService<DesignLibrary>();
-        var draft = library.Draft(owner.PlayFabId, body);
 
         byte[] cutout = await session.UseAsync(s =>
         {

@@ -24,7 +24,13 @@ public static class UploadedPicture
         if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit + FramingBytes;
         if (!http.Request.HasFormContentType) throw new ImagingException(415, "send the picture as multipart/form-data in the field \"file\"");
 
-        var form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false);
+        IFormCollection form;
+        try { form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false); }
+        catch (IOException) when (!http.RequestAborted.IsCancellationRequested)
+        {
+            // A form cut off before its closing boundary is the sender's fault, not the design store's.
+            throw ImagingException.BadRequest("the form cannot be read");
+        }
         var file = form.Files.GetFile(FieldName) ?? throw ImagingException.BadRequest("the form has no file field \"file\"");
         if (file.Length > limit) throw TooLarge(limit);
         byte[] bytes = new byte[file.Length];
@@ -36,21 +42,31 @@ public static class UploadedPicture
     {
         if (PictureType.Detect(bytes.AsSpan(0, Math.Min(bytes.Length, PictureType.HeaderLength))) is null)
             throw new ImagingException(415, "the file must be a PNG, JPEG or WebP picture");
-        var picture = Cv2.ImDecode(bytes, ImreadModes.Color);
+        // The declared size is checked first: a small file may declare a picture of gigabytes.
+        var (width, height) = DeclaredPictureSize.Read(bytes) ?? throw Undecodable();
+        CheckSides(width, height, options);
+        Mat picture;
+        try { picture = Cv2.ImDecode(bytes, ImreadModes.Color); }
+        catch (OpenCVException) { throw Undecodable(); }
         if (picture.Empty())
         {
             picture.Dispose();
-            throw ImagingException.Unprocessable("the picture cannot be decoded");
+            throw Undecodable();
         }
-        int shorter = Math.Min(picture.Cols, picture.Rows), longer = Math.Max(picture.Cols, picture.Rows);
-        if (shorter < options.MinImageSide || longer > options.MaxImageSide)
-        {
-            picture.Dispose();
-            throw ImagingException.Unprocessable(string.Create(CultureInfo.InvariantCulture,
-                $"the picture's sides must lie between {options.MinImageSide} and {options.MaxImageSide} pixels"));
-        }
+        try { CheckSides(picture.Cols, picture.Rows, options); }
+        catch { picture.Dispose(); throw; }
         return picture;
     }
+
+    private static void CheckSides(int width, int height, ExtractionOptions options)
+    {
+        int shorter = Math.Min(width, height), longer = Math.Max(width, height);
+        if (shorter < options.MinImageSide || longer > options.MaxImageSide)
+            throw ImagingException.Unprocessable(string.Create(CultureInfo.InvariantCulture,
+                $"the picture's sides must lie between {options.MinImageSide} and {options.MaxImageSide} pixels"));
+    }
+
+    private static ImagingException Undecodable() => ImagingException.Unprocessable("the picture cannot be decoded");
 
     private static ImagingException TooLarge(long limit) =>
         new(413, string.Create(CultureInfo.InvariantCulture, $"the picture exceeds {limit} bytes"));

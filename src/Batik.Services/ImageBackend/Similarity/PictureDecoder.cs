@@ -11,17 +11,24 @@ public sealed class PictureDecoder(SimilarityOptions options)
 {
     public Mat Decode(string field, byte[] data)
     {
+        // A small file may declare a picture of gigabytes: its header is checked before any pixel is decoded.
+        if (Storage.DeclaredPictureSize.Read(data) is var (width, height)) CheckPixels(field, width, height);
         Mat decoded;
         try { decoded = Cv2.ImDecode(data, ImreadModes.Unchanged); }
         catch (OpenCVException) { throw Undecodable(field); }
         if (decoded.Empty()) { decoded.Dispose(); throw Undecodable(field); }
         using (decoded)
         {
-            if ((long)decoded.Width * decoded.Height > options.MaxPicturePixels)
-                throw SimilarityFailure.Unprocessable($"{field}: the picture has more than {options.MaxPicturePixels.ToString(CultureInfo.InvariantCulture)} pixels");
+            CheckPixels(field, decoded.Width, decoded.Height);
             using var eight = ToEightBit(decoded);
             return ToBgr(eight);
         }
+    }
+
+    private void CheckPixels(string field, int width, int height)
+    {
+        if ((long)width * height > options.MaxPicturePixels)
+            throw SimilarityFailure.Unprocessable($"{field}: the picture has more than {options.MaxPicturePixels.ToString(CultureInfo.InvariantCulture)} pixels");
     }
 
     private static Mat ToEightBit(Mat picture)

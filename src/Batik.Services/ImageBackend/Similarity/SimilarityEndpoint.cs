@@ -62,7 +62,7 @@ public static class SimilarityEndpoint
     private static Exception FirstFailure(Task<byte[]>[] fetches) =>
         fetches.Select(f => f.Exception?.InnerException).First(e => e is not null)!;
 
-    private static async Task<DistsRequest> ReadBodyAsync(HttpContext http)
+    internal static async Task<DistsRequest> ReadBodyAsync(HttpContext http)
     {
         if (http.Request.ContentLength > MaxBodyBytes) throw SimilarityFailure.BadRequest("the body is too large");
         using var buffer = new MemoryStream();
