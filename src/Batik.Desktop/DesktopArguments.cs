@@ -1,5 +1,5 @@
 using System.Globalization;
-using Batik.App.ARScan;
+using Batik.App.CameraSetup;
 
 namespace Batik.Desktop;
 

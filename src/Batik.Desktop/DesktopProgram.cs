@@ -28,7 +28,7 @@ public static class DesktopProgram
         try
         {
             BatikApp.Wire();
-            Batik.App.ARScan.ARScanSceneOptions.Camera = options.Camera;
+            Batik.App.CameraSetup.CameraSetting.CommandLine = options.Camera;
             DemoScenes.Register();
             if (!SceneRegistry.Contains(options.Scene))
             {

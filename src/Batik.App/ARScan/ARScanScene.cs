@@ -1,4 +1,5 @@
 using System.Numerics;
+using Batik.App.CameraSetup;
 using Batik.App.Catalogue;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
@@ -71,7 +72,7 @@ public static class ARScanScene
         presenter.session = session;
         presenter.loader = loader;
         presenter.cloth = ARScanSceneOptions.Cloth;
-        BuildCameraMenu(root, theme, context, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder), camera);
+        BuildCameraMenu(root, theme, context, camera);
         BuildReadableInfo(root, theme, spawn);
         if (simulated) BuildSimulatorControls(root, theme, presenter);
     }
@@ -150,17 +151,14 @@ public static class ARScanScene
     }
 
     /// <summary>The camera drop-down at the top right, with a line under it when the wanted source could not be used.</summary>
-    private static void BuildCameraMenu(RectTransform root, UiTheme theme, BatikContext context, IReadOnlyList<CameraDeviceInfo> webcams, CameraSourceOpener.Opened? camera)
+    private static void BuildCameraMenu(RectTransform root, UiTheme theme, BatikContext context, CameraSourceOpener.Opened? camera)
     {
-        var dropdown = UiFactory.Dropdown(root, "Camera_Dropdown", new[] { CameraChoice.Simulated.Label }, theme);
-        ((RectTransform)dropdown.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
-        var notice = UiFactory.Label(root, "Camera_Notice", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleRight);
-        notice.RectTransform.Place(new Vector2(1, 1), new Vector2(420, 24), new Vector2(-16, -126), new Vector2(1, 1));
-        var menu = dropdown.GameObject.AddComponent<CameraChoiceMenu>();
-        menu.context = context;
-        menu.dropdown = dropdown;
-        menu.notice = notice;
-        menu.Fill(webcams, camera?.Used ?? CameraChoice.Simulated, camera?.Problem);
+        // A new camera means a new session and tracker: the scene opens again on it.
+        var menu = CameraMenu.Build(root, theme, context, withNotice: true);
+        menu.chosen = _ => SceneManager.LoadScene(Name);
+        ((RectTransform)menu.dropdown!.Transform).Place(new Vector2(1, 1), new Vector2(252, 48), new Vector2(-16, -14), new Vector2(1, 1));
+        menu.notice!.RectTransform.Place(new Vector2(1, 1), new Vector2(420, 24), new Vector2(-16, -126), new Vector2(1, 1));
+        menu.Fill(CameraSetting.Webcams(), camera?.Used ?? CameraChoice.Simulated, camera?.Problem);
     }
 
     private static Picture SpinnerPicture(Color32 colour)

@@ -1,16 +1,11 @@
+using Batik.App.CameraSetup;
 using Batik.Vision.Camera;
 
 namespace Batik.App.ARScan;
 
-/// <summary>How the scan scene is built: which camera, what the simulated camera shows, the scan tunables.</summary>
+/// <summary>How the scan scene is built: what the simulated camera shows, the scan tunables; the camera itself is the app's <see cref="CameraSetting"/>.</summary>
 public static class ARScanSceneOptions
 {
-    /// <summary>This run's camera from the desktop program's --camera; null leaves it to the stored choice.</summary>
-    public static CameraChoice? Camera { get; set; }
-
-    /// <summary>Where webcams are looked for (/dev/video*); tests point it elsewhere.</summary>
-    public static string CameraDeviceFolder { get; set; } = "/dev";
-
     public static SimulatedCloth Cloth { get; set; } = SimulatedCloth.ChosenMotif;
 
     /// <summary>Where the simulated cloth lies at start: a little left of centre, so the card beside it stays in view.</summary>
@@ -31,8 +26,7 @@ public static class ARScanSceneOptions
 
     public static void Reset()
     {
-        Camera = null;
-        CameraDeviceFolder = "/dev";
+        CameraSetting.Reset();
         Cloth = SimulatedCloth.ChosenMotif;
         ClothPose = DefaultClothPose;
         ScanTimeoutSeconds = 10f;

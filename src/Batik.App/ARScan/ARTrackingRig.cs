@@ -1,3 +1,4 @@
+using Batik.App.CameraSetup;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -27,13 +28,13 @@ public static class ARTrackingRig
         {
             Kind = CameraSourceKind.Simulated,
             SimulatedPicture = Picture.Filled(256, 256, SimulatedClothPresenter.PlainClothColour),
-            DeviceFolder = ARScanSceneOptions.CameraDeviceFolder,
+            DeviceFolder = CameraSetting.DeviceFolder,
         };
         camera = null;
         if (ARScanSceneOptions.SourceFactory is { } factory) session.UseSource(factory());
         else
         {
-            camera = CameraSourceOpener.Open(CameraChoiceMenu.Wanted(), session.cameraSettings, CameraDevices.List(ARScanSceneOptions.CameraDeviceFolder));
+            camera = CameraSourceOpener.Open(CameraSetting.Wanted(), session.cameraSettings, CameraSetting.Webcams());
             session.UseSource(camera.Source);
         }
         session.SessionStarted += s => s.SimulatedCamera?.SetPose(clothPose());

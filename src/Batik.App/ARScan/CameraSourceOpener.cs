@@ -1,3 +1,4 @@
+using Batik.App.CameraSetup;
 using Batik.Engine;
 using Batik.Vision.Camera;
 

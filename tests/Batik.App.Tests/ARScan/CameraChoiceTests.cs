@@ -1,4 +1,5 @@
 using Batik.App.ARScan;
+using Batik.App.CameraSetup;
 using Batik.App.Catalogue;
 using Batik.Engine.Core;
 using Batik.Engine.Settings;
@@ -8,7 +9,7 @@ using Batik.Vision.Engine;
 
 namespace Batik.App.Tests.ARScan;
 
-/// <summary>The scan scene's camera choice: the drop-down, the stored setting, files through the picker, and what is really shown.</summary>
+/// <summary>The scan scene's side of the app's camera choice: the drop-down, the stored setting, files through the picker, and what is really shown.</summary>
 public class CameraChoiceTests
 {
     public static TheoryData<string, string> WrittenForms => new()
@@ -59,7 +60,7 @@ public class CameraChoiceTests
         await using var _ = rig;
         // A device node that is no camera: listed, but it does not open.
         File.WriteAllText(Path.Combine(folder, "video0"), "");
-        ARScanSceneOptions.CameraDeviceFolder = folder;
+        CameraSetting.DeviceFolder = folder;
         rig.LoadScan();
         rig.Host.Step(3);
 
@@ -76,7 +77,7 @@ public class CameraChoiceTests
         // A webcam asked for by number that does not open falls back, and says so.
         rig.Host.ClickObject("Item 0: Webcam 0");
         rig.Host.Step(3);
-        Assert.Equal("webcam:0", StoredSettings.GetString(CameraChoice.SettingKey));
+        Assert.Equal("webcam:0", StoredSettings.GetString(CameraSetting.SettingKey));
         Assert.Equal("Simulasi", CameraDropdown().SelectedText);
         Assert.Equal("Webcam 0 tidak dapat dibuka; kamera simulasi dipakai.", rig.Host.TextOf("Camera_Notice"));
     }
@@ -105,7 +106,7 @@ public class CameraChoiceTests
         rig.Host.ClickObject("File_kain-meja.avi");
         rig.Host.Step(3);
 
-        Assert.Equal("video:" + video, StoredSettings.GetString(CameraChoice.SettingKey));
+        Assert.Equal("video:" + video, StoredSettings.GetString(CameraSetting.SettingKey));
         Assert.Equal("Video: kain-meja.avi", CameraDropdown().SelectedText);
         Assert.IsType<VideoFileSource>(ARSession.Instance!.Source);
         Assert.False(rig.Host.IsVisible("SimulatedCloth_Dropdown"));
@@ -127,7 +128,7 @@ public class CameraChoiceTests
         var (rig, kawung, folder) = await Scan();
         await using var _ = rig;
         var photo = ClothSceneFixture.WritePhoto(ShippedCatalogue.PictureOf(kawung)!, folder);
-        ARScanSceneOptions.Camera = CameraChoice.Parse("picture:" + photo);
+        CameraSetting.CommandLine = CameraChoice.Parse("picture:" + photo);
         rig.LoadScan();
         rig.Host.Step(3);
         Assert.Equal("Foto: kain-meja.png", CameraDropdown().SelectedText);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Batik.App.CameraSetup;
 using Batik.App.Gallery;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
@@ -102,12 +103,12 @@ public static class UploadAndScanScene
     private static ICameraSource CreateCamera(UploadAndScanController controller)
     {
         if (UploadAndScanSceneOptions.SourceFactory is { } factory) return factory();
-        var choice = CaptureCameraChoice.Load();
-        bool simulated = choice.Kind == CameraSourceKind.Simulated || (choice.Kind == CameraSourceKind.Auto && CameraDevices.List().Count == 0);
+        var choice = CameraSetting.Wanted();
+        var webcams = CameraSetting.Webcams();
         // The simulated table's wood grain, rendered at 1080p, runs into the cloth's outline and hides it from the
         // outline finder; at 960 x 540 the grain is soft enough, as a real table seen by a phone camera is.
-        var (width, height) = simulated ? (SimulatedWidth, SimulatedHeight) : (controller.requestedWidth, controller.requestedHeight);
-        var settings = choice.ToSettings(width, height, controller.requestedFps, UploadAndScanSceneOptions.ClothPicture ?? SampleCloth());
+        var (width, height) = CaptureCamera.IsSimulated(choice, webcams) ? (SimulatedWidth, SimulatedHeight) : (controller.requestedWidth, controller.requestedHeight);
+        var settings = CaptureCamera.SettingsFor(choice, webcams, width, height, controller.requestedFps, UploadAndScanSceneOptions.ClothPicture ?? SampleCloth());
         var source = CameraSourceFactory.Create(settings);
         if (source is SimulatedCameraSource table) table.SetPose(UploadAndScanSceneOptions.ClothPose);
         return source;

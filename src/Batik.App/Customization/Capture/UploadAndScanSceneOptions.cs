@@ -1,9 +1,10 @@
+using Batik.App.CameraSetup;
 using Batik.Engine.Imaging;
 using Batik.Vision.Camera;
 
 namespace Batik.App.Customization.Capture;
 
-/// <summary>What the simulated camera of the capture scene shows, and a camera factory for tests; the camera itself is the stored <see cref="CaptureCameraChoice"/>.</summary>
+/// <summary>What the simulated camera of the capture scene shows, and a camera factory for tests; the camera itself is the app's <see cref="CameraSetting"/>.</summary>
 public static class UploadAndScanSceneOptions
 {
     /// <summary>What the simulated camera shows; a sample motif from the catalogue when null.</summary>
@@ -22,5 +23,6 @@ public static class UploadAndScanSceneOptions
         ClothPicture = null;
         ClothPose = DefaultClothPose;
         SourceFactory = null;
+        CameraSetting.Reset();
     }
 }

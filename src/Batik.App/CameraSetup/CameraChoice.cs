@@ -1,18 +1,15 @@
 using System.Globalization;
 using Batik.Vision.Camera;
 
-namespace Batik.App.ARScan;
+namespace Batik.App.CameraSetup;
 
 /// <summary>
-/// Which picture the scan looks at: a webcam (the first that opens, or number N), a video file, a still photo, or
-/// the simulated cloth. Written as "webcam", "webcam:N", "video:FILE", "picture:FILE" or "simulated", the form of
-/// the desktop program's --camera and of the stored setting.
+/// Which picture the camera scenes look at: a webcam (the first that opens, or number N), a video file, a still
+/// photo, or the simulated cloth. Written as "webcam", "webcam:N", "video:FILE", "picture:FILE" or "simulated", the
+/// form of the desktop program's --camera and of the stored <see cref="CameraSetting"/>.
 /// </summary>
 public sealed record CameraChoice(CameraSourceKind Kind, int WebcamIndex = -1, string FilePath = "")
 {
-    /// <summary>The stored setting holding the player's last choice.</summary>
-    public const string SettingKey = "ARScan.Camera";
-
     public const string Usage = "webcam[:N]|video:FILE|picture:FILE|simulated";
 
     /// <summary>No choice made: the first webcam that opens, else the simulated cloth.</summary>

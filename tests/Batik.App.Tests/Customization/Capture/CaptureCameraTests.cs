@@ -1,3 +1,4 @@
+using Batik.App.CameraSetup;
 using Batik.App.Customization.Capture;
 using Batik.Engine.Core;
 using Batik.Engine.Imaging;
@@ -7,27 +8,9 @@ using Batik.Vision.Camera;
 
 namespace Batik.App.Tests.Customization.Capture;
 
-public class CaptureCameraChoiceTests
+/// <summary>The capture scene's side of the app's camera choice: the list, a photo picked as the camera, the kept choice.</summary>
+public class CaptureCameraTests
 {
-    [Theory]
-    [InlineData("auto", CameraSourceKind.Auto, "", "Kamera otomatis")]
-    [InlineData("webcam:/dev/video2", CameraSourceKind.Webcam, "/dev/video2", "Webcam video2")]
-    [InlineData("simulated", CameraSourceKind.Simulated, "", "Simulasi kain")]
-    [InlineData("video:/data/kain.mp4", CameraSourceKind.VideoFile, "/data/kain.mp4", "Video: kain.mp4")]
-    [InlineData("picture:/data/kain.jpg", CameraSourceKind.StillPicture, "/data/kain.jpg", "Foto: kain.jpg")]
-    public void TheStoredTextNamesTheCameraAndReadsBackTheSame(string text, CameraSourceKind kind, string target, string label)
-    {
-        var choice = CaptureCameraChoice.Parse(text);
-        Assert.Equal((kind, target, label), (choice.Kind, choice.Target, choice.Label));
-        Assert.Equal(text, choice.ToString());
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("video:")]
-    [InlineData("telescope:1")]
-    public void AnythingElseIsTheAutomaticChoice(string text) => Assert.Equal(CaptureCameraChoice.Auto, CaptureCameraChoice.Parse(text));
-
     [Fact]
     public void APhotoChosenInTheCameraListBecomesTheLiveSourceAndIsKept()
     {
@@ -36,7 +19,7 @@ public class CaptureCameraChoiceTests
         Directory.CreateDirectory(pictures);
         File.WriteAllBytes(Path.Combine(pictures, "kain-meja.png"), PictureCodec.EncodePng(Picture.Filled(320, 240, new Color32(90, 60, 40, 255))));
         StoredSettings.SetString(Batik.App.Gallery.GallerySettings.PicturesFolderKey, pictures);
-        StoredSettings.SetString(CaptureCameraChoice.SettingKey, "simulated");
+        StoredSettings.SetString(CameraSetting.SettingKey, "simulated");
         UploadAndScanSceneOptions.ClothPicture = Picture.Filled(64, 64, Color32.White);
         UploadAndScanScene.Register();
         try
@@ -49,14 +32,37 @@ public class CaptureCameraChoiceTests
             Assert.IsType<SimulatedCameraSource>(controller.Camera);
 
             var list = t.Host.FindActive("Camera_Dropdown").GetComponent<Dropdown>()!;
+            Assert.Equal("Simulasi", list.SelectedText);
             list.Value = list.Options.FindIndex(o => o.Text == "Foto…");
             t.Host.Step(2);
+            Assert.Null(controller.Camera);
             t.Host.ClickObject("File_kain-meja.png");
 
             Assert.True(t.Host.RunUntil(() => controller.IsCameraReady && controller.Camera is StillPictureSource));
-            Assert.Equal("picture:" + Path.Combine(pictures, "kain-meja.png"), StoredSettings.GetString(CaptureCameraChoice.SettingKey));
+            Assert.Equal("picture:" + Path.Combine(pictures, "kain-meja.png"), StoredSettings.GetString(CameraSetting.SettingKey));
             Assert.Equal("Foto: kain-meja.png", list.SelectedText);
         }
         finally { UploadAndScanSceneOptions.Reset(); }
+    }
+
+    public static TheoryData<string, string, string> WebcamsListed => new()
+    {
+        // kept choice, webcam nodes present, what the list shows
+        { "webcam", "", "Simulasi" },
+        { "webcam", "video2,video4", "Webcam 2" },
+        { "webcam:4", "video2,video4", "Webcam 4" },
+        { "webcam:7", "video2", "Webcam 7" },
+        { "simulated", "video2", "Simulasi" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WebcamsListed))]
+    public void TheListNamesTheCameraTheSceneOpens(string kept, string nodes, string shown)
+    {
+        var folder = Directory.CreateTempSubdirectory("batik-capture-cams-").FullName;
+        foreach (var node in nodes.Split(',', StringSplitOptions.RemoveEmptyEntries)) File.WriteAllText(Path.Combine(folder, node), "");
+        var webcams = CameraDevices.List(folder);
+        Assert.Equal(shown, CaptureCameraMenu.Shown(CameraChoice.Parse(kept), webcams).Label);
+        Assert.Equal(shown == "Simulasi", CaptureCamera.IsSimulated(CameraChoice.Parse(kept), webcams));
     }
 }
