@@ -156,7 +156,7 @@ public sealed class UIManager_AR : ContextComponent
             overlayImage.Picture = MissOverlay.Build(reference, capture, arDraw?.captureBackground ?? Color32.White);
         if (detailText is not null)
             detailText.Value = "Dinilai oleh layanan kemiripan: garis goresanmu dibandingkan dengan garis motif " +
-                "(letak dan kerapatan). Garis biru tanpa merah di bawahnya = bagian yang terlewat; merah tanpa garis = goresan yang melenceng.";
+                "(letak dan kerapatan). Garis motif yang tak tertutup goresanmu = bagian yang terlewat; goresanmu di luar garis motif = goresan yang melenceng.";
     }
 
     public void CloseResult() => finalReportPanel?.SetActive(false);

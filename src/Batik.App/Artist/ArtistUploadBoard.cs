@@ -1,3 +1,4 @@
+using Batik.App.Customization.Extraction;
 using Batik.App.Gallery;
 using Batik.App.Kernel;
 using Batik.App.Storage;
@@ -28,6 +29,8 @@ public static class ArtistUploadBoard
         var raw = UiFactory.RawImage(frame, name + "_Preview_RawImage");
         raw.RectTransform.Stretch();
         raw.RaycastTarget = false;
+        // The artist sees the motif in its own shape, not stretched to the frame.
+        raw.GameObject.AddComponent<PictureRatioFit>();
         Wire(root.GameObject, upload, raw, administrator);
         LobbyUi.LayoutButton(card, name + "_Pick_Button", "Pilih Gambar", upload.PickImage, ButtonStyle.Secondary);
         upload.formNote = ArtistBoardParts.Note(card, name + "_Note");

@@ -15,8 +15,17 @@ public sealed class PopupToast : ToastSet
     /// <summary>The most recently created toast component, or null once it has been destroyed.</summary>
     public static PopupToast? Instance => _instance is { IsAlive: true } ? _instance : null;
 
-    /// <summary>The live instance, else any toast component of the loaded scenes (inactive ones included).</summary>
-    public static PopupToast? Find() => Instance ?? GameObject.FindObjectOfType<PopupToast>(includeInactive: true);
+    /// <summary>
+    /// A toast the player can see: the live instance when it is shown, else a shown one of the loaded scenes,
+    /// else any (inactive ones included). Panels build their own toasts after the scene's, so the newest one may
+    /// sit on a panel that is hidden while another screen saves.
+    /// </summary>
+    public static PopupToast? Find()
+    {
+        if (Instance is { } newest && newest.GameObject.ActiveInHierarchy) return newest;
+        var all = GameObject.FindObjectsOfType<PopupToast>(includeInactive: true);
+        return all.FirstOrDefault(t => t.GameObject.ActiveInHierarchy) ?? Instance ?? all.FirstOrDefault();
+    }
 
     protected override IEnumerable<GameObject?> Toasts => new[] { successSavePopup, failedSavePopup, successDeletePopup, failedDeletePopup };
 

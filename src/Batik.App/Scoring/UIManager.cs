@@ -119,7 +119,7 @@ public sealed class UIManager : Component
             ssim = ssimCalculator.CalculateSSIM() is { } s ? " · SSIM " + s.ToString("F1", CultureInfo.InvariantCulture) + " / 100" : "";
         }
         detailText.Value = "Dinilai di perangkat dari kecerahan gambar: tangkapan goresan dibanding foto motif, titik demi titik" + ssim +
-            ". Garis biru tanpa merah di bawahnya = bagian yang terlewat.";
+            ". Garis motif yang tak tertutup goresanmu = bagian yang terlewat.";
     }
 
     private void ShowStatus(string message)

@@ -1,5 +1,6 @@
 using Batik.App.Artist;
 using Batik.App.Catalogue;
+using Batik.Engine.Core;
 using Batik.Engine.Platform;
 using Batik.Engine.UI;
 
@@ -15,6 +16,9 @@ public class ArtistJourneyTests
         j.Host.ClickObject("ArtistUpload_Button");
         j.PickForUpload(j.PictureFile("kawung-baru.png", seed: 1, width: 640, height: 360));
         j.FillForm("Kawung Uji", "Empat bulatan yang disusun rapi");
+        // The preview keeps the picture's shape.
+        var preview = ((RectTransform)GameObject.Find("ArtistUpload_Preview_RawImage")!.Transform).ScreenRect;
+        Assert.InRange(preview.Width / preview.Height, 640f / 360 - 0.03f, 640f / 360 + 0.03f);
         j.Screenshot("1-submission-form");
         j.Submit();
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Batik.App.Customization.Export;
+using Batik.App.Customization.Extraction;
 using Batik.App.Feedback;
 using Batik.App.Kernel;
 using Batik.Engine.Core;
@@ -60,6 +62,27 @@ public class FeedbackWidgetTests
         Assert.Null(PopupToast.Instance);
         Assert.Null(PopupToast2.Instance);
         Assert.Null(PopupToast.Find());
+    }
+
+    /// <summary>A panel built after the scene brings its own toasts; saving while that panel is hidden still shows one.</summary>
+    [Fact]
+    public void ASaveTellsItsResultOnAToastThePlayerCanSee()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        var panel = UiFactory.Rect(p.Toast.Transform.Parent!, "Hidden_Panel");
+        var panelToast = SaveToasts.Build(panel);
+        panel.GameObject.SetActive(false);
+        host.Host.Step();
+        Assert.Same(panelToast, PopupToast.Instance);
+
+        AlbumSaving.ShowResult(true);
+        Assert.True(p.Toast.successSavePopup!.ActiveInHierarchy);
+
+        // Once the panel is shown its own toast answers.
+        panel.GameObject.SetActive(true);
+        AlbumSaving.ShowResult(false);
+        Assert.True(panelToast.failedSavePopup!.ActiveInHierarchy);
     }
 
     [Fact]
