@@ -50,7 +50,7 @@ for target in "${targets[@]}"; do
   seeds=bench/Batik.Fuzz/seeds/$target
   findings=bench/Batik.Fuzz/findings/$target
   rm -rf "$findings"; mkdir -p "$findings"
-  export BATIK_FUZZ_CRASH_LOG=$PWD/$findings.thrown
+  export BATIK_FUZZ_CRASH_LOG=$PWD/$findings.thrown BATIK_FUZZ_HEAVY_DIR=$PWD/$findings/heavy
   rm -f "$BATIK_FUZZ_CRASH_LOG"
   # An input must not make a reader allocate without bound: the target's memory is capped at $memory_mib MiB.
   # Not with afl's -m: that caps the address space, and the .NET runtime reserves nearly all of whatever it is
@@ -71,6 +71,10 @@ for target in "${targets[@]}"; do
   echo "fuzz_${target}_crashes: $crashes count"
   echo "fuzz_${target}_hangs: $hangs count"
   echo "fuzz_${target}_peak_rss: $((peak / 1024)) MiB"
+  # Inputs that raised the peak by more than 256 MiB in one run, kept in findings/<target>/heavy/.
+  echo "fuzz_${target}_heavy_inputs: $(find "$findings/heavy" -type f 2>/dev/null | wc -l) count"
   # afl keeps one input per new path; this counts every input whose reader threw (what it threw is in the file).
-  echo "fuzz_${target}_thrown: $(grep -c -- '^--- pid' "$BATIK_FUZZ_CRASH_LOG" 2>/dev/null || true) count"
+  thrown=0
+  [ -f "$BATIK_FUZZ_CRASH_LOG" ] && thrown=$(grep -c -- '^--- pid' "$BATIK_FUZZ_CRASH_LOG" || true)
+  echo "fuzz_${target}_thrown: $thrown count"
 done

@@ -23,7 +23,11 @@ if (args.Length == 3 && args[1] == "--replay")
     return failed == 0 ? 0 : 1;
 }
 // afl keeps the input of a crash but not what was thrown; BATIK_FUZZ_CRASH_LOG names a file that gets it.
+// Nor does it keep an input that took much memory without failing: BATIK_FUZZ_HEAVY_DIR gets each one that raised
+// the process's peak resident memory by more than HeavyStepKib.
 string? crashLog = Environment.GetEnvironmentVariable("BATIK_FUZZ_CRASH_LOG");
+string? heavyDir = Environment.GetEnvironmentVariable("BATIK_FUZZ_HEAVY_DIR");
+long peakKib = PeakMemory.Kib();
 SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
 {
     Batik.Engine.Log.ConsoleEnabled = false;
@@ -34,6 +38,15 @@ SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
     {
         File.AppendAllText(crashLog, $"--- pid {Environment.ProcessId}, {buffer.Length} bytes\n{e}\n");
         throw;
+    }
+    finally
+    {
+        if (heavyDir != null && PeakMemory.Kib() is var now && now - peakKib > PeakMemory.HeavyStepKib)
+        {
+            Directory.CreateDirectory(heavyDir);
+            File.WriteAllBytes(Path.Combine(heavyDir, $"peak-{now / 1024}MiB-{Environment.ProcessId}-{Environment.TickCount64}"), buffer.ToArray());
+        }
+        peakKib = Math.Max(peakKib, PeakMemory.Kib());
     }
 });
 return 0;

@@ -3,10 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
-using Batik.Services.Hosting;
 using Batik.Testing;
-using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.DependencyInjection;
 using OpenCvSharp;
 
 namespace Batik.Services.Extraction.Tests;
@@ -15,71 +12,25 @@ namespace Batik.Services.Extraction.Tests;
 /// A real services process on a loopback port with a fresh data folder, and helpers that speak to the
 /// image-processing backend the way the extraction panel and the saved elements library do.
 /// </summary>
-public sealed class ImagingFixture : IAsyncDisposable
+public sealed class ImagingFixture : ServicesFixture
 {
     public const string TitleId = "IMAGINGTEST";
-    private RunningServices? _services;
-    private readonly bool _keepDataDir;
 
-    private ImagingFixture(string dataDir, bool keepDataDir, TestDatabase database, TestObjectStore objects)
-    {
-        DataDir = dataDir;
-        _keepDataDir = keepDataDir;
-        Database = database;
-        Objects = objects;
-    }
+    private ImagingFixture(TestServices host) : base(host) { }
 
-    public string DataDir { get; }
-
-    /// <summary>The fixture's database; kept with the data folder, for a second start on both.</summary>
-    public TestDatabase Database { get; }
-
-    /// <summary>The fixture's picture store (files, or a bucket); kept like <see cref="Database"/>.</summary>
-    public TestObjectStore Objects { get; }
-    public ManualTime Time { get; } = new();
-    public HttpClient Http { get; } = new();
-    public string ImageBackend => _services!.Manifest["imageBackend"];
+    public string ImageBackend => Host.Running.Manifest["imageBackend"];
     public string? ApiKey { get; set; }
 
     public static async Task<ImagingFixture> StartAsync(IDictionary<string, string?>? settings = null, string? dataDir = null, bool keepDataDir = false,
-        TestDatabase? database = null, TestObjectStore? objects = null)
-    {
-        var fixture = new ImagingFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-imaging-tests-").FullName, keepDataDir,
-            database ?? TestDatabase.Create(), objects ?? TestObjectStore.Create());
-        var all = new Dictionary<string, string?>
-        {
-            ["GameBackend:TitleId"] = TitleId,
-            ["GameBackend:PasswordIterations"] = "1000",
-            ["Storage:SeedCataloguePictures"] = "false",
-        };
-        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        fixture._services = await ServicesHost.StartAsync(new ServicesHostOptions
-        {
-            DataDir = fixture.DataDir,
-            Database = fixture.Database.ConnectionString,
-            ObjectStore = fixture.Objects.Address?.ToString(),
-            AssetsDir = Path.Combine(fixture.DataDir, "no-assets"),
-            Settings = all,
-            ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
-        });
-        return fixture;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        Http.Dispose();
-        if (_services is not null) await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        if (_keepDataDir) return;
-        Database.Dispose();
-        Objects.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
+        TestDatabase? database = null, TestObjectStore? objects = null) =>
+        new(await TestServices.StartAsync(TitleId, "batik-imaging-tests-", settings,
+            new Dictionary<string, string?> { ["Storage:SeedCataloguePictures"] = "false" },
+            dataDir: dataDir, keepDataDir: keepDataDir, database: database, objects: objects));
 
     /// <summary>Registers an account through the game backend's Client API; returns its session ticket.</summary>
     public async Task<string> Player(string email)
     {
-        using var response = await Http.PostAsJsonAsync(_services!.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
+        using var response = await Http.PostAsJsonAsync(Host.Running.Manifest["gameBackend"] + "/Client/RegisterPlayFabUser",
             new { Email = email, Password = "rahasia-123", Username = email.Split('@')[0], TitleId });
         var json = await response.Content.ReadFromJsonAsync<JsonElement>();
         Assert.True(response.IsSuccessStatusCode, json.ToString());

@@ -58,10 +58,16 @@ public sealed class SessionRequestTests : IAsyncLifetime
         byte[] declared = (byte[])_png.Clone();
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(declared.AsSpan(16), 25000);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(declared.AsSpan(20), 25000);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(declared.AsSpan(29), Crc32(declared.AsSpan(12, 17)));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(declared.AsSpan(29), System.IO.Hashing.Crc32.HashToUInt32(declared.AsSpan(12, 17)));
         var huge = await _f.Upload(declared);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, huge.Status);
         Assert.Contains("sides must lie between", huge.Json.GetProperty("error").GetString());
+
+        // A chunk declaring 1.8 GB in a file of a few hundred bytes is refused without that much memory set aside.
+        byte[] overlong = _png[..33].Concat(new byte[] { 0x6E, 0x61, 0x6D, 0x65 }).Concat("IDAT"u8.ToArray()).Concat(new byte[64]).ToArray();
+        long before = PeakResidentKib();
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await _f.Upload(overlong)).Status);
+        Assert.True(PeakResidentKib() - before < 512 * 1024, "the upload raised the peak memory by " + (PeakResidentKib() - before) / 1024 + " MiB");
 
         var noFile = await _f.Send(HttpMethod.Post, "/v1/sessions", new MultipartFormDataContent { { new StringContent("x"), "other" } });
         Assert.Equal(HttpStatusCode.BadRequest, noFile.Status);
@@ -131,15 +137,7 @@ public sealed class SessionRequestTests : IAsyncLifetime
 
     private static StringContent Json(string text) => new(text, Encoding.UTF8, "application/json");
 
-    // The header chunk's checksum, so the crafted header reads as a well-formed one.
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in bytes)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
-        }
-        return ~crc;
-    }
+    private static long PeakResidentKib() =>
+        long.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal))[6..].Trim().Split(' ')[0],
+            System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -16,31 +16,13 @@ namespace Batik.Services.Storage.Tests;
 /// to it the way the app and the operator do: accounts through the game backend's Client API, grants through
 /// the grant-role command, storage through its server functions and signed URLs.
 /// </summary>
-public sealed class StorageFixture : IAsyncDisposable
+public sealed class StorageFixture : ServicesFixture
 {
     public const string TitleId = "STORAGETEST";
-    private RunningServices? _services;
 
-    private readonly bool _keepDataDir;
+    private StorageFixture(TestServices host) : base(host) { }
 
-    private StorageFixture(string dataDir, bool keepDataDir, TestDatabase database, TestObjectStore objects)
-    {
-        DataDir = dataDir;
-        _keepDataDir = keepDataDir;
-        Database = database;
-        Objects = objects;
-    }
-
-    public string DataDir { get; }
-
-    /// <summary>The fixture's database; kept with the data folder, for a second start on both.</summary>
-    public TestDatabase Database { get; }
-
-    /// <summary>The fixture's picture store (files, or a bucket); kept like <see cref="Database"/>.</summary>
-    public TestObjectStore Objects { get; }
-    public ManualTime Time { get; } = new();
-    public HttpClient Http { get; } = new();
-    public RunningServices Services => _services!;
+    public RunningServices Services => Host.Running;
     public string StorageBase => Services.Manifest["storage"];
     public string StorageKey => Services.Manifest["storageKey"];
     public string GameBackend => Services.Manifest["gameBackend"];
@@ -51,38 +33,9 @@ public sealed class StorageFixture : IAsyncDisposable
     /// <param name="database">An earlier fixture's database (or one shared by several), instead of a fresh one; dropped on dispose.</param>
     /// <param name="objects">Likewise for the picture store.</param>
     public static async Task<StorageFixture> StartAsync(IDictionary<string, string?>? settings = null, string? assetsDir = null,
-        string? dataDir = null, bool keepDataDir = false, TestDatabase? database = null, TestObjectStore? objects = null)
-    {
-        var fixture = new StorageFixture(dataDir ?? Directory.CreateTempSubdirectory("batik-storage-tests-").FullName, keepDataDir,
-            database ?? TestDatabase.Create(), objects ?? TestObjectStore.Create());
-        var all = new Dictionary<string, string?>
-        {
-            ["GameBackend:TitleId"] = TitleId,
-            ["GameBackend:PasswordIterations"] = "1000",
-        };
-        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        fixture._services = await ServicesHost.StartAsync(new ServicesHostOptions
-        {
-            DataDir = fixture.DataDir,
-            Database = fixture.Database.ConnectionString,
-            ObjectStore = fixture.Objects.Address?.ToString(),
-            AssetsDir = assetsDir ?? Path.Combine(fixture.DataDir, "no-assets"),
-            Settings = all,
-            ConfigureServices = s => s.AddSingleton<TimeProvider>(fixture.Time),
-        });
-        return fixture;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        Http.Dispose();
-        if (_services is not null) await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        if (_keepDataDir) return;
-        Database.Dispose();
-        Objects.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
+        string? dataDir = null, bool keepDataDir = false, TestDatabase? database = null, TestObjectStore? objects = null) =>
+        new(await TestServices.StartAsync(TitleId, "batik-storage-tests-", settings, assetsDir: assetsDir,
+            dataDir: dataDir, keepDataDir: keepDataDir, database: database, objects: objects));
 
     // --- accounts -------------------------------------------------------------
 

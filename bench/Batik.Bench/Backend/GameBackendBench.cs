@@ -14,133 +14,107 @@ namespace Batik.Bench.Backend;
 /// </summary>
 public sealed class GameBackendBench : IBenchmark
 {
-    private const int Clients = 50, LeaderboardPlayers = 100_000;
-    private const int Slices = 10;
-    private static readonly TimeSpan Phase = TimeSpan.FromSeconds(5), Warmup = TimeSpan.FromSeconds(1);
+    internal const int Clients = 50;
+    private const int LeaderboardPlayers = 100_000;
+    private static readonly TimeSpan Phase = TimeSpan.FromSeconds(5);
 
     public string Name => "backend.gamebackend";
 
     public void Run(BenchReport report) => RunAsync(report).GetAwaiter().GetResult();
 
+    /// <summary>The services with <see cref="Clients"/> players registered, for this bench and the read-only row's process.</summary>
+    internal static Task<BenchBackend> StartBackendAsync() => BenchBackend.StartAsync(Clients);
+
     private static async Task RunAsync(BenchReport report)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "batik-bench-backend-" + Guid.NewGuid().ToString("N"));
-        await using var services = await ServicesHost.StartAsync(new ServicesHostOptions
+        await using (var backend = await StartBackendAsync())
+            await MeasureAsync(report, backend);
+    }
+
+    private static async Task MeasureAsync(BenchReport report, BenchBackend backend)
+    {
+        var services = backend.Services;
+        var http = backend.Http;
+        var tickets = backend.Tickets;
+        string titleId = backend.TitleId;
+        string api = backend.Api;
+        int iterations = services.Services.GetRequiredService<GameBackendOptions>().PasswordIterations;
+
+        // User data: each client alternates a one-key write and a full read on its own ticket.
+        var reads = new List<double>[Clients];
+        var writes = new List<double>[Clients];
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
         {
-            DataDir = dir,
-            AssetsDir = Path.Combine(dir, "no-assets"),
-            // Every sign-in succeeds, so the failure limits never count; the fifty bench accounts are registered
-            // from one address at once, which the registration limit would rightly take for an attack.
-            Settings = new Dictionary<string, string?> { ["GameBackend:RegistrationsPerAddress"] = "1000", ["GameBackend:RegistrationsTotal"] = "1000" },
-        });
-        try
+            reads[i] = [];
+            writes[i] = [];
+            int n = 0;
+            while (clock.Elapsed < Phase)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                await Post(http, api + "UpdateUserData", new { Data = new Dictionary<string, string> { ["score_bench"] = (n++).ToString(System.Globalization.CultureInfo.InvariantCulture) } }, tickets[i]);
+                writes[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                t0 = Stopwatch.GetTimestamp();
+                await Post(http, api + "GetUserData", new { }, tickets[i]);
+                reads[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }));
+        double seconds = clock.Elapsed.TotalSeconds;
+        var allReads = reads.SelectMany(x => x).ToList();
+        var allWrites = writes.SelectMany(x => x).ToList();
+        report.Figure("gamebackend.userdata.read.rate", allReads.Count / seconds, "req/s");
+        report.Figure("gamebackend.userdata.read.p99", Percentile(allReads, 0.99), "ms");
+        report.Figure("gamebackend.userdata.write.rate", allWrites.Count / seconds, "req/s");
+        report.Figure("gamebackend.userdata.write.p99", Percentile(allWrites, 0.99), "ms");
+
+        // Reads alone beside a bare endpoint, in a process of their own under the services' own collector.
+        ReadOnlyComparison.RunInChild(report);
+
+        // Sign-ins: the cost is the password hash by design.
+        int logins = 0;
+        clock.Restart();
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
         {
-            string titleId = services.Manifest["titleId"];
-            string api = services.Manifest["gameBackend"] + "/Client/";
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 });
-            int iterations = services.Services.GetRequiredService<GameBackendOptions>().PasswordIterations;
-
-            var tickets = await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
+            while (clock.Elapsed < Phase)
             {
-                var reply = await Post(http, api + "RegisterPlayFabUser", new { Email = $"bench{i}@example.com", Password = "bench-password", Username = $"bench{i}", TitleId = titleId }, null);
-                return reply.GetProperty("data").GetProperty("SessionTicket").GetString()!;
-            }));
-
-            // User data: each client alternates a one-key write and a full read on its own ticket.
-            var reads = new List<double>[Clients];
-            var writes = new List<double>[Clients];
-            var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
-            {
-                reads[i] = [];
-                writes[i] = [];
-                int n = 0;
-                while (clock.Elapsed < Phase)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    await Post(http, api + "UpdateUserData", new { Data = new Dictionary<string, string> { ["score_bench"] = (n++).ToString(System.Globalization.CultureInfo.InvariantCulture) } }, tickets[i]);
-                    writes[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    t0 = Stopwatch.GetTimestamp();
-                    await Post(http, api + "GetUserData", new { }, tickets[i]);
-                    reads[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
-            }));
-            double seconds = clock.Elapsed.TotalSeconds;
-            var allReads = reads.SelectMany(x => x).ToList();
-            var allWrites = writes.SelectMany(x => x).ToList();
-            report.Figure("gamebackend.userdata.read.rate", allReads.Count / seconds, "req/s");
-            report.Figure("gamebackend.userdata.read.p99", Percentile(allReads, 0.99), "ms");
-            report.Figure("gamebackend.userdata.write.rate", allWrites.Count / seconds, "req/s");
-            report.Figure("gamebackend.userdata.write.p99", Percentile(allWrites, 0.99), "ms");
-
-            // Reads alone, beside a bare endpoint answering a fixed 200-byte JSON in this same process and run,
-            // so the ratio says what the backend's own work costs whatever the machine's speed today. Both run on
-            // the same client and CPUs, in alternating slices; the CPU time per request shows the cost apart from
-            // how busy the machine is.
-            await using var bare = await BareEndpoint.StartAsync();
-            var ours = new ClosedLoopLoad(Clients, i => Post(http, api + "GetUserData", new { }, tickets[i]));
-            var baseline = new ClosedLoopLoad(Clients, _ => Post(http, bare.Url, new { }, null));
-            await ClosedLoopLoad.CompareAsync(ours, baseline, Warmup, Phase, Slices);
-            report.Figure("gamebackend.userdata.read-only.rate", ours.Rate, "req/s");
-            report.Figure("gamebackend.userdata.read-only.p99", ours.P99Ms, "ms");
-            report.Figure("gamebackend.userdata.read-only.cpu", ours.CpuPerCallUs, "us/req");
-            report.Figure("baseline.bare-endpoint.rate", baseline.Rate, "req/s");
-            report.Figure("baseline.bare-endpoint.p99", baseline.P99Ms, "ms");
-            report.Figure("baseline.bare-endpoint.cpu", baseline.CpuPerCallUs, "us/req");
-            report.Figure("gamebackend.userdata.read-only.vs-bare-endpoint", ours.Rate / baseline.Rate, "x");
-
-            // Sign-ins: the cost is the password hash by design.
-            int logins = 0;
-            clock.Restart();
-            await Task.WhenAll(Enumerable.Range(0, Clients).Select(async i =>
-            {
-                while (clock.Elapsed < Phase)
-                {
-                    await Post(http, api + "LoginWithEmailAddress", new { Email = $"bench{i}@example.com", Password = "bench-password", TitleId = titleId }, null);
-                    Interlocked.Increment(ref logins);
-                }
-            }));
-            report.Figure("gamebackend.login.rate", logins / clock.Elapsed.TotalSeconds, "logins/s");
-            report.Figure("gamebackend.login.pbkdf2-iterations", iterations, "iterations");
-
-            SeedLeaderboard(services.Services.GetRequiredService<ServicesDatabase>());
-            var store = services.Services.GetRequiredService<StatisticsStore>();
-            var query = new List<double>();
-            for (int i = 0; i < 300; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                var top = store.Leaderboard(StatisticRules.HighScore, 0, 50);
-                query.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (top.Count != 50) throw new InvalidOperationException("leaderboard seed failed");
+                await Post(http, api + "LoginWithEmailAddress", new { Email = $"bench{i}@example.com", Password = "bench-password", TitleId = titleId }, null);
+                Interlocked.Increment(ref logins);
             }
-            var roundTrip = new List<double>();
-            for (int i = 0; i < 300; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                await Post(http, api + "GetLeaderboard", new { StatisticName = "HighScore", StartPosition = 0, MaxResultsCount = 50 }, tickets[0]);
-                roundTrip.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            // The leaderboard screen asks for each listed player's BestTime entry, one request per row.
-            var around = new List<double>();
-            for (int i = 0; i < 300; i++)
-            {
-                string playerId = "SEED" + (i * 331).ToString("X12", System.Globalization.CultureInfo.InvariantCulture);
-                long t0 = Stopwatch.GetTimestamp();
-                await Post(http, api + "GetLeaderboardAroundPlayer", new { PlayFabId = playerId, StatisticName = "BestTime", MaxResultsCount = 1 }, tickets[0]);
-                around.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            report.Figure("gamebackend.leaderboard.top50.query.p50", Percentile(query, 0.5), "ms");
-            report.Figure("gamebackend.leaderboard.top50.query.p99", Percentile(query, 0.99), "ms");
-            report.Figure("gamebackend.leaderboard.top50.http.p50", Percentile(roundTrip, 0.5), "ms");
-            report.Figure("gamebackend.leaderboard.top50.http.p99", Percentile(roundTrip, 0.99), "ms");
-            report.Figure("gamebackend.leaderboard.besttime-around-player.http.p99", Percentile(around, 0.99), "ms");
+        }));
+        report.Figure("gamebackend.login.rate", logins / clock.Elapsed.TotalSeconds, "logins/s");
+        report.Figure("gamebackend.login.pbkdf2-iterations", iterations, "iterations");
+
+        SeedLeaderboard(services.Services.GetRequiredService<ServicesDatabase>());
+        var store = services.Services.GetRequiredService<StatisticsStore>();
+        var query = new List<double>();
+        for (int i = 0; i < 300; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var top = store.Leaderboard(StatisticRules.HighScore, 0, 50);
+            query.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (top.Count != 50) throw new InvalidOperationException("leaderboard seed failed");
         }
-        finally
+        var roundTrip = new List<double>();
+        for (int i = 0; i < 300; i++)
         {
-            await services.StopAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            long t0 = Stopwatch.GetTimestamp();
+            await Post(http, api + "GetLeaderboard", new { StatisticName = "HighScore", StartPosition = 0, MaxResultsCount = 50 }, tickets[0]);
+            roundTrip.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        // The leaderboard screen asks for each listed player's BestTime entry, one request per row.
+        var around = new List<double>();
+        for (int i = 0; i < 300; i++)
+        {
+            string playerId = "SEED" + (i * 331).ToString("X12", System.Globalization.CultureInfo.InvariantCulture);
+            long t0 = Stopwatch.GetTimestamp();
+            await Post(http, api + "GetLeaderboardAroundPlayer", new { PlayFabId = playerId, StatisticName = "BestTime", MaxResultsCount = 1 }, tickets[0]);
+            around.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        report.Figure("gamebackend.leaderboard.top50.query.p50", Percentile(query, 0.5), "ms");
+        report.Figure("gamebackend.leaderboard.top50.query.p99", Percentile(query, 0.99), "ms");
+        report.Figure("gamebackend.leaderboard.top50.http.p50", Percentile(roundTrip, 0.5), "ms");
+        report.Figure("gamebackend.leaderboard.top50.http.p99", Percentile(roundTrip, 0.99), "ms");
+        report.Figure("gamebackend.leaderboard.besttime-around-player.http.p99", Percentile(around, 0.99), "ms");
     }
 
     private static void SeedLeaderboard(ServicesDatabase db)

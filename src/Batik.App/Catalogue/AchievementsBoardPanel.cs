@@ -92,7 +92,15 @@ public static class AchievementsBoardPanel
         lockName.Bold = true; lockName.Wrap = true; lockName.Overflow = TextOverflow.Ellipsis; lockName.LineSpacing = 0.9f;
         lockName.AutoSize = true; lockName.MinSize = 10; lockName.MaxSize = theme.CaptionSize;
         Band(lockName.RectTransform, 0.25f, 0.57f);
+        // The gold caption on a dark chip of its own: over a light, busy motif the darkened picture alone lets it fade.
+        var chip = UiFactory.Panel(overlay.Transform, "Lock_Caption_Chip", theme, theme.Ink.WithAlpha(235), radius: 8);
+        Band(chip.RectTransform, 0.06f, 0.23f);
+        chip.RectTransform.AnchorMin = new Vector2(0.14f, chip.RectTransform.AnchorMin.Y);
+        chip.RectTransform.AnchorMax = new Vector2(0.86f, chip.RectTransform.AnchorMax.Y);
+        chip.RectTransform.OffsetMin = new Vector2(0, 0); chip.RectTransform.OffsetMax = new Vector2(0, 0);
+        chip.RaycastTarget = false;
         var lockText = UiFactory.Label(overlay.Transform, "Lock_Text", "Terkunci", theme, TextStyle.Caption, theme.Accent, TextAnchor.MiddleCenter);
+        lockText.Bold = true;
         lockText.AutoSize = true; lockText.MinSize = 9; lockText.MaxSize = theme.CaptionSize;
         Band(lockText.RectTransform, 0.05f, 0.24f);
 

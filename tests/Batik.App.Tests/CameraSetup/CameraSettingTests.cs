@@ -11,7 +11,7 @@ using Batik.Vision.Engine;
 
 namespace Batik.App.Tests.CameraSetup;
 
-/// <summary>One camera choice for the app: picked in one camera scene, opened by the others; old per-scene settings carried over.</summary>
+/// <summary>One camera choice for the app: picked in one camera scene (scan, capture), opened by all of them (and the tracing scene); old per-scene settings carried over.</summary>
 public class CameraSettingTests
 {
     public static TheoryData<string?, string?, string?> OldSettings => new()
@@ -60,7 +60,7 @@ public class CameraSettingTests
 
     [Theory]
     [MemberData(nameof(Crossings))]
-    public async Task AChoiceMadeInOneCameraSceneIsTheOneTheOtherOpensWith(string pickedIn, string entry)
+    public async Task AChoiceMadeInOneCameraSceneIsTheOneTheOthersOpenWith(string pickedIn, string entry)
     {
         await using var rig = ScanRig(out var photo);
         // Start from the other source, so the pick is a real change.
@@ -75,10 +75,13 @@ public class CameraSettingTests
         rig.Host.Step(3);
         Assert.Equal(expected, CameraDropdown().SelectedText);
 
-        var other = pickedIn == "scan" ? "capture" : "scan";
-        var source = Open(rig, other);
-        Assert.Equal(expected, CameraDropdown().SelectedText);
-        Assert.IsType(entry == "Simulasi" ? typeof(SimulatedCameraSource) : typeof(StillPictureSource), source);
+        foreach (var other in new[] { "scan", "capture", "tracing" }.Where(s => s != pickedIn))
+        {
+            var source = Open(rig, other);
+            Assert.IsType(entry == "Simulasi" ? typeof(SimulatedCameraSource) : typeof(StillPictureSource), source);
+            // The tracing scene has no list of its own; it shows the cloth through the camera chosen elsewhere.
+            if (other != "tracing") Assert.Equal(expected, CameraDropdown().SelectedText);
+        }
         Assert.Equal(entry == "Simulasi" ? "simulated" : "picture:" + photo, StoredSettings.GetString(CameraSetting.SettingKey));
     }
 
@@ -120,7 +123,6 @@ public class CameraSettingTests
     private sealed class Rig(ARScanTestRig scan) : IAsyncDisposable
     {
         public Batik.Engine.Hosting.HeadlessHost Host => scan.Host;
-        public void LoadScan() => scan.LoadScan();
 
         public async ValueTask DisposeAsync()
         {
@@ -148,9 +150,9 @@ public class CameraSettingTests
     /// <summary>Opens the scene and returns the camera it opened once that is running.</summary>
     private static ICameraSource? Open(Rig rig, string scene)
     {
-        if (scene == "scan")
+        if (scene is "scan" or "tracing")
         {
-            rig.LoadScan();
+            rig.Host.LoadScene(scene == "scan" ? ARScanScene.Name : Batik.App.Kernel.SceneNames.ArDraw);
             rig.Host.Step(3);
             return ARSession.Instance!.Source;
         }

@@ -14,15 +14,19 @@ public static class CustomizationCanvasPanel
 {
     public const string FreeDrawPanelName = "Freedraw_Panel";
 
+    // The tray of layers opens over the lower margin of the picture area, above the hint and the tool rows, so it
+    // needs no band of its own while it is closed.
+    private const float TrayBottom = 160;
+
     public static CustomizationCanvasController Build(Transform parent, DeviceGallery? gallery, Action? back, Action? next)
     {
         var screen = PanelParts.Screen(parent, CustomizationCanvasController.PanelName, "Susun Motif", "Seret, putar, dan ubah ukuran potongan", back);
-        var area = PanelParts.PictureArea(screen, Color32.White);
+        var area = PanelParts.PictureArea(screen, Color32.White, bottom: TrayBottom - 4);
         var empty = UiFactory.Label(area, "Canvas_Empty", "Belum ada potongan motif.\nKetuk \"+ Elemen\" untuk memilih.", LobbyUi.Theme,
             TextStyle.Body, LobbyUi.Theme.InkMuted, Batik.Engine.Rendering.TextAnchor.MiddleCenter);
         empty.RectTransform.Stretch(24);
         BuildTray(screen);
-        PanelParts.Hint(screen, "Canvas_Hint", "Roda: ukuran · Ctrl+roda: zoom · tengah: geser", 226);
+        PanelParts.Hint(screen, "Canvas_Hint", "Roda: ukuran · Ctrl+roda: zoom · tengah: geser", 128);
         var tools = PanelParts.ToolRow(screen, "Canvas_Tools", 76);
         var elements = PanelParts.Tool(tools, "ElementsButtonn", "+ Elemen", ButtonStyle.Secondary);
         PanelParts.Tool(tools, "ROTATE", "↻ Putar");
@@ -48,7 +52,7 @@ public static class CustomizationCanvasPanel
     {
         var tray = UiFactory.Panel(screen, "BackBox", LobbyUi.Theme, LobbyUi.Theme.Surface, shadow: true);
         tray.BorderColor = LobbyUi.Theme.Border; tray.BorderWidth = 1;
-        tray.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(380, 72), new Vector2(0, 140), new Vector2(0.5f, 0));
+        tray.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(380, 72), new Vector2(0, TrayBottom), new Vector2(0.5f, 0));
         for (int i = 0; i < 5; i++)
         {
             var slot = UiFactory.Panel(tray.Transform, "Elements" + (i + 1), LobbyUi.Theme, LobbyUi.Theme.SurfaceAlt, radius: 8);

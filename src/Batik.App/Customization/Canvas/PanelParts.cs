@@ -26,13 +26,16 @@ public static class PanelParts
 
     /// <summary>
     /// The picture area: a white sheet of <see cref="AreaSide"/> units square under the header, in a viewport a little
-    /// larger, so the grips of a layer at the sheet's edge stay in reach.
+    /// larger, so the grips of a layer at the sheet's edge stay in reach. Given <paramref name="bottom"/>, the viewport
+    /// reaches down to that many units above the screen's bottom, the sheet in its middle, so a screen with fewer tool
+    /// rows leaves no empty band under it.
     /// </summary>
-    public static RectTransform PictureArea(RectTransform screen, Color32 paper, float side = AreaSide)
+    public static RectTransform PictureArea(RectTransform screen, Color32 paper, float side = AreaSide, float? bottom = null)
     {
         var frame = UiFactory.Panel(screen, "CanvasViewport", LobbyUi.Theme, BatikTheme.Indigo.WithAlpha(24), radius: 6);
         frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(side + 2 * ViewportMargin, side + 2 * ViewportMargin),
             new Vector2(0, -AreaTop), new Vector2(0.5f, 1));
+        if (bottom is { } b) ReachDown(frame.RectTransform, b);
         frame.GameObject.AddComponent<RectMask>();
         var sheet = UiFactory.Rect(frame.Transform, "MainCanvas");
         sheet.Place(new Vector2(0.5f), new Vector2(side, side), Vector2.Zero, new Vector2(0.5f));
@@ -41,6 +44,13 @@ public static class PanelParts
         paperImage.ShadowColor = LobbyUi.Theme.Shadow;
         paperImage.ShadowOffset = new Vector2(0, 2);
         return sheet;
+    }
+
+    private static void ReachDown(RectTransform frame, float bottom)
+    {
+        float width = frame.SizeDelta.X;
+        frame.AnchorMin = new Vector2(0.5f, 0); frame.AnchorMax = new Vector2(0.5f, 1);
+        frame.OffsetMin = new Vector2(-width / 2, bottom); frame.OffsetMax = new Vector2(width / 2, -AreaTop);
     }
 
     /// <summary>A row of equally wide tool buttons, its bottom edge <paramref name="bottom"/> units above the screen's.</summary>

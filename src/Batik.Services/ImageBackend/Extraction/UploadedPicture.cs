@@ -40,8 +40,9 @@ public static class UploadedPicture
 
     private static Mat Decode(byte[] bytes, ExtractionOptions options)
     {
-        if (PictureType.Detect(bytes.AsSpan(0, Math.Min(bytes.Length, PictureType.HeaderLength))) is null)
-            throw new ImagingException(415, "the file must be a PNG, JPEG or WebP picture");
+        string type = PictureType.Detect(bytes.AsSpan(0, Math.Min(bytes.Length, PictureType.HeaderLength)))
+                      ?? throw new ImagingException(415, "the file must be a PNG, JPEG or WebP picture");
+        if (type == "image/png" && !PngChunks.FitInFile(bytes)) throw Undecodable();
         // The declared size is checked first: a small file may declare a picture of gigabytes.
         var (width, height) = DeclaredPictureSize.Read(bytes) ?? throw Undecodable();
         CheckSides(width, height, options);

@@ -13,6 +13,7 @@ public sealed class PictureDecoder(SimilarityOptions options)
     {
         // A small file may declare a picture of gigabytes: its header is checked before any pixel is decoded.
         if (Storage.DeclaredPictureSize.Read(data) is var (width, height)) CheckPixels(field, width, height);
+        if (Storage.PictureType.Detect(data) == "image/png" && !Storage.PngChunks.FitInFile(data)) throw Undecodable(field);
         Mat decoded;
         try { decoded = Cv2.ImDecode(data, ImreadModes.Unchanged); }
         catch (OpenCVException) { throw Undecodable(field); }

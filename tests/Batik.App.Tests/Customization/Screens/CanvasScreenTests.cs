@@ -3,6 +3,8 @@ using Batik.App.Customization;
 using Batik.App.Customization.Canvas;
 using Batik.App.Customization.Export;
 using Batik.App.Kernel;
+using Batik.Engine.Core;
+using Batik.Engine.Rendering;
 using Batik.Engine.Imaging;
 using Batik.Engine.Input;
 using Batik.Engine.UI;
@@ -140,6 +142,26 @@ public class CanvasScreenTests : IDisposable
         _r.T.Host.ClickObject("Elements1");
         Assert.Same(C.Layers[2], C.Selected);
     }
+
+    [Fact]
+    public void TheTrayOpensBetweenTheSheetAndTheHintSoNoBandStaysEmptyWhileItIsClosed()
+    {
+        Assert.True(Gap(Bounds("Canvas_Hint"), Bounds("Canvas_Tools")) < 12, "the hint sits right over the tool rows");
+        Assert.True(Gap(Bounds("CanvasViewport"), Bounds("Canvas_Hint")) < 12, "the picture area reaches down to the hint");
+
+        _r.Register("kawung", CustomizeBoardRig.Motif(64, 64, BatikTheme.Sogan));
+        _r.T.Host.Step(2);
+        _r.Canvas.ToggleElementsTray();
+        _r.T.Host.Step(2);
+        var tray = ((RectTransform)_r.Canvas.elementsTray!.Transform).ScreenRect;
+        foreach (string covered in new[] { "MainCanvas", "Canvas_Hint", "Canvas_Tools" })
+            Assert.False(tray.Overlaps(Bounds(covered)), "the open tray covers " + covered);
+    }
+
+    private static Rect Bounds(string name) => ((RectTransform)GameObject.Find(name)!.Transform).ScreenRect;
+
+    /// <summary>The height of the empty band between two rectangles one above the other.</summary>
+    private static float Gap(Rect a, Rect b) => Math.Max(a.YMin, b.YMin) - Math.Min(a.YMax, b.YMax);
 
     [Fact]
     public void DownloadWritesTheCompositionWithoutTheSelectionAndTwoInOneSecondBothStay()
