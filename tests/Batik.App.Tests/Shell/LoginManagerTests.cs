@@ -257,6 +257,34 @@ public class LoginManagerTests
     }
 
     [Fact]
+    public async Task TheNextPlayerAfterALogoutStartsOnTheMainMenuNotOnTheLastOnesMotifList()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("rara@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Services.Grant("rara@batik.id", "Batik Artist");
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.SignIn("rara@batik.id", Password);
+        Assert.True(run.WaitForCanvas("canvasArtist"));
+
+        // Back from the scan scene the list opens on the user canvas, out of sight behind the artist's menu.
+        ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = true;
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("canvasArtist"));
+        run.Host.ClickObject("ArtistLogout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.False(run.Visible("ARBatikList_Host"));
+        Assert.False(run.Visible("Batik_List"));
+    }
+
+    [Fact]
     public async Task LogoutEmptiesEveryFormFieldAndHidesThePasswordsAgain()
     {
         await using var run = LobbyRun.Start();
