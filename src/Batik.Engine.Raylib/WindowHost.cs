@@ -73,6 +73,8 @@ public sealed class WindowHost
         }
         RL.SetExitKey(KeyboardKey.Null);
         int exit = 0;
+        // Only for quick clicks the window would lose; without it the window works as before.
+        var watcher = ServerButtonWatcher.TryOpen(out _);
         _renderer = new RaylibRenderer();
         var previousBackend = RenderBackend.Current;
         RenderBackend.Current = _renderer;
@@ -86,10 +88,11 @@ public sealed class WindowHost
             Application.UrlOpener = new BrowserUrlOpener();
             Engine.Input.Input.Clipboard = new RaylibClipboard();
             if (engine.StartScene != null) Core.SceneManager.LoadNow(engine.StartScene);
-            exit = Loop();
+            exit = Loop(new RaylibInput(watcher));
         }
         finally
         {
+            watcher?.Dispose();
             EngineLoop.Shutdown();
             RenderBackend.Current = previousBackend;
             _renderer.Dispose();
@@ -98,9 +101,8 @@ public sealed class WindowHost
         return exit;
     }
 
-    private int Loop()
+    private int Loop(RaylibInput input)
     {
-        var input = new RaylibInput();
         int frame = 0;
         var clock = new System.Diagnostics.Stopwatch();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
