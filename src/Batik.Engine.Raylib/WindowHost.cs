@@ -71,12 +71,16 @@ public sealed class WindowHost
             Console.Error.WriteLine("Cannot open the window: the graphics system refused.");
             return 3;
         }
+        // raylib keeps its config flags from one window to the next in a process: an earlier hidden off-screen
+        // window would otherwise leave this one hidden.
+        if (RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         int exit = 0;
         // Only for quick clicks the window would lose; without it the window works as before.
         var watcher = ServerButtonWatcher.TryOpen(out _);
         _renderer = new RaylibRenderer();
         var previousBackend = RenderBackend.Current;
+        var (previousOpener, previousClipboard) = (Application.UrlOpener, Engine.Input.Input.Clipboard);
         RenderBackend.Current = _renderer;
         try
         {
@@ -95,6 +99,7 @@ public sealed class WindowHost
             watcher?.Dispose();
             EngineLoop.Shutdown();
             RenderBackend.Current = previousBackend;
+            (Application.UrlOpener, Engine.Input.Input.Clipboard) = (previousOpener, previousClipboard);
             _renderer.Dispose();
             RL.CloseWindow();
         }
