@@ -158,7 +158,21 @@ public sealed class WindowHost
         Renderer?.Invoke(this);
         RL.EndDrawing();
         _drewThisFrame = true;
+        if (!_firstFrameReported) ReportFirstFrame();
     }
+
+    private bool _firstFrameReported;
+
+    /// <summary>The start-up figure: from the process's start to the first picture handed to the screen.</summary>
+    private void ReportFirstFrame()
+    {
+        _firstFrameReported = true;
+        var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"{FirstFrameLogPrefix}{sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+    }
+
+    /// <summary>Start of the log line that tells when the first frame reached the screen.</summary>
+    public const string FirstFrameLogPrefix = "[Window] first frame drawn ";
 
     /// <summary>Frames per second over the last second, as raylib counts them.</summary>
     public static int CurrentFps => RL.GetFPS();
