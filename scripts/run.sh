@@ -6,12 +6,13 @@ cd "$(dirname "$0")/.."
 . scripts/deps.sh
 batik_install_deps
 batik_ensure_display
-out=src/Batik.Desktop/bin/Release/net10.0/linux-x64
+# The program is published (compiled ahead of time, see Batik.Desktop.csproj), so it starts fast.
+out=src/Batik.Desktop/bin/Release/net10.0/linux-x64/publish
 stamp=$out/.built
 # The build is skipped when no source, project or asset has changed since the last one (it costs seconds even
 # when it has nothing to do).
 if [ ! -f "$stamp" ] || [ -n "$(find src assets Directory.Build.props Directory.Packages.props -newer "$stamp" -type f -not -path '*/bin/*' -not -path '*/obj/*' -print -quit)" ]; then
-  dotnet build src/Batik.Desktop -c Release -nologo -v q
+  dotnet publish src/Batik.Desktop -c Release -nologo -v q
   touch "$stamp"
 fi
 dotnet "$out/Batik.Desktop.dll" "$@"

@@ -50,15 +50,18 @@ public sealed class StartupSplash : Component
         splash.nextScene = nextScene;
     }
 
-    private bool _firstFrameReported;
+    private bool _shown;
 
     protected override void Update()
     {
-        if (!_firstFrameReported)
+        // The first update comes before the splash's first frame is drawn: the next scene waits for the one after,
+        // so the window shows the splash even when the services are up at once.
+        if (!_shown)
         {
-            _firstFrameReported = true;
+            _shown = true;
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"[Startup] first frame {sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+            Log.Info($"[Startup] splash up {sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+            return;
         }
         if (services is not { IsCompleted: true } done) return;
         services = null;

@@ -71,10 +71,16 @@ public sealed class WindowHost
             Console.Error.WriteLine("Cannot open the window: the graphics system refused.");
             return 3;
         }
+        // raylib keeps its config flags from one window to the next in a process: an earlier hidden off-screen
+        // window would otherwise leave this one hidden.
+        if (RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         int exit = 0;
+        // Only for quick clicks the window would lose; without it the window works as before.
+        var watcher = ServerButtonWatcher.TryOpen(out _);
         _renderer = new RaylibRenderer();
         var previousBackend = RenderBackend.Current;
+        var (previousOpener, previousClipboard) = (Application.UrlOpener, Engine.Input.Input.Clipboard);
         RenderBackend.Current = _renderer;
         try
         {
@@ -86,21 +92,22 @@ public sealed class WindowHost
             Application.UrlOpener = new BrowserUrlOpener();
             Engine.Input.Input.Clipboard = new RaylibClipboard();
             if (engine.StartScene != null) Core.SceneManager.LoadNow(engine.StartScene);
-            exit = Loop();
+            exit = Loop(new RaylibInput(watcher));
         }
         finally
         {
+            watcher?.Dispose();
             EngineLoop.Shutdown();
             RenderBackend.Current = previousBackend;
+            (Application.UrlOpener, Engine.Input.Input.Clipboard) = (previousOpener, previousClipboard);
             _renderer.Dispose();
             RL.CloseWindow();
         }
         return exit;
     }
 
-    private int Loop()
+    private int Loop(RaylibInput input)
     {
-        var input = new RaylibInput();
         int frame = 0;
         var clock = new System.Diagnostics.Stopwatch();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
@@ -158,7 +165,21 @@ public sealed class WindowHost
         Renderer?.Invoke(this);
         RL.EndDrawing();
         _drewThisFrame = true;
+        if (!_firstFrameReported) ReportFirstFrame();
     }
+
+    private bool _firstFrameReported;
+
+    /// <summary>The start-up figure: from the process's start to the first picture handed to the screen.</summary>
+    private void ReportFirstFrame()
+    {
+        _firstFrameReported = true;
+        var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"{FirstFrameLogPrefix}{sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the process started");
+    }
+
+    /// <summary>Start of the log line that tells when the first frame reached the screen.</summary>
+    public const string FirstFrameLogPrefix = "[Window] first frame drawn ";
 
     /// <summary>Frames per second over the last second, as raylib counts them.</summary>
     public static int CurrentFps => RL.GetFPS();

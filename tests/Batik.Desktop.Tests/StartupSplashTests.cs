@@ -23,12 +23,24 @@ public class StartupSplashTests
         host.Step(10);
         Assert.Equal(StartupSplash.SceneName, SceneManager.ActiveSceneName);
         Assert.NotNull(GameObject.Find("Loading_Text"));
-        Assert.True(host.LogContains("[Startup] first frame "));
+        Assert.True(host.LogContains("[Startup] splash up "));
 
         services.SetResult(servicesStart ? (new ServiceEndpoints { GameBackend = "http://127.0.0.1:9" }, null) : (null, null));
         host.Step(3);
         Assert.Equal(servicesStart ? Next : StartupSplash.SceneName, SceneManager.ActiveSceneName);
         Assert.Equal(!servicesStart, StartupSplash.ServicesFailed);
         Assert.Equal(!servicesStart, Application.QuitRequested);
+    }
+
+    [Fact]
+    public void TheSplashGetsItsFrameEvenWhenTheServicesAreUpBeforeTheWindow()
+    {
+        SceneRegistry.Register(Next, _ => { });
+        StartupSplash.Register(Task.FromResult<(ServiceEndpoints?, RunningServices?)>((new ServiceEndpoints { GameBackend = "http://127.0.0.1:9" }, null)), Next);
+        using var host = HeadlessHost.Start(new EngineOptions { DataDir = Directory.CreateTempSubdirectory("batik-splash-").FullName, StartScene = StartupSplash.SceneName });
+        host.Step(1);
+        Assert.Equal(StartupSplash.SceneName, SceneManager.ActiveSceneName);
+        host.Step(2);
+        Assert.Equal(Next, SceneManager.ActiveSceneName);
     }
 }

@@ -11,6 +11,9 @@ internal static class BareWindow
 {
     public const string Argument = "--bare-window";
 
+    /// <summary>Start of the line the bare window prints when its frame is on the screen.</summary>
+    public const string FirstFramePrefix = "bare window first frame drawn ";
+
     public static int Run()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -18,6 +21,9 @@ internal static class BareWindow
         RL.BeginDrawing();
         RL.ClearBackground(Color.RayWhite);
         RL.EndDrawing();
+        // Timed like the app's own line, from the process's start to the first picture on the screen.
+        var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(FirstFramePrefix + sinceStart.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
         RL.CloseWindow();
         return 0;
     }

@@ -135,6 +135,14 @@ public sealed class BatikDetailUI : Component
         if (!IsBusy) _onDelete?.Invoke(currentBatikId);
     }
 
+    /// <summary>Gives a picked picture back after a save that could not send it, while the panel still shows its motif.</summary>
+    public void KeepPicked(string batikId, string path)
+    {
+        if (currentBatikId != batikId || pickedImagePath != null) return;
+        pickedImagePath = path;
+        batikIdForImageChange = batikId;
+    }
+
     public void ClickEditImage()
     {
         if (IsBusy) return;

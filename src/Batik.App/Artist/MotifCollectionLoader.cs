@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Batik.App.Backend;
 using Batik.App.Catalogue;
 using Batik.App.Kernel;
@@ -38,6 +39,7 @@ public abstract class MotifCollectionLoader : ContextComponent
     public SupabaseStorage? storage;
     /// <summary>The spreadsheet web app; empty uses the run's "sheet" address.</summary>
     public string sheetUrl = "";
+    public int sheetTimeoutSeconds = SpreadsheetRequest.TimeoutSeconds;
     public CollectionFeedback feedback = new();
 
     public readonly Dictionary<string, Picture> spriteCache = new(StringComparer.Ordinal);
@@ -51,6 +53,8 @@ public abstract class MotifCollectionLoader : ContextComponent
     private readonly Dictionary<BatikItemUI, Coroutine> _imgJobs = new();
     private int _token;
     private Coroutine? _flow;
+    // Per motif, the path a new picture went to before the catalogue and the overrides both took it.
+    private readonly Dictionary<string, string> _picturesInFlight = new(StringComparer.Ordinal);
 
     public abstract CollectionTwin Twin { get; }
 
@@ -282,6 +286,17 @@ public abstract class MotifCollectionLoader : ContextComponent
         detailUI?.GameObject.SetActive(false);
         BackToCollection();
     }
+
+    /// <summary>Where a motif's new picture is stored: the path of an earlier attempt that did not get through, or a new one.</summary>
+    public string PicturePathFor(string batikId)
+    {
+        if (!_picturesInFlight.TryGetValue(batikId, out string? path))
+            _picturesInFlight[batikId] = path = string.Format(CultureInfo.InvariantCulture, "motifs/{0}_{1}.png", batikId, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        return path;
+    }
+
+    /// <summary>The motif's new picture is in the catalogue and the overrides; the next one gets a path of its own.</summary>
+    public void PictureTaken(string batikId) => _picturesInFlight.Remove(batikId);
 
     public void OnSaveAll(string batikId, string newTitle, string newDesc, string? pickedImagePath) =>
         StartFlow(editTimer, "Edit Batik Content", () => MotifSaveFlow.Run(this, batikId, newTitle, newDesc, pickedImagePath));

@@ -47,7 +47,7 @@ public static class MotifDeleteFlow
         bool overridesSaved = true;
         yield return ForgetOverrides(loader, batikId, ok => overridesSaved = ok);
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.DeleteSender, SpreadsheetRequest.Delete(batikId), o => sheet = o);
+        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.DeleteSender, SpreadsheetRequest.Delete(batikId), o => sheet = o, loader.sheetTimeoutSeconds);
         if (twin.DeleteSender == SheetSender.AdminDelete) Log.Info("[ADMIN GAS DELETE] IMAGE URL MASUK = " + imageUrl);
         else Log.Info("IMAGE URL MASUK: " + imageUrl);
 

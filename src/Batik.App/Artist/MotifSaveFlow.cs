@@ -18,6 +18,8 @@ public static class MotifSaveFlow
 {
     public const int PictureFetchTimeoutSeconds = 15;
     public const string SaveButtonText = "Simpan";
+    /// <summary>Ends the message of a save whose picture did not get through for want of an answer.</summary>
+    public const string SendAgainHint = " Cek koneksi, lalu tekan Simpan lagi.";
 
     public static IEnumerator Run(MotifCollectionLoader loader, string batikId, string newTitle, string newDesc, string? pickedImagePath)
     {
@@ -39,8 +41,15 @@ public static class MotifSaveFlow
         }
         f.ShowLoading();
         var missing = new List<string>();
+        bool sendAgain = false;
         if (!string.IsNullOrEmpty(pickedImagePath))
-            yield return PictureStep(loader, batikId, pickedImagePath, problem => missing.Add(problem));
+            yield return PictureStep(loader, batikId, pickedImagePath, (problem, again) =>
+            {
+                missing.Add(problem);
+                sendAgain |= again;
+            });
+        // A picture that did not get through stays picked, so pressing Simpan again sends it once more.
+        if (sendAgain && !string.IsNullOrEmpty(pickedImagePath)) loader.detailUI?.KeepPicked(batikId, pickedImagePath);
 
         ServerFunctionCall? title = null;
         yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifTitleAndDesc", new { batikId, newTitle }, c => title = c);
@@ -68,12 +77,12 @@ public static class MotifSaveFlow
             Log.Info("[ADMIN SAVE ALL] finalImageUrl = " + imageUrl);
         }
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.EditSender, SpreadsheetRequest.Edit(batikId, newTitle, newDesc, imageUrl), o => sheet = o);
+        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.EditSender, SpreadsheetRequest.Edit(batikId, newTitle, newDesc, imageUrl), o => sheet = o, loader.sheetTimeoutSeconds);
         if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
 
         f.HideLoading();
         if (missing.Count == 0) f.ShowSuccessSave();
-        else f.ShowError("Judul dan deskripsi tersimpan, tetapi " + string.Join("; ", missing) + ".");
+        else f.ShowError("Judul dan deskripsi tersimpan, tetapi " + string.Join("; ", missing) + "." + (sendAgain ? SendAgainHint : ""));
         loader.editTimer.Stop("Edit Batik Content Success");
         loader.Refresh();
     }
@@ -102,8 +111,12 @@ public static class MotifSaveFlow
         loader._currentItemUI?.SetTitle(title);
     }
 
-    /// <summary>The picture part of a save. Its failure is reported through <paramref name="problem"/>; the save goes on.</summary>
-    private static IEnumerator PictureStep(MotifCollectionLoader loader, string batikId, string picked, Action<string> problem)
+    /// <summary>
+    /// The picture part of a save. Its failure is reported through <paramref name="problem"/>, with whether sending
+    /// again may mend it; the save goes on. The picture goes to the same path until the catalogue and the
+    /// overrides both took it, so a failed attempt leaves no unused copy in storage.
+    /// </summary>
+    private static IEnumerator PictureStep(MotifCollectionLoader loader, string batikId, string picked, Action<string, bool> problem)
     {
         var twin = loader.Twin;
         byte[]? bytes = null;
@@ -115,45 +128,52 @@ public static class MotifSaveFlow
             Log.Error("[ReadBytesThenUpload] gagal baca file: " + why + " | " + picked);
             loader.feedback.ShowError("Gagal baca file: " + why);
             loader.editTimer.Stop(readError != null ? twin.ReadFailedLabel : twin.EmptyDataLabel);
-            problem("gambar tidak terbaca (" + why + ")");
+            problem("gambar tidak terbaca (" + why + ")", false);
             yield break;
         }
         if (MotifPictures.EditPng(bytes, out string encodeError) is not { } png)
         {
             loader.feedback.ShowError("Gagal baca file: " + encodeError);
             loader.editTimer.Stop(twin.EmptyDataLabel);
-            problem("gambar " + encodeError);
+            problem("gambar " + encodeError, false);
             yield break;
         }
+        string path = loader.PicturePathFor(batikId);
         string? stored = null, uploadError = null;
-        yield return UploadThroughTempFile(loader, batikId, png, p => stored = p, e => uploadError = e);
+        yield return UploadThroughTempFile(loader, batikId, path, png, p => stored = p, e => uploadError = e);
         if (string.IsNullOrEmpty(stored))
         {
             Log.Error("[Supabase Upload FAIL] " + uploadError);
-            loader.feedback.ShowError("Gagal upload: " + uploadError);
+            loader.feedback.ShowError("Gagal upload: " + ServerFunctionCall.SendAgain(SaveButtonText));
             loader.editTimer.Stop(twin.UploadFailedLabel);
-            problem("gambar gagal diunggah");
+            problem("gambar gagal diunggah", true);
             yield break;
         }
         Log.Info("[NEW IMAGE PATH] " + stored);
         ServerFunctionCall? image = null;
         yield return ServerFunctionCall.Run(loader.Backend, "UpdateMotifImage", new { batikId, newImageUrl = stored }, c => image = c);
-        if (!image!.Succeeded)
-        {
+        bool recorded = image!.Succeeded;
+        if (!recorded)
             Log.Error((image.RequestFailed ? "[UpdateMotifImage FAIL] " : "[UpdateMotifImage CloudScriptError] ") + image.Error);
-            loader.feedback.ShowError("Gagal update image ke MOTIF_LIST");
+        if (!recorded && image.RequestFailed)
+            yield return CatalogueLookup.Find(loader.Backend, batikId, (_, motif) => recorded = motif?.imageUrl == stored);
+        if (!recorded)
+        {
+            loader.feedback.ShowError("Gagal update image ke MOTIF_LIST: " + image.ShownReason(SaveButtonText));
             loader.editTimer.Stop("Edit Batik Content Failed - Update Image CloudScript");
-            problem("gambar gagal dicatat di katalog");
+            problem("gambar gagal dicatat di katalog", image.RequestFailed);
             yield break;
         }
-        Log.Info("[UpdateMotifImage FunctionResult] " + image.ResultText);
+        if (image.Succeeded) Log.Info("[UpdateMotifImage FunctionResult] " + image.ResultText);
+        else Log.Info("[UpdateMotifImage] the answer was lost, but the catalogue already points to " + stored);
         bool overridesSaved = false;
         yield return PictureOverride(loader, batikId, stored, ok => overridesSaved = ok);
-        if (!overridesSaved) problem("gambar akun belum tersimpan");
+        if (overridesSaved) loader.PictureTaken(batikId);
+        else problem("gambar akun belum tersimpan", true);
         yield return SwapPicture(loader, batikId, stored);
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.SheetUrl, SheetSender.PictureEdit, SpreadsheetRequest.EditPicture(batikId, stored), o => sheet = o);
-        if (!sheet!.CarriedOut) problem("gambar di spreadsheet belum diperbarui");
+        yield return SpreadsheetRequest.Send(loader.SheetUrl, SheetSender.PictureEdit, SpreadsheetRequest.EditPicture(batikId, stored), o => sheet = o, loader.sheetTimeoutSeconds);
+        if (!sheet!.CarriedOut) problem("gambar di spreadsheet belum diperbarui", false);
     }
 
     /// <summary>A file path is read directly; a gallery content address is fetched, with a time-out.</summary>
@@ -178,11 +198,10 @@ public static class MotifSaveFlow
     }
 
     /// <summary>Writes the picture to a temporary file, uploads it from there and deletes the file again.</summary>
-    private static IEnumerator UploadThroughTempFile(MotifCollectionLoader loader, string batikId, byte[] png, Action<string> done, Action<string> failed)
+    private static IEnumerator UploadThroughTempFile(MotifCollectionLoader loader, string batikId, string path, byte[] png, Action<string> done, Action<string> failed)
     {
         string temp = Path.Combine(Application.PersistentDataPath,
             string.Format(CultureInfo.InvariantCulture, "picked_{0}_{1}.png", batikId, DateTime.UtcNow.Ticks));
-        string path = string.Format(CultureInfo.InvariantCulture, "motifs/{0}_{1}.png", batikId, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         Log.Info("[UploadToSupabaseThenSave] START batikId=" + batikId + " localPath=" + temp);
         byte[] fromFile;
         try

@@ -46,7 +46,10 @@ public sealed class ServerFunctionCall
     /// The reason told to the player: a script's refusal as it stands; for a request that failed, what to do, as its
     /// report (English, with addresses and type names) is for the log.
     /// </summary>
-    public string ShownReason(string button) => RequestFailed ? "cek koneksi, lalu tekan " + button + " lagi." : Error;
+    public string ShownReason(string button) => RequestFailed ? SendAgain(button) : Error;
+
+    /// <summary>What to do after a request that got no usable answer.</summary>
+    public static string SendAgain(string button) => "cek koneksi, lalu tekan " + button + " lagi.";
 
     /// <summary>The function's result as text, "null" when it returned none.</summary>
     public string ResultText => Result?.FunctionResult is { } r ? r.GetRawText() : "null";

@@ -7,6 +7,7 @@ using Batik.Engine.Hosting;
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 using Batik.Services.GameBackend.Data;
+using Batik.Services.Hosting;
 using Batik.Services.Sheet;
 using Batik.Services.Storage;
 using Microsoft.Extensions.DependencyInjection;
@@ -152,6 +153,19 @@ internal sealed class ArtistJourney : IAsyncDisposable
     public SheetRow? SheetRow(string batikId) => _services.GetRequiredService<SheetRowStore>().List().FirstOrDefault(r => r.BatikId == batikId);
 
     public bool Stored(string path) => _services.GetRequiredService<ObjectStore>().Find(StoragePath.Parse(path)) != null;
+
+    /// <summary>The paths of every stored object whose path starts with <paramref name="prefix"/>, sorted.</summary>
+    public List<string> StoredPaths(string prefix) => _services.GetRequiredService<ServicesDatabase>().Read(c =>
+    {
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT path FROM storage_objects WHERE substr(path, 1, @n) = @prefix ORDER BY path";
+        query.Parameters.AddWithValue("@n", prefix.Length);
+        query.Parameters.AddWithValue("@prefix", prefix);
+        using var r = query.ExecuteReader();
+        var paths = new List<string>();
+        while (r.Read()) paths.Add(r.GetString(0));
+        return paths;
+    });
 
     /// <summary>Every message the boards showed the player in a popup, oldest first.</summary>
     public List<string> Shown() => Host.LogEntries.Select(e => e.Message).Where(m => m.StartsWith(CollectionFeedback.ShownPrefix, StringComparison.Ordinal))

@@ -23,6 +23,8 @@ public sealed class FaultProxy : IAsyncDisposable
     public Fault Fault { get; set; }
     /// <summary>Only requests under this path are spoiled ("/" for all).</summary>
     public string Prefix { get; set; } = "/";
+    /// <summary>When set, only requests under <see cref="Prefix"/> whose body holds this text are spoiled (one server function of many).</summary>
+    public string? BodyHolds { get; set; }
     /// <summary>How long a <see cref="Fault.Slow"/> answer is held back.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(4);
     /// <summary>Requests spoiled so far.</summary>
@@ -61,7 +63,9 @@ public sealed class FaultProxy : IAsyncDisposable
 
     private async Task Handle(HttpContext http)
     {
-        var fault = http.Request.Path.StartsWithSegments(Prefix.TrimEnd('/')) || Prefix == "/" ? Fault : Fault.None;
+        using var body = new MemoryStream();
+        await http.Request.Body.CopyToAsync(body);
+        var fault = Spoils(http, body.ToArray()) ? Fault : Fault.None;
         if (fault != Fault.None) Interlocked.Increment(ref _spoiled);
         switch (fault)
         {
@@ -71,8 +75,12 @@ public sealed class FaultProxy : IAsyncDisposable
             case Fault.ServerError: await Write(http, 500, "text/plain", "Internal Server Error"); return;
             case Fault.Slow: await Delay(http); break;
         }
-        await Forward(http, truncate: fault == Fault.TruncatedJson);
+        await Forward(http, body.ToArray(), truncate: fault == Fault.TruncatedJson);
     }
+
+    private bool Spoils(HttpContext http, byte[] body) =>
+        (Prefix == "/" || http.Request.Path.StartsWithSegments(Prefix.TrimEnd('/')))
+        && (BodyHolds is not { } text || Encoding.UTF8.GetString(body).Contains(text, StringComparison.Ordinal));
 
     private async Task Delay(HttpContext http)
     {
@@ -80,13 +88,11 @@ public sealed class FaultProxy : IAsyncDisposable
         catch (OperationCanceledException) { }
     }
 
-    private async Task Forward(HttpContext http, bool truncate)
+    private async Task Forward(HttpContext http, byte[] body, bool truncate)
     {
         if (http.RequestAborted.IsCancellationRequested) return;
         using var request = new HttpRequestMessage(new HttpMethod(http.Request.Method), _target + http.Request.Path + http.Request.QueryString);
-        using var body = new MemoryStream();
-        await http.Request.Body.CopyToAsync(body);
-        request.Content = new ByteArrayContent(Unroute(body.ToArray()));
+        request.Content = new ByteArrayContent(Unroute(body));
         foreach (var (name, values) in http.Request.Headers)
         {
             if (HopHeaders.Contains(name, StringComparer.OrdinalIgnoreCase)) continue;

@@ -68,7 +68,7 @@ public class MotifChangeDrillTests
     private const string NewTitle = "Kawung Tahan Baru", NewDesc = "Deskripsi setelah gangguan";
 
     /// <summary>Submits a motif of the artist's own through the upload board and opens it in the detail panel.</summary>
-    private static string SubmitAndOpen(ArtistJourney j)
+    internal static string SubmitAndOpen(ArtistJourney j)
     {
         j.Host.ClickObject("ArtistUpload_Button");
         j.PickForUpload(j.PictureFile("ubah.png", seed: 5, width: 480, height: 360));
