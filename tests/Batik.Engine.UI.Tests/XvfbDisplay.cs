@@ -7,14 +7,24 @@ namespace Batik.Engine.UI.Tests;
 internal sealed class XvfbDisplay : IDisposable
 {
     private Process? _server;
+    private string? _previous;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
     public static XvfbDisplay Ensure()
     {
-        var d = new XvfbDisplay();
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return d;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new XvfbDisplay();
+        return StartOwn();
+    }
+
+    /// <summary>
+    /// A screen of the test's own even when one is set, so no other program's window lies over the test's.
+    /// Without Xvfb the screen set (if any) stays.
+    /// </summary>
+    public static XvfbDisplay StartOwn()
+    {
+        var d = new XvfbDisplay { _previous = Environment.GetEnvironmentVariable("DISPLAY") };
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb == null) return d;
         int n = Enumerable.Range(140, 40).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
@@ -31,7 +41,7 @@ internal sealed class XvfbDisplay : IDisposable
         if (_server == null) return;
         try { _server.Kill(); _server.WaitForExit(2000); } catch (InvalidOperationException) { }
         _server.Dispose();
-        setenv("DISPLAY", "", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        setenv("DISPLAY", _previous ?? "", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", _previous);
     }
 }
