@@ -89,14 +89,17 @@ public static class TracingControls
         current.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 30), Vector2.Zero, new Vector2(0.5f));
         current.BorderColor = BatikTheme.Sogan; current.BorderWidth = 1.5f;
         current.RaycastTarget = false;
-        // A mark beside the column points at the band picked.
-        var mark = UiFactory.Label(root, "Current_Colour_Mark", "◀", theme, TextStyle.Body, BatikTheme.WaxCream, TextAnchor.MiddleCenter);
-        mark.FontSize = 20;
+        // A mark beside the column points at the band picked, on a chip of its own so it shows on dark screens and light cloth alike.
+        var mark = UiFactory.Panel(root, "Current_Colour_Mark", theme, BatikTheme.WaxCream.WithAlpha(230), radius: 6);
+        mark.RaycastTarget = false;
+        var arrow = UiFactory.Label(mark.Transform, "Current_Colour_Arrow", "◀", theme, TextStyle.Body, BatikTheme.Sogan, TextAnchor.MiddleCenter);
+        arrow.RectTransform.Stretch();
+        arrow.FontSize = 16;
         void Mark(Color32 c)
         {
             int band = Array.IndexOf(SwatchColours, c);
             mark.GameObject.SetActive(band >= 0);
-            mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(22, 40), new Vector2(82, 140 - 40 * Math.Max(0, band)), new Vector2(0, 0.5f));
+            mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(22, 30), new Vector2(82, 140 - 40 * Math.Max(0, band)), new Vector2(0, 0.5f));
         }
         Mark(draw.strokeColour);
         picker.OnColorSelect.AddListener(c =>
