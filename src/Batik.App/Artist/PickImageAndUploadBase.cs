@@ -67,6 +67,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
     protected override void OnEnable()
     {
         if (isUploading && _submission is not { IsDone: false }) SetUploading(false);
+        (runner is { IsAlive: true } ? runner : this).StartCoroutine(PendingSheetWrites.Retry(SheetUrl, sheetTimeoutSeconds));
     }
 
     public void PickImage()
@@ -204,8 +205,8 @@ public abstract class PickImageAndUploadBase : ContextComponent
             createdAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
         });
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(SheetUrl, Twin.Sender, SheetFields(id, nama, deskripsi, stored), o => sheet = o, sheetTimeoutSeconds);
-        if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
+        yield return PendingSheetWrites.Send(SheetUrl, Twin.Sender, SheetFields(id, nama, deskripsi, stored), o => sheet = o, sheetTimeoutSeconds);
+        if (PendingSheetWrites.Missing(sheet!, "spreadsheet belum diperbarui") is { } sheetMiss) missing.Add(sheetMiss);
         uploadTimer.Stop(Twin.Label(sheet.TransportOk || !Twin.SendsOwner ? "Valid" : "Failed - Google Sheets HTTP Error"));
         yield return Succeeded(missing);
     }
