@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the app and its tests need, when any is missing. Sourced by run.sh and test.sh.
-BATIK_APT_PACKAGES="xvfb xauth x11-utils libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core libgtk-3-0 chromium chromium-driver postgresql"
+BATIK_APT_PACKAGES="xvfb xauth x11-utils xdotool libxi6 libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core libgtk-3-0 chromium chromium-driver postgresql"
 batik_install_deps() {
   local missing=()
   for p in $BATIK_APT_PACKAGES; do

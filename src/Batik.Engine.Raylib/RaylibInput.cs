@@ -9,13 +9,21 @@ namespace Batik.Engine.Raylib;
 /// <summary>
 /// Reads the window's keyboard and mouse once per frame into an engine input snapshot. Key presses come from the
 /// window's press queue as well as the key states, because a tap pressed and released between two frames leaves
-/// no trace in the states.
+/// no trace in the states. Mouse buttons have no such queue in the window; on X11 a
+/// <see cref="ServerButtonWatcher"/> counts the server's presses and a <see cref="ClickLedger"/> per button puts
+/// back the quick clicks the states missed.
 /// </summary>
 internal sealed class RaylibInput
 {
+    private static readonly (PointerButton Button, RMouse Raylib)[] ButtonMap =
+        { (PointerButton.Left, RMouse.Left), (PointerButton.Right, RMouse.Right), (PointerButton.Middle, RMouse.Middle) };
+    private readonly ServerButtonWatcher? _watcher;
+    private readonly ClickLedger[] _ledgers = { new(), new(), new() };
+
     private static readonly (Key Key, RKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly HashSet<Key> _held = new();
-    private readonly HashSet<PointerButton> _heldButtons = new();
+
+    public RaylibInput(ServerButtonWatcher? watcher = null) => _watcher = watcher;
 
     private static (Key, RKey)[] BuildKeyMap()
     {
@@ -50,17 +58,34 @@ internal sealed class RaylibInput
             if (RL.IsKeyReleased(rk)) s.KeysReleased.Add(key);
             if (RL.IsKeyDown(rk)) s.HeldKeys.Add(key);
         }
-        foreach (var (b, rb) in new[] { (PointerButton.Left, RMouse.Left), (PointerButton.Right, RMouse.Right), (PointerButton.Middle, RMouse.Middle) })
-        {
-            if (RL.IsMouseButtonPressed(rb)) s.ButtonsPressed.Add(b);
-            if (RL.IsMouseButtonReleased(rb)) s.ButtonsReleased.Add(b);
-            if (RL.IsMouseButtonDown(rb)) s.HeldButtons.Add(b);
-        }
+        ReadButtons(s);
         var text = new System.Text.StringBuilder();
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) text.Append(char.ConvertFromUtf32(cp));
         s.Text = text.ToString();
         ReadDroppedFiles(s);
         return s;
+    }
+
+    private void ReadButtons(InputSnapshot s)
+    {
+        _watcher?.Poll();
+        bool inWindow = RL.IsCursorOnScreen();
+        for (int i = 0; i < ButtonMap.Length; i++)
+        {
+            var (b, rb) = ButtonMap[i];
+            bool pressed = RL.IsMouseButtonPressed(rb), down = RL.IsMouseButtonDown(rb);
+            if (pressed) s.ButtonsPressed.Add(b);
+            if (RL.IsMouseButtonReleased(rb)) s.ButtonsReleased.Add(b);
+            if (down) s.HeldButtons.Add(b);
+            if (_watcher != null) AddRecoveredClick(s, b, _ledgers[i].Step(_watcher.Presses(b), pressed, down, inWindow));
+        }
+    }
+
+    /// <summary>A recovered click presses in one frame and releases in the next, as a person's click does.</summary>
+    private static void AddRecoveredClick(InputSnapshot s, PointerButton b, ClickStep step)
+    {
+        if (step == ClickStep.Press) { s.ButtonsPressed.Add(b); s.HeldButtons.Add(b); }
+        else if (step == ClickStep.Release) s.ButtonsReleased.Add(b);
     }
 
     /// <summary>Each queued press counts once; a key no longer down was released within the same frame.</summary>

@@ -71,10 +71,17 @@ public sealed class WindowHost
             Console.Error.WriteLine("Cannot open the window: the graphics system refused.");
             return 3;
         }
+        // raylib keeps its config flags from one window to the next in a process: an earlier hidden off-screen
+        // window would otherwise leave this one hidden.
+        if (RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         int exit = 0;
+        // Only for quick clicks the window would lose; without it the window works as before.
+        var watcher = ServerButtonWatcher.TryOpen(out var noWatcher);
+        if (watcher == null) Log.Info($"[Window] a click pressed and released within one frame may be lost: {noWatcher}");
         _renderer = new RaylibRenderer();
         var previousBackend = RenderBackend.Current;
+        var (previousOpener, previousClipboard) = (Application.UrlOpener, Engine.Input.Input.Clipboard);
         RenderBackend.Current = _renderer;
         try
         {
@@ -86,21 +93,22 @@ public sealed class WindowHost
             Application.UrlOpener = new BrowserUrlOpener();
             Engine.Input.Input.Clipboard = new RaylibClipboard();
             if (engine.StartScene != null) Core.SceneManager.LoadNow(engine.StartScene);
-            exit = Loop();
+            exit = Loop(new RaylibInput(watcher));
         }
         finally
         {
+            watcher?.Dispose();
             EngineLoop.Shutdown();
             RenderBackend.Current = previousBackend;
+            (Application.UrlOpener, Engine.Input.Input.Clipboard) = (previousOpener, previousClipboard);
             _renderer.Dispose();
             RL.CloseWindow();
         }
         return exit;
     }
 
-    private int Loop()
+    private int Loop(RaylibInput input)
     {
-        var input = new RaylibInput();
         int frame = 0;
         var clock = new System.Diagnostics.Stopwatch();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();

@@ -35,6 +35,46 @@ public sealed class MotifPhoto : IDisposable
         yield return Make("indigo", width, height, 23, new Scalar(120, 70, 40), [new Scalar(200, 225, 235), new Scalar(60, 160, 220), new Scalar(215, 200, 150)]);
     }
 
+    /// <summary>
+    /// A small photo of a kawung cloth: flowers of four petals drawn as rings of dye on a cream cloth, softened
+    /// as a camera far from the cloth sees them, so every edge pixel is a blend. Each flower's mask is the
+    /// flower whole (rings and the cloth they enclose); the tap is on the ring at the tip of a petal.
+    /// </summary>
+    public static MotifPhoto OutlinedKawung(int width, int height)
+    {
+        var rng = new Random(31);
+        var bgr = Cloth(width, height, new Scalar(200, 228, 238), rng);
+        double unit = Math.Min(width, height) / 18.0;
+        Scalar[] inks = [new Scalar(110, 60, 40), new Scalar(40, 170, 210), new Scalar(50, 80, 120)];
+        var motifs = new List<Motif>();
+        for (int i = 0; i < inks.Length; i++)
+        {
+            var c = new Point((int)(width * (0.25 + 0.25 * i)), (int)(height * (i == 1 ? 0.65 : 0.35)));
+            motifs.Add(OutlinedFlower(bgr, unit, c, inks[i]));
+        }
+        using var soft = bgr.Clone();
+        Cv2.GaussianBlur(soft, bgr, new Size(3, 3), 0);
+        return new MotifPhoto(bgr, motifs, "kawung");
+    }
+
+    private static Motif OutlinedFlower(Mat bgr, double unit, Point c, Scalar ink)
+    {
+        var mask = new Mat(bgr.Size(), MatType.CV_8UC1, Scalar.All(0));
+        var axes = new Size((int)(unit * 0.95), (int)(unit * 0.5));
+        int ring = Math.Max(2, (int)(unit * 0.25));
+        Point tip = c;
+        for (int k = 0; k < 4; k++)
+        {
+            double a = k * Math.PI / 2 + Math.PI / 4, degrees = a * 180 / Math.PI;
+            var centre = new Point(c.X + (int)(Math.Cos(a) * unit * 0.9), c.Y + (int)(Math.Sin(a) * unit * 0.9));
+            Cv2.Ellipse(bgr, centre, axes, degrees, 0, 360, ink, ring);
+            Cv2.Ellipse(mask, centre, axes, degrees, 0, 360, Scalar.All(255), -1);
+            Cv2.Ellipse(mask, centre, axes, degrees, 0, 360, Scalar.All(255), ring);
+            if (k == 0) tip = new Point(centre.X + (int)(Math.Cos(a) * axes.Width), centre.Y + (int)(Math.Sin(a) * axes.Width));
+        }
+        return new Motif(mask, tip);
+    }
+
     /// <summary>Intersection over union of a region with a motif's mask.</summary>
     public static double IoU(Mat region, Mat truth)
     {

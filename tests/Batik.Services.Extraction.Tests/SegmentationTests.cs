@@ -36,6 +36,27 @@ public sealed class SegmentationTests : IAsyncLifetime
         }
     }
 
+    /// <summary>
+    /// A cloth far from the camera squares up to a small picture, its motifs outlines a few blended pixels wide:
+    /// a tap on one must still give that flower, not a dot around the tapped pixel nor its neighbours.
+    /// </summary>
+    [Theory]
+    [InlineData(273, 266)]
+    [InlineData(400, 300)]
+    public async Task AnOutlinedMotifOnASmallPictureIsCutOutWhole(int width, int height)
+    {
+        using var photo = MotifPhoto.OutlinedKawung(width, height);
+        string session = await _f.NewSession(photo.Png());
+        foreach (var (motif, index) in photo.Motifs.Select((m, i) => (m, i)))
+        {
+            var reply = await _f.Tap(session, "sam2", motif.Tap.X, motif.Tap.Y);
+            using var region = reply.CutoutRegion();
+            double iou = MotifPhoto.IoU(region, motif.Mask);
+            Assert.True(iou >= MinIoU, $"flower {index} at {width}x{height}: IoU {iou:F3}");
+            await _f.Reset(session);
+        }
+    }
+
     [Theory]
     [InlineData("opencv")]
     [InlineData("sam2")]

@@ -10,7 +10,8 @@ namespace Batik.Bench.Backend;
 /// (their runtimeconfig.json: Server GC, the web SDK's default for `serve`). The bench itself keeps workstation GC for
 /// its other figures; under it every gen-0 collection pauses all threads for milliseconds, which set this row's tail
 /// rather than the backend.
-/// Services, bare endpoint and clients share the child process, its GC and CPUs, so both sides are measured alike.
+/// Services, bare endpoint and clients share the child process, its GC and CPUs, so both sides are measured alike;
+/// the clients allocate next to nothing per request (<see cref="FixedPostConnection"/>).
 /// </summary>
 internal static class ReadOnlyComparison
 {
@@ -53,8 +54,11 @@ internal static class ReadOnlyComparison
     {
         await using var backend = await GameBackendBench.StartBackendAsync();
         await using var bare = await BareEndpoint.StartAsync();
-        var ours = new ClosedLoopLoad(GameBackendBench.Clients, i => GameBackendBench.Post(backend.Http, backend.Api + "GetUserData", new { }, backend.Tickets[i]));
-        var baseline = new ClosedLoopLoad(GameBackendBench.Clients, _ => GameBackendBench.Post(backend.Http, bare.Url, new { }, null));
+        // One connection per client on each side, kept open, as HttpClient's pool would keep them.
+        var oursConnections = await Task.WhenAll(backend.Tickets.Select(t => FixedPostConnection.OpenAsync(backend.Api + "GetUserData", "{}", t)));
+        var bareConnections = await Task.WhenAll(backend.Tickets.Select(_ => FixedPostConnection.OpenAsync(bare.Url, "{}", null)));
+        var ours = new ClosedLoopLoad(GameBackendBench.Clients, i => oursConnections[i].SendAsync());
+        var baseline = new ClosedLoopLoad(GameBackendBench.Clients, i => bareConnections[i].SendAsync());
         TimeSpan paused = GC.GetTotalPauseDuration();
         var clock = Stopwatch.StartNew();
         await ClosedLoopLoad.CompareAsync(ours, baseline, Warmup, Phase, Slices);
@@ -75,6 +79,7 @@ internal static class ReadOnlyComparison
         using (var self = Process.GetCurrentProcess())
             report.Figure("gamebackend.userdata.read-only.peak-working-set", self.PeakWorkingSet64 / 1048576.0, "MiB");
         report.Figure("gamebackend.userdata.read-only.gc-pause", pausedShare, "% of wall time");
+        foreach (var connection in oursConnections.Concat(bareConnections)) await connection.DisposeAsync();
     }
 
     private static void Relay(BenchReport report, string line)

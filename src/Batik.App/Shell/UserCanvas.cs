@@ -118,10 +118,13 @@ public static class UserCanvas
     private static GameObject ArMotifListHost(RectTransform canvas, BatikContext context, Lobby_Function lobby)
     {
         var screen = LobbyUi.FullScreen(canvas, "ARBatikList_Host");
+        // The list is reached from "Pilih Permainan" (also when the AR scenes reopen it on their way back), so
+        // back leads there, with the main menu under it for the next step back.
         void Close()
         {
             screen.GameObject.SetActive(false);
             lobby.User_BoardMenu?.SetActive(true);
+            lobby.Batik_List?.SetActive(true);
         }
         var header = LobbyUi.Header(screen, "Daftar Motif AR", "Ketuk motif untuk mulai memindai", Close, "ARList_Back_Button");
         var slot = LobbyUi.Body(screen, "ARBatikList_Slot");
@@ -132,6 +135,9 @@ public static class UserCanvas
             // The header above already leads back; the panel's own close would only hide the list and leave an empty screen.
             panel.Transform.FindDeep("Close_Button")?.GameObject.SetActive(false);
             panel.SetActive(true);
+            var watch = screen.GameObject.AddComponent<ArMotifListPlayerWatch>();
+            watch.context = context;
+            watch.list = panel.GetComponentInChildren<Catalogue.AR_BatikListLoader>(includeInactive: true);
             // The panel's own close mark hides only the panel; here it leaves the whole list screen, which shows it again next time.
             if (panel.Transform.FindDeep("Close_Button")?.GameObject.GetComponent<Button>() is { } close)
                 close.OnClick.AddListener(() => { panel.SetActive(true); Close(); });

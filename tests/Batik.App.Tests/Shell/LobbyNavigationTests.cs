@@ -78,7 +78,10 @@ public class LobbyNavigationTests
         Assert.True(run.WaitForCanvas("ARBatikList_Host"));
         Assert.False(run.Visible("User_BoardMenu"));
         Assert.False(SceneNavigationState.OpenARBatikListOnLobby);
+        // Back from the list goes where the list is opened from, then on to the main menu.
         run.Host.ClickObject("ARList_Back_Button");
+        Assert.True(run.Visible("Batik_List"));
+        run.Host.ClickObject("PlayBack_Button");
         Assert.True(run.Visible("User_BoardMenu"));
 
         run.LoadLobby();

@@ -3,13 +3,17 @@ using OpenCvSharp;
 namespace Batik.Services.ImageBackend.Extraction;
 
 /// <summary>
-/// Segmentation mode without a learned model: a colour flood fill on a downscaled picture finds the patch under
-/// the tap, GrabCut grows it into the object within a region around it, and only the part connected to the tap
-/// is kept. A learned segmenter registered for the same mode replaces it.
+/// Segmentation mode without a learned model: the patch of the tapped dye colour on a downscaled picture marks
+/// the object, GrabCut grows it within a region around it, and only the part connected to the tap is kept,
+/// together with the patch itself (on a small or busy picture GrabCut may keep little more than its sure core).
+/// A learned segmenter registered for the same mode replaces it.
 /// </summary>
 public sealed class GrabCutSegmenter : ISegmenter
 {
-    private const int CoarseSide = 320, WorkSide = 320, SeedTolerance = 22, Iterations = 4;
+    private const int CoarseSide = 320, WorkSide = 320, Iterations = 4;
+
+    /// <summary>How far beyond the seed GrabCut may grow it, as a share of the working region's longer side.</summary>
+    private const double ReachShare = 0.03;
 
     /// <summary>A seed larger than this share of the picture means the tap hit the background itself.</summary>
     private const double WholePictureSeedShare = 0.6;
@@ -18,38 +22,67 @@ public sealed class GrabCutSegmenter : ISegmenter
 
     public Mat Segment(Mat bgr, Point tap)
     {
-        var roi = RegionAroundTap(bgr, tap);
+        using var seed = SeedInPicture(bgr, tap);
+        var roi = RegionAroundSeed(seed, tap);
         using var crop = new Mat(bgr, roi);
         double scale = Math.Min(1.0, WorkSide / (double)Math.Max(roi.Width, roi.Height));
         using var work = Resize(crop, scale);
+        using var seedCrop = new Mat(seed, roi);
+        using var workSeed = ResizeMask(seedCrop, work.Size());
         var workTap = Clamp(new Point((int)((tap.X - roi.X) * scale), (int)((tap.Y - roi.Y) * scale)), work.Size());
-        using var labels = SeededGrabCut(work, workTap, TouchesPicture(roi, bgr.Size()));
+        using var labels = SeededGrabCut(work, workSeed, workTap, TouchesPicture(roi, bgr.Size()));
         using var kept = ConnectedUnderTap(labels, workTap);
+        KeepNearSeed(kept, workSeed);
         return PlaceInPicture(kept, roi, bgr.Size());
     }
 
-    /// <summary>The seed's box on a coarse copy, grown by half its size on every side.</summary>
-    private static Rect RegionAroundTap(Mat bgr, Point tap)
+    /// <summary>The tapped colour's patch, found on a coarse copy and brought back to the picture's size.</summary>
+    private static Mat SeedInPicture(Mat bgr, Point tap)
     {
         double scale = Math.Min(1.0, CoarseSide / (double)Math.Max(bgr.Cols, bgr.Rows));
         using var coarse = Resize(bgr, scale);
-        using var seed = ColourFloodFill.Region(coarse, Clamp(new Point((int)(tap.X * scale), (int)(tap.Y * scale)), coarse.Size()), SeedTolerance);
-        if (Cv2.CountNonZero(seed) > WholePictureSeedShare * coarse.Rows * coarse.Cols) return new Rect(0, 0, bgr.Cols, bgr.Rows);
+        using var seed = ColourClusterSeed.Region(coarse, Clamp(new Point((int)(tap.X * scale), (int)(tap.Y * scale)), coarse.Size()));
+        return ResizeMask(seed, bgr.Size());
+    }
+
+    /// <summary>The seed's box grown by half its size on every side; the whole picture when the seed is the background.</summary>
+    private static Rect RegionAroundSeed(Mat seed, Point tap)
+    {
+        var whole = new Rect(0, 0, seed.Cols, seed.Rows);
+        if (Cv2.CountNonZero(seed) > WholePictureSeedShare * seed.Rows * seed.Cols) return whole;
         var box = Cv2.BoundingRect(seed);
         int marginX = Math.Max(8, box.Width / 2), marginY = Math.Max(8, box.Height / 2);
-        int x0 = Math.Max(0, (int)((box.X - marginX) / scale)), y0 = Math.Max(0, (int)((box.Y - marginY) / scale));
-        int x1 = Math.Min(bgr.Cols, (int)Math.Ceiling((box.Right + marginX) / scale));
-        int y1 = Math.Min(bgr.Rows, (int)Math.Ceiling((box.Bottom + marginY) / scale));
-        var roi = new Rect(x0, y0, x1 - x0, y1 - y0);
-        return roi.Contains(tap) ? roi : new Rect(0, 0, bgr.Cols, bgr.Rows);
+        var roi = new Rect(box.X - marginX, box.Y - marginY, box.Width + 2 * marginX, box.Height + 2 * marginY).Intersect(whole);
+        return roi.Contains(tap) ? roi : whole;
+    }
+
+    /// <summary>
+    /// The patch is always kept; GrabCut may add only what lies close to it (its blended edge, a rim of a darker
+    /// dye), never the cloth beyond, which on a busy pattern it would otherwise take in by the handful.
+    /// </summary>
+    private static void KeepNearSeed(Mat kept, Mat seed)
+    {
+        int reach = Math.Max(3, (int)(ReachShare * Math.Max(seed.Cols, seed.Rows)));
+        using var near = new Mat();
+        using var kernel = Cv2.GetStructuringElement(MorphShapes.Ellipse, new Size(2 * reach + 1, 2 * reach + 1));
+        Cv2.Dilate(seed, near, kernel);
+        Cv2.BitwiseAnd(kept, near, kept);
+        Cv2.BitwiseOr(kept, seed, kept);
+    }
+
+    private static Mat ResizeMask(Mat mask, Size size)
+    {
+        var resized = new Mat();
+        Cv2.Resize(mask, resized, size, 0, 0, InterpolationFlags.Linear);
+        Cv2.Threshold(resized, resized, 127, 255, ThresholdTypes.Binary);
+        return resized;
     }
 
     /// <summary>GrabCut labels: the seed is probably foreground, its core surely, the region's inner border surely background.</summary>
-    private static Mat SeededGrabCut(Mat work, Point tap, (bool Left, bool Top, bool Right, bool Bottom) touches)
+    private static Mat SeededGrabCut(Mat work, Mat seed, Point tap, (bool Left, bool Top, bool Right, bool Bottom) touches)
     {
         using var smooth = new Mat();
         Cv2.GaussianBlur(work, smooth, new Size(3, 3), 0);
-        using var seed = ColourFloodFill.Region(smooth, tap, SeedTolerance);
         var labels = new Mat(work.Size(), MatType.CV_8UC1, Scalar.All((int)GrabCutClasses.PR_BGD));
         labels.SetTo(Scalar.All((int)GrabCutClasses.PR_FGD), seed);
         using (var core = new Mat())
