@@ -15,6 +15,10 @@ public sealed class AchievementItemUI : Component
     /// <summary>Optional mark shown on an unlocked tile.</summary>
     public GameObject? unlockedBadge;
 
+    /// <summary>Optional caption with the motif's name, shown on an unlocked tile where the lock overlay no longer names it.</summary>
+    public GameObject? unlockedCaption;
+    public Text? unlockedName;
+
     public string batikId = "";
 
     public bool IsLocked => lockedOverlay is { ActiveSelf: true };
@@ -23,11 +27,13 @@ public sealed class AchievementItemUI : Component
     {
         lockedOverlay?.SetActive(locked);
         unlockedBadge?.SetActive(!locked);
+        unlockedCaption?.SetActive(!locked);
     }
 
     public void SetName(string name)
     {
         if (lockedName != null) lockedName.Value = name ?? "";
+        if (unlockedName != null) unlockedName.Value = name ?? "";
     }
 
     public void SetImage(Picture? picture)

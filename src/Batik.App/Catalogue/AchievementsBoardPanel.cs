@@ -104,6 +104,17 @@ public static class AchievementsBoardPanel
         lockText.AutoSize = true; lockText.MinSize = 9; lockText.MaxSize = theme.CaptionSize;
         Band(lockText.RectTransform, 0.05f, 0.24f);
 
+        // An unlocked tile names its motif too, on a dark strip over the picture's foot: the picture alone does not
+        // say which motif of a busy catalogue the player has already played.
+        var caption = UiFactory.Panel(frame.Transform, "Unlocked_Caption", theme, theme.Ink.WithAlpha(215), radius: 8);
+        Band(caption.RectTransform, 0.05f, 0.30f);
+        caption.RaycastTarget = false;
+        var unlockedName = UiFactory.Label(caption.Transform, "Unlocked_Name", "", theme, TextStyle.Caption, theme.OnDark, TextAnchor.MiddleCenter);
+        unlockedName.Bold = true; unlockedName.Wrap = true; unlockedName.Overflow = TextOverflow.Ellipsis; unlockedName.LineSpacing = 0.9f;
+        unlockedName.AutoSize = true; unlockedName.MinSize = 9; unlockedName.MaxSize = theme.CaptionSize;
+        unlockedName.RectTransform.Stretch(3);
+        caption.GameObject.SetActive(false);
+
         var badge = UiFactory.Panel(card.Transform, "Unlocked_Badge", theme, theme.Accent, radius: 15);
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(30, 30), new Vector2(-4, -4), new Vector2(1, 1));
         badge.BorderColor = theme.Surface; badge.BorderWidth = 2.5f;
@@ -118,6 +129,8 @@ public static class AchievementsBoardPanel
         item.lockedOverlay = overlay.GameObject;
         item.lockedName = lockName;
         item.unlockedBadge = badge.GameObject;
+        item.unlockedName = unlockedName;
+        item.unlockedCaption = caption.GameObject;
         return item;
     }
 

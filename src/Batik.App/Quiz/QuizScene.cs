@@ -33,7 +33,9 @@ public static class QuizScene
         var quiz = UiFactory.Rect(root, "QuizManager").GameObject.AddComponent<QuizManager>();
         quiz.playfabSaver = saver;
 
-        QuizScreenParts.Header(root, theme, "Kuis Batik", "Benar atau salah? Uji pengetahuanmu", quiz.BackToMainMenu);
+        // The back arrow and Esc ask first while a run is under way: one slip would throw away its clock and answers.
+        LeaveConfirmation? leave = null;
+        QuizScreenParts.Header(root, theme, "Kuis Batik", "Benar atau salah? Uji pengetahuanmu", () => leave?.Request());
         BuildStatus(root, theme, quiz);
 
         int perRun = Math.Min(QuizManager.QuestionsPerRun, pool.Count);
@@ -42,6 +44,8 @@ public static class QuizScene
         foreach (var q in pool) quests.Add(BuildQuestion(root, theme, quiz, q));
         quiz.allQuests = quests.ToArray();
         quiz.finalReportPanel = BuildFinalReport(root, theme, quiz);
+        leave = LeaveConfirmation.AddTo(root, "QuizLeave_Panel", "Tinggalkan kuis?",
+            "Kuis ini belum selesai: jawaban dan waktunya tidak disimpan.", "Tinggalkan", () => quiz.isQuizActive, quiz.BackToMainMenu);
         return quiz;
     }
 

@@ -121,7 +121,15 @@ public sealed class Lobby_Function : ContextComponent
 
     public void ShowPlay_Panel() => Batik_List?.SetActive(true);
 
-    public void HidePlay_Panel() => Batik_List?.SetActive(false);
+    /// <summary>
+    /// Hides the play panel with the AR motif list opened from it: the list stands beside the panel on the canvas, so
+    /// left open at a logout it would greet the next player who signs in on this screen.
+    /// </summary>
+    public void HidePlay_Panel()
+    {
+        Batik_List?.SetActive(false);
+        arBatikListPanel?.SetActive(false);
+    }
 
     public void OnList1Play() => OpenMotif(0);
     public void OnList2Play() => OpenMotif(1);

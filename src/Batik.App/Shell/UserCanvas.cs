@@ -135,6 +135,9 @@ public static class UserCanvas
             // The header above already leads back; the panel's own close would only hide the list and leave an empty screen.
             panel.Transform.FindDeep("Close_Button")?.GameObject.SetActive(false);
             panel.SetActive(true);
+            var watch = screen.GameObject.AddComponent<ArMotifListPlayerWatch>();
+            watch.context = context;
+            watch.list = panel.GetComponentInChildren<Catalogue.AR_BatikListLoader>(includeInactive: true);
             // The panel's own close mark hides only the panel; here it leaves the whole list screen, which shows it again next time.
             if (panel.Transform.FindDeep("Close_Button")?.GameObject.GetComponent<Button>() is { } close)
                 close.OnClick.AddListener(() => { panel.SetActive(true); Close(); });

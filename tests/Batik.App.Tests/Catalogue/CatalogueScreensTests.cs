@@ -140,6 +140,9 @@ public class CatalogueScreensTests : IAsyncLifetime
         for (int i = 0; i < SampleMotifs; i++)
             Assert.Equal(!scored.Any(s => s.Index == i), Board.Tiles[i].IsLocked);
         Assert.Equal("3 dari 16 motif terbuka", _t.Host.TextOf("Summary_Text"));
+        // Locked or unlocked, a tile names its motif where the player can read it.
+        for (int i = 0; i < SampleMotifs; i++)
+            Assert.Contains(Board.Tiles[i].GameObject.GetComponentsInChildren<Text>(), t => t.Value == motifs[i].nama);
         Screenshot("/tmp/catalogue-achievements.png");
 
         // Reloaded while hidden (the evaluation flow does not open the panel): the pictures follow when it is shown.

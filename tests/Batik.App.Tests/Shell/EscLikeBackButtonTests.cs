@@ -86,6 +86,7 @@ public class EscLikeBackButtonTests(EscLobby lobby) : IClassFixture<EscLobby>
         ["tracing result"] = new(Roles.BatikArtist, ["scene " + SceneNames.ArDraw, "show FinalReport_Panel"], "TryAgain_Button"),
         ["quick score"] = new(Roles.BatikArtist, ["scene " + SceneNames.ArDraw, "show QuickReport_Panel"], "QuickClose_Button"),
         ["motif scene result"] = new(Roles.BatikArtist, ["scene " + MotifScenes.All[0].SceneName, "show FinalReport_Panel"], "TryAgain_Button"),
+        ["quiz scene"] = new(Roles.BatikArtist, ["scene " + SceneNames.Quiz], "Back_Button"),
     };
 
     /// <summary>Screens whose work leaving throws away: the way there, how a player makes some, a part shown only there.</summary>
@@ -94,6 +95,7 @@ public class EscLikeBackButtonTests(EscLobby lobby) : IClassFixture<EscLobby>
         ["tracing scene with strokes"] = (Rows["tracing scene"], DrawStroke, "Tools_Bar"),
         ["motif scene with strokes"] = (Rows["motif scene"], DrawStroke, "Tools_Bar"),
         ["motif detail with an edited title"] = (Rows["motif detail"], EditTitle, "AdminDetail_Content"),
+        ["quiz with a run under way"] = (Rows["quiz scene"], run => { run.Host.ClickObject("Start_Button"); run.Host.ClickObject("Benar_Button"); }, "Status_Panel"),
     };
 
     public static TheoryData<string> GuardedNames() => new(Guarded.Keys);

@@ -257,6 +257,71 @@ public class LoginManagerTests
     }
 
     [Fact]
+    public async Task TheNextPlayerAfterALogoutStartsOnTheMainMenuNotOnTheLastOnesMotifList()
+    {
+        await using var run = LobbyRun.Start();
+        run.Register("rara@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.Services.Grant("rara@batik.id", "Batik Artist");
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.SignIn("rara@batik.id", Password);
+        Assert.True(run.WaitForCanvas("canvasArtist"));
+
+        // Back from the scan scene the list opens on the user canvas, out of sight behind the artist's menu.
+        ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = true;
+        run.LoadLobby();
+        Assert.True(run.WaitForCanvas("canvasArtist"));
+        run.Host.ClickObject("ArtistLogout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        Assert.False(run.Visible("ARBatikList_Host"));
+        Assert.False(run.Visible("Batik_List"));
+    }
+
+    [Fact]
+    public async Task TheMotifListShowsTheStarsOfWhoeverIsSignedInNowNotOfTheLastPlayer()
+    {
+        await using var run = LobbyRun.Start();
+        var list = Batik.Engine.Core.GameObject.FindObjectOfType<AR_BatikListLoader>(includeInactive: true)!;
+        run.Host.ClickObject("PlayAsGuest_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        OpenMotifList(run);
+        Assert.True(run.WaitFor(() => list.BuildCount == 1 && list.PendingPictures == 0));
+        Assert.Equal(0, list.Tiles[0].StarsShown);
+        string kawung = list.motifList[0].batikId;
+
+        run.Host.ClickObject("ARList_Back_Button");
+        if (run.Visible("Batik_List")) run.Host.ClickObject("PlayBack_Button");
+        run.Host.ClickObject("Profile_Button");
+        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
+        run.Host.ClickObject("Logout_Button");
+        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.Register("dewi@batik.id", Password);
+        run.Host.ClickObject("Register_Button");
+        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        bool written = false;
+        GameBackendClient.Instance.UpdateUserData(MotifProgress.ProgressRecord(kawung, 0.93f), () => written = true, e => Assert.Fail(e.GenerateErrorReport()));
+        Assert.True(run.WaitFor(() => written));
+
+        OpenMotifList(run);
+        Assert.True(run.WaitFor(() => list.BuildCount == 2 && list.PendingPictures == 0), "the list kept the guest's tiles");
+        Assert.Equal(MotifProgress.ConvertScoreToStars(0.93f), list.Tiles[0].StarsShown);
+    }
+
+    private static void OpenMotifList(LobbyRun run)
+    {
+        run.Host.ClickObject("Play_Button");
+        run.Host.ClickObject("AR_MotifList_Button");
+        Assert.True(run.Visible("ARBatikList_Host"));
+    }
+
+    [Fact]
     public async Task LogoutEmptiesEveryFormFieldAndHidesThePasswordsAgain()
     {
         await using var run = LobbyRun.Start();
