@@ -77,7 +77,8 @@ public sealed class WindowHost
         RL.SetExitKey(KeyboardKey.Null);
         int exit = 0;
         // Only for quick clicks the window would lose; without it the window works as before.
-        var watcher = ServerButtonWatcher.TryOpen(out _);
+        var watcher = ServerButtonWatcher.TryOpen(out var noWatcher);
+        if (watcher == null) Log.Info($"[Window] a click pressed and released within one frame may be lost: {noWatcher}");
         _renderer = new RaylibRenderer();
         var previousBackend = RenderBackend.Current;
         var (previousOpener, previousClipboard) = (Application.UrlOpener, Engine.Input.Input.Clipboard);

@@ -1,5 +1,6 @@
 using Batik.App.Gallery;
 using Batik.App.Kernel;
+using Batik.Engine.Hosting;
 
 namespace Batik.App.Artist;
 
@@ -8,6 +9,7 @@ public static class ArtistPanels
 {
     public static void Register()
     {
+        EngineLoop.OnReset(PendingSheetWrites.BeginRun);
         foreach (bool admin in new[] { false, true })
         {
             bool administrator = admin;

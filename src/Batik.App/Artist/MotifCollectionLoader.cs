@@ -75,6 +75,7 @@ public abstract class MotifCollectionLoader : ContextComponent
     protected override void OnEnable()
     {
         Log.Warning(Twin.Tag + " ON ENABLE");
+        Runner.StartCoroutine(PendingSheetWrites.Retry(SheetUrl, sheetTimeoutSeconds));
         Refresh();
     }
 

@@ -47,7 +47,7 @@ public static class MotifDeleteFlow
         bool overridesSaved = true;
         yield return ForgetOverrides(loader, batikId, ok => overridesSaved = ok);
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.DeleteSender, SpreadsheetRequest.Delete(batikId), o => sheet = o, loader.sheetTimeoutSeconds);
+        yield return PendingSheetWrites.Send(loader.SheetUrl, twin.DeleteSender, SpreadsheetRequest.Delete(batikId), o => sheet = o, loader.sheetTimeoutSeconds);
         if (twin.DeleteSender == SheetSender.AdminDelete) Log.Info("[ADMIN GAS DELETE] IMAGE URL MASUK = " + imageUrl);
         else Log.Info("IMAGE URL MASUK: " + imageUrl);
 
@@ -58,7 +58,7 @@ public static class MotifDeleteFlow
         f.HideLoading();
         yield return null;
         if (sheet!.CarriedOut && overridesSaved) f.ShowSuccessDelete();
-        else f.ShowError("Motif terhapus dari katalog, tetapi " + (overridesSaved ? "spreadsheet belum diperbarui." : "data akun belum tersimpan."));
+        else f.ShowError("Motif terhapus dari katalog, tetapi " + (overridesSaved ? PendingSheetWrites.Missing(sheet, "spreadsheet belum diperbarui") : "data akun belum tersimpan") + ".");
         loader.deleteTimer.Stop("Delete Batik Content Success");
         yield return new WaitForSeconds(ReloadDelaySeconds);
         loader.Refresh();

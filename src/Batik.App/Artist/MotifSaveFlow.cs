@@ -77,8 +77,13 @@ public static class MotifSaveFlow
             Log.Info("[ADMIN SAVE ALL] finalImageUrl = " + imageUrl);
         }
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.SheetUrl, twin.EditSender, SpreadsheetRequest.Edit(batikId, newTitle, newDesc, imageUrl), o => sheet = o, loader.sheetTimeoutSeconds);
-        if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
+        yield return PendingSheetWrites.Send(loader.SheetUrl, twin.EditSender, SpreadsheetRequest.Edit(batikId, newTitle, newDesc, imageUrl), o => sheet = o, loader.sheetTimeoutSeconds);
+        if (PendingSheetWrites.Missing(sheet!, "spreadsheet belum diperbarui") is { } sheetMiss)
+        {
+            // The row as a whole is behind: one line says so, the picture's own line would repeat it.
+            missing.RemoveAll(m => m.Contains("spreadsheet", StringComparison.Ordinal));
+            missing.Add(sheetMiss);
+        }
 
         f.HideLoading();
         if (missing.Count == 0) f.ShowSuccessSave();
@@ -172,8 +177,8 @@ public static class MotifSaveFlow
         else problem("gambar akun belum tersimpan", true);
         yield return SwapPicture(loader, batikId, stored);
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(loader.SheetUrl, SheetSender.PictureEdit, SpreadsheetRequest.EditPicture(batikId, stored), o => sheet = o, loader.sheetTimeoutSeconds);
-        if (!sheet!.CarriedOut) problem("gambar di spreadsheet belum diperbarui", false);
+        yield return PendingSheetWrites.Send(loader.SheetUrl, SheetSender.PictureEdit, SpreadsheetRequest.EditPicture(batikId, stored), o => sheet = o, loader.sheetTimeoutSeconds);
+        if (PendingSheetWrites.Missing(sheet!, "gambar di spreadsheet belum diperbarui") is { } sheetMiss) problem(sheetMiss, false);
     }
 
     /// <summary>A file path is read directly; a gallery content address is fetched, with a time-out.</summary>

@@ -53,6 +53,9 @@ public abstract class PickImageAndUploadBase : ContextComponent
     // A catalogue add whose answer was lost or unreadable may have been carried out. Sending the same form again
     // reuses its id, and looks in the catalogue first, so that the motif is not added a second time.
     private (string Id, string Nama, string Deskripsi, Picture Picture)? _uncertainAdd;
+    // The id of a send the catalogue surely did not take (its picture may be stored already). The next send keeps
+    // it, so it stores its picture over that one instead of leaving an unused copy in storage.
+    private string? _unusedId;
     private string? _weakPictureWarning;
     private bool _weakPictureConfirmed;
 
@@ -64,6 +67,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
     protected override void OnEnable()
     {
         if (isUploading && _submission is not { IsDone: false }) SetUploading(false);
+        (runner is { IsAlive: true } ? runner : this).StartCoroutine(PendingSheetWrites.Retry(SheetUrl, sheetTimeoutSeconds));
     }
 
     public void PickImage()
@@ -157,15 +161,19 @@ public abstract class PickImageAndUploadBase : ContextComponent
     {
         string nama = inputNama!.Text, deskripsi = inputDeskripsi!.Text;
         bool retry = _uncertainAdd is { } u && u.Nama == nama && u.Deskripsi == deskripsi && ReferenceEquals(u.Picture, selectedTexture);
-        currentBatikId = retry ? _uncertainAdd!.Value.Id : Guid.NewGuid().ToString("D");
-        string id = currentBatikId;
         popupSuccessPanel?.ShowLoading();
         Note("Mengirim motif…");
+        if (!retry) yield return FreeIdAfterChangedForm();
+        currentBatikId = retry ? _uncertainAdd!.Value.Id : _unusedId ?? Guid.NewGuid().ToString("D");
+        string id = currentBatikId;
+        _unusedId = null;
         string? stored = null, uploadError = null;
         yield return uploader!.UploadImage(MotifPictures.SubmissionJpeg(selectedTexture!), "motifs/" + id + ".jpg", p => stored = p, e => uploadError = e);
         if (string.IsNullOrEmpty(stored))
         {
             Log.Error("Upload gagal: " + uploadError);
+            // An unanswered upload may have stored the picture: the next send goes to the same path.
+            if (!retry) _unusedId = id;
             Fail(UploadFailedMessage, "Failed - Cloudinary");
             yield break;
         }
@@ -180,6 +188,7 @@ public abstract class PickImageAndUploadBase : ContextComponent
             if (!add!.Succeeded)
             {
                 _uncertainAdd = add.RequestFailed ? (id, nama, deskripsi, selectedTexture!) : null;
+                if (!add.RequestFailed) _unusedId = id;
                 Log.Error("❌ CloudScript error: " + add.Error);
                 // A refusal says why (the form can be mended); a lost answer only that it did not get through.
                 Fail(add.RequestFailed ? AddUnansweredMessage : "Motif gagal ditambahkan ke katalog: " + add.Error, "Failed - CloudScript Error");
@@ -196,10 +205,23 @@ public abstract class PickImageAndUploadBase : ContextComponent
             createdAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
         });
         SheetOutcome? sheet = null;
-        yield return SpreadsheetRequest.Send(SheetUrl, Twin.Sender, SheetFields(id, nama, deskripsi, stored), o => sheet = o, sheetTimeoutSeconds);
-        if (!sheet!.CarriedOut) missing.Add("spreadsheet belum diperbarui");
+        yield return PendingSheetWrites.Send(SheetUrl, Twin.Sender, SheetFields(id, nama, deskripsi, stored), o => sheet = o, sheetTimeoutSeconds);
+        if (PendingSheetWrites.Missing(sheet!, "spreadsheet belum diperbarui") is { } sheetMiss) missing.Add(sheetMiss);
         uploadTimer.Stop(Twin.Label(sheet.TransportOk || !Twin.SendsOwner ? "Valid" : "Failed - Google Sheets HTTP Error"));
         yield return Succeeded(missing);
+    }
+
+    /// <summary>
+    /// The form changed after an add that got no answer: if the catalogue surely does not hold that motif, its id
+    /// (and the picture stored for it) is free for this send; if it holds it, or cannot be read, a new id is made.
+    /// </summary>
+    private IEnumerator FreeIdAfterChangedForm()
+    {
+        if (_uncertainAdd is not { } earlier) yield break;
+        _uncertainAdd = null;
+        bool? held = null;
+        yield return CatalogueLookup.Holds(Context.Backend, earlier.Id, h => held = h);
+        if (held == false) _unusedId = earlier.Id;
     }
 
     private IEnumerator AccountCopy(string id, string nama, string deskripsi, string stored, Action<string> problem)

@@ -150,7 +150,9 @@ internal sealed class ArtistJourney : IAsyncDisposable
     public string? UserData(string key) =>
         _services.GetRequiredService<UserDataStore>().Get(PlayerId, [key], publicOnly: false, maxBytes: long.MaxValue).Data.TryGetValue(key, out var r) ? r.Value : null;
 
-    public SheetRow? SheetRow(string batikId) => _services.GetRequiredService<SheetRowStore>().List().FirstOrDefault(r => r.BatikId == batikId);
+    public SheetRow? SheetRow(string batikId) => SheetRows().FirstOrDefault(r => r.BatikId == batikId);
+
+    public IReadOnlyList<SheetRow> SheetRows() => _services.GetRequiredService<SheetRowStore>().List();
 
     public bool Stored(string path) => _services.GetRequiredService<ObjectStore>().Find(StoragePath.Parse(path)) != null;
 

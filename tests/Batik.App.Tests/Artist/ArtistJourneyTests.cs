@@ -195,6 +195,7 @@ public class ArtistJourneyTests
         string id = motif.GetProperty("batikId").GetString()!;
         Assert.NotNull(j.UserData(SaveBatikToPlayFab.KeyPrefix + id));
         Assert.Null(j.SheetRow(id));
-        Assert.Equal(["Motif masuk katalog, tetapi spreadsheet belum diperbarui."], j.Shown());
+        // An address that answers "not found" may be mended in the settings: the row write is kept for then.
+        Assert.Equal(["Motif masuk katalog, tetapi spreadsheet belum diperbarui" + PendingSheetWrites.LaterNote + "."], j.Shown());
     }
 }

@@ -81,7 +81,7 @@ public class MotifChangeDrillTests
         return id;
     }
 
-    private static void Change(ArtistJourney j, string change)
+    internal static void Change(ArtistJourney j, string change)
     {
         if (change == "edit")
         {

@@ -78,7 +78,42 @@ public class UploadDrillTests
         AssertComplete(j, nama);
     }
 
-    /// <summary>The motif is in the catalogue once, with its picture, the account's copy and its spreadsheet row.</summary>
+    /// <summary>
+    /// A send the catalogue refused, or one whose add got no answer, followed by a send of a mended form: the
+    /// picture stored for the first is not left unused in storage.
+    /// </summary>
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("unanswered")]
+    public async Task ASendOfAMendedFormAfterAFailedAddLeavesNoUnusedPicture(string how)
+    {
+        FaultProxy? proxy = null;
+        await using var j = ArtistJourney.Start("tahan-sisa@batik.id", administrator: false, route: FaultProxy.InFront(p => proxy = p));
+        await using var _ = proxy!;
+        BatikContext.Current.Backend.TimeoutSeconds = 1;
+        j.Host.ClickObject("ArtistUpload_Button");
+        j.PickForUpload(j.PictureFile("sisa.png", seed: 6, width: 480, height: 360));
+        // The catalogue takes names of at most 100 characters.
+        j.FillForm(how == "refused" ? new string('K', 101) : "Kawung Sisa", "Motif uji gambar sisa");
+        proxy!.Prefix = "/gamebackend/Client/ExecuteCloudScript";
+        proxy.Fault = how == "refused" ? Fault.None : Fault.Stopped;
+        j.Submit();
+        Assert.Single(j.Shown());
+        Assert.Single(j.StoredPaths("motifs/").Except(Pictures(j)));
+
+        proxy.Fault = Fault.None;
+        Assert.True(j.Run.WaitFor(() => !j.Run.Visible("Error_Popup")), "the error popup stayed");
+        j.FillForm("Kawung Sisa Baru", "Motif uji setelah diperbaiki");
+        j.Submit();
+        AssertComplete(j, "Kawung Sisa Baru");
+    }
+
+    private static IEnumerable<string> Pictures(ArtistJourney j) => j.Catalogue().Select(m => m.GetProperty("imageUrl").GetString()!);
+
+    /// <summary>
+    /// The motif is in the catalogue once, with its picture, the account's copy and its spreadsheet row; storage
+    /// holds no motif picture the catalogue does not name.
+    /// </summary>
     private static void AssertComplete(ArtistJourney j, string nama)
     {
         var motif = Assert.Single(j.Catalogue(), m => m.GetProperty("nama").GetString() == nama);
@@ -86,5 +121,6 @@ public class UploadDrillTests
         Assert.True(j.Stored("motifs/" + id + ".jpg"), "no picture");
         Assert.NotNull(j.UserData(SaveBatikToPlayFab.KeyPrefix + id));
         Assert.NotNull(j.SheetRow(id));
+        Assert.Empty(j.StoredPaths("motifs/").Except(Pictures(j)));
     }
 }

@@ -37,6 +37,18 @@ public class CanvasScreenTests : IDisposable
         return (disc, ring, side);
     }
 
+    [Theory]
+    [InlineData("Canvas_Tools")]
+    [InlineData("Canvas_Actions")]
+    public void EachToolRowWritesItsLabelsInOneSize(string row)
+    {
+        _r.T.Host.Step(2);
+        var sizes = _r.T.Host.FindActive(row).Transform.Children.Select(c => c.GameObject.GetComponentInChildren<Text>())
+            .OfType<Text>().ToDictionary(t => t.Value, t => t.ResolvedFontSize);
+        Assert.True(sizes.Count >= 4, string.Join(", ", sizes));
+        Assert.Single(sizes.Values.Distinct());
+    }
+
     [Fact]
     public void PressesPickTheLayerWithAVisiblePixelAndDragsAndTheWheelChangeOnlyIt()
     {
