@@ -45,6 +45,33 @@ public class CaptureCameraTests
         finally { UploadAndScanSceneOptions.Reset(); }
     }
 
+    [Fact]
+    public void PhotosOfOneSeriesWithLongNamesCanBeToldApartInTheList()
+    {
+        using var t = new AppTestHost();
+        string pictures = Path.Combine(t.DataDir, "Pictures");
+        Directory.CreateDirectory(pictures);
+        const string series = "kain-batik-koleksi-keraton-yogyakarta-motif-parang-";
+        foreach (var n in new[] { "01", "02" })
+            File.WriteAllBytes(Path.Combine(pictures, series + n + ".png"), PictureCodec.EncodePng(Picture.Filled(64, 48, new Color32(90, 60, 40, 255))));
+        StoredSettings.SetString(Batik.App.Gallery.GallerySettings.PicturesFolderKey, pictures);
+        StoredSettings.SetString(CameraSetting.SettingKey, "picture:" + Path.Combine(pictures, series + "02.png"));
+        UploadAndScanSceneOptions.ClothPicture = Picture.Filled(64, 64, Color32.White);
+        UploadAndScanScene.Register();
+        try
+        {
+            t.Host.LoadScene(UploadAndScanScene.Name);
+            t.Host.Step(3);
+            var list = t.Host.FindActive("Camera_Dropdown").GetComponent<Dropdown>()!;
+            var caption = list.CaptionText!.Layout();
+            // The name is cut in the middle to fit: its start, its number and its type stay readable.
+            Assert.False(caption.Truncated, caption.VisibleText);
+            Assert.StartsWith("Foto: kain", caption.VisibleText);
+            Assert.EndsWith("-02.png", caption.VisibleText);
+        }
+        finally { UploadAndScanSceneOptions.Reset(); }
+    }
+
     public static TheoryData<string, string, string> WebcamsListed => new()
     {
         // kept choice, webcam nodes present, what the list shows
