@@ -33,6 +33,7 @@ public class CaptureCameraTests
 
             var list = t.Host.FindActive("Camera_Dropdown").GetComponent<Dropdown>()!;
             Assert.Equal("Simulasi", list.SelectedText);
+            string simulatedHint = t.Host.TextOf("Controls_Hint");
             list.Value = list.Options.FindIndex(o => o.Text == "Foto…");
             t.Host.Step(2);
             Assert.Null(controller.Camera);
@@ -41,6 +42,10 @@ public class CaptureCameraTests
             Assert.True(t.Host.RunUntil(() => controller.IsCameraReady && controller.Camera is StillPictureSource));
             Assert.Equal("picture:" + Path.Combine(pictures, "kain-meja.png"), StoredSettings.GetString(CameraSetting.SettingKey));
             Assert.Equal("Foto: kain-meja.png", list.SelectedText);
+            // The simulated cloth's keys are no longer offered: they do nothing to a photo.
+            t.Host.Step(2);
+            Assert.NotEqual(simulatedHint, t.Host.TextOf("Controls_Hint"));
+            Assert.DoesNotContain("simulasi", t.Host.TextOf("Controls_Hint"), StringComparison.OrdinalIgnoreCase);
         }
         finally { UploadAndScanSceneOptions.Reset(); }
     }
