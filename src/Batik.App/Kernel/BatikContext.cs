@@ -1,4 +1,5 @@
 using Batik.App.Backend;
+using Batik.App.Customization;
 using Batik.App.Gallery;
 
 namespace Batik.App.Kernel;
@@ -19,6 +20,9 @@ public sealed class BatikContext
     public GameBackendClient Backend { get; }
     public StorageClientSettings Storage { get; }
     public PlayerSession Session { get; }
+
+    /// <summary>The customization's hand-over between scenes in this run.</summary>
+    public CustomizationRunState Customization { get; } = new();
 
     /// <summary>What the image backend's requests wait at the least, whatever a screen asks for.</summary>
     public const int DefaultImageBackendMinTimeoutSeconds = 10;

@@ -28,7 +28,7 @@ public static class CustomizeBoard
         content.Stretch();
         var nav = content.GameObject.AddComponent<MenuNavigationManager>();
         var menus = UpstreamPanels.Select(name => LobbyPanels.Build(name, content, context)).OfType<GameObject>().ToList();
-        nav.leaveBoard = () => Leave(parent);
+        nav.leaveBoard = () => Leave(parent, context);
         void Back() => nav.BackOrLeave();
         GameObject? freeDraw = null, coloring = null;
         var canvas = CustomizationCanvasPanel.Build(content, context.Gallery, Back, () => nav.OpenMenu(freeDraw));
@@ -44,8 +44,9 @@ public static class CustomizeBoard
     }
 
     /// <summary>Back from the board's first step: the board closes and the artist's main menu shows again.</summary>
-    private static void Leave(Transform board)
+    private static void Leave(Transform board, BatikContext context)
     {
+        context.Customization.CaptureOpenedFromBoard = false;
         board.GameObject.SetActive(false);
         board.Parent?.Find("Artist_MainMenu")?.GameObject.SetActive(true);
     }

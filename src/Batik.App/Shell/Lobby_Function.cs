@@ -375,6 +375,7 @@ public sealed class Lobby_Function : ContextComponent
 
     public void BackToArtistMenu()
     {
+        Context.Customization.CaptureOpenedFromBoard = false;
         Artist_UploadBoard?.SetActive(false);
         Artist_CollectionBoard?.SetActive(false);
         Artist_CustomizeBoard?.SetActive(false);
@@ -453,7 +454,8 @@ public sealed class Lobby_Function : ContextComponent
 
     public void ResetArtistUI()
     {
-        bool toCustomize = CustomizationFlowSession.ShouldOpenPerspectiveTransform && CustomizationFlowSession.HasSourceImage;
+        bool capturePending = CustomizationFlowSession.ShouldOpenPerspectiveTransform && CustomizationFlowSession.HasSourceImage;
+        bool toCustomize = capturePending || Context.Customization.CaptureOpenedFromBoard;
         Artist_MainMenu?.SetActive(!toCustomize);
         Artist_CustomizeBoard?.SetActive(toCustomize);
         Artist_UploadBoard?.SetActive(false);

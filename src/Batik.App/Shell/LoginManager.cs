@@ -643,6 +643,7 @@ public sealed class LoginManager : ContextComponent
         SelectedBatikData.Clear();
         ARSceneController.SceneNavigationState.OpenARBatikListOnLobby = false;
         CustomizationFlowSession.Clear();
+        Context.Customization.Clear();
         Session.Clear();
         Log.Info(Tag + " Current session cleared");
     }

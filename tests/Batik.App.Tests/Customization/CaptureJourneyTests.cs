@@ -56,5 +56,46 @@ public class CaptureJourneyTests
         }
     }
 
+    [Fact]
+    public async Task LeavingTheCaptureWithoutAPhotoGoesBackToTheSquaringPanel()
+    {
+        CustomizationFlowSession.Clear();
+        UploadAndScanScene.Register();
+        UploadAndScanSceneOptions.SourceFactory = () =>
+        {
+            var camera = new SimulatedCameraSource(CaptureRigCloth(), 640, 360, 60, seed: 5, clothWidthMetres: 0.1);
+            camera.SetPose(new SimulatedClothPose(0.3, 0, 0.6, 0, 0, 0));
+            return camera;
+        };
+        try
+        {
+            await using var run = LobbyRun.Start();
+            run.Services.RegisterWithRole("sekar@batik.id", "Rahasia-123", "Batik Artist");
+            run.SignIn("sekar@batik.id", "Rahasia-123");
+            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            run.Host.ClickObject("ArtistCustomize_Button");
+            run.Host.ClickObject("Perspective_Capture_Button");
+            Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.UploadAndScan));
+            run.Host.Step(3);
+            run.Host.ClickObject("Back_Button");
+            Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.Lobby));
+
+            Assert.True(run.WaitFor(() => run.Visible(SquaringPanel.PanelName)));
+            Assert.False(run.Visible("Artist_MainMenu"));
+            Assert.True(run.Visible("Perspective_Empty"));
+            // Once the artist has left the board, a later lobby load opens the artist's menu as before.
+            run.Host.ClickObject("Perspective_Back_Button");
+            Assert.True(run.WaitFor(() => run.Visible("Artist_MainMenu")));
+            SceneManager.LoadScene(SceneNames.Lobby);
+            run.Host.Step(3);
+            Assert.True(run.WaitFor(() => run.Visible("Artist_MainMenu")));
+        }
+        finally
+        {
+            UploadAndScanSceneOptions.Reset();
+            CustomizationFlowSession.Clear();
+        }
+    }
+
     private static Picture CaptureRigCloth() => Capture.CaptureRig.Cloth;
 }

@@ -47,20 +47,36 @@ public sealed class FramingAnalyzer : IDisposable
                 Math.Max(1, (int)Math.Round(scale * height, MidpointRounding.ToEven)));
     }
 
-    /// <summary>Checks, in order: too small, too close, off centre, unequal opposite edges, corners far from square.</summary>
+    /// <summary>Checks, in order: too small, too close (both against what the outline's shape can fill), off centre, unequal opposite edges, corners far from square.</summary>
     public static AlignmentIssue EvaluateQuad(Vector2[] corners, float areaRatio, int frameWidth, int frameHeight, FramingLimits limits)
     {
-        if (areaRatio < limits.MinimumDocumentAreaRatio) return AlignmentIssue.TooSmall;
-        if (areaRatio > limits.MaximumDocumentAreaRatio || TouchesFrameEdge(corners)) return AlignmentIssue.TooClose;
+        var size = new Vector2(frameWidth, frameHeight);
+        var p = corners.Select(c => c * size).ToArray();
+        float sizeRatio = areaRatio / LargestShareOfFrame(p, frameWidth, frameHeight);
+        if (sizeRatio < limits.MinimumDocumentAreaRatio) return AlignmentIssue.TooSmall;
+        if (sizeRatio > limits.MaximumDocumentAreaRatio || TouchesFrameEdge(corners)) return AlignmentIssue.TooClose;
         var mean = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
         if (MathF.Abs(mean.X - 0.5f) > limits.MaximumCenterOffsetRatio || MathF.Abs(mean.Y - 0.5f) > limits.MaximumCenterOffsetRatio)
             return AlignmentIssue.OffCenter;
-        var size = new Vector2(frameWidth, frameHeight);
-        var p = corners.Select(c => c * size).ToArray();
         if (RatioOfSmallerToLarger(Vector2.Distance(p[0], p[1]), Vector2.Distance(p[2], p[3])) < limits.MinimumOppositeEdgeRatio
             || RatioOfSmallerToLarger(Vector2.Distance(p[3], p[0]), Vector2.Distance(p[1], p[2])) < limits.MinimumOppositeEdgeRatio)
             return AlignmentIssue.Perspective;
         return LargestCornerCosine(p) > limits.MaximumCornerCosine ? AlignmentIssue.Perspective : AlignmentIssue.None;
+    }
+
+    /// <summary>
+    /// The largest share of the frame an outline of this shape can cover: 1 for the frame's own shape, 9/16 for a
+    /// square in a 16:9 frame. The area limits are judged against it, so a square cloth held as close as the frame
+    /// allows counts as filling it rather than asking to come closer where no distance helps.
+    /// </summary>
+    public static float LargestShareOfFrame(Vector2[] pixelCorners, int frameWidth, int frameHeight)
+    {
+        var p = pixelCorners;
+        float across = (Vector2.Distance(p[0], p[1]) + Vector2.Distance(p[2], p[3])) / 2;
+        float down = (Vector2.Distance(p[1], p[2]) + Vector2.Distance(p[3], p[0])) / 2;
+        if (across <= float.Epsilon || down <= float.Epsilon || frameWidth <= 0 || frameHeight <= 0) return 1;
+        float outline = across / down, frame = frameWidth / (float)frameHeight;
+        return MathF.Min(outline / frame, frame / outline);
     }
 
     /// <summary>Smallest x+y, smallest y−x, largest x+y, largest y−x (earliest on ties), each divided by the frame size.</summary>

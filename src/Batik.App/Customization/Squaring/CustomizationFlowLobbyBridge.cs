@@ -22,6 +22,7 @@ public sealed class CustomizationFlowLobbyBridge : Component
     public PerspectiveTransformController? perspectiveController;
     public string captureSceneName = SceneNames.UploadAndScan;
     public string layoutReferencePanelName = "ExtractProcess_Panel";
+    public BatikContext? context;
 
     /// <summary>True once the start routine has run its one check.</summary>
     public bool Started { get; private set; }
@@ -64,6 +65,8 @@ public sealed class CustomizationFlowLobbyBridge : Component
     public void OpenCapture()
     {
         CustomizationFlowSession.Clear();
+        // Leaving the capture without a picture comes back to this board rather than the artist's menu.
+        if (context != null) context.Customization.CaptureOpenedFromBoard = true;
         SceneManager.LoadScene(captureSceneName);
     }
 

@@ -34,6 +34,7 @@ public static class SquaringPanel
         bridge.navigationManager = content.GameObject.GetComponent<IMenuNavigation>();
         bridge.perspectiveTransformPanel = screen.GameObject;
         bridge.perspectiveController = controller;
+        bridge.context = context;
 
         var hint = NewPhotoRow(screen, theme, bridge);
         var (viewport, preview, empty) = PictureArea(screen, theme);

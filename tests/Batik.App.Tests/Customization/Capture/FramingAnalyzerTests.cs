@@ -30,6 +30,23 @@ public class FramingAnalyzerTests
     public void AQuadIsJudgedInTheOrderOfTheChecks(string _, Vector2[] corners, float area, AlignmentIssue expected)
         => Assert.Equal(expected, FramingAnalyzer.EvaluateQuad(corners, area, 640, 640, Limits));
 
+    // A square cloth in a wide frame can never cover the frame's share a frame-shaped one can: its size is judged
+    // by what its shape can fill. Corners in frame units of a 960 x 540 frame.
+    [Theory]
+    [InlineData(0.5f, 0.14f, AlignmentIssue.None)]        // square half the frame's height: 14% of the area
+    [InlineData(0.3f, 0.05f, AlignmentIssue.TooSmall)]    // square a third of the height
+    [InlineData(0.96f, 0.52f, AlignmentIssue.TooClose)]   // square nearly the full height
+    public void ASquareClothInAWideFrameIsJudgedByWhatItsShapeCanFill(float heightShare, float area, AlignmentIssue expected)
+    {
+        float half = heightShare / 2, halfAcross = half * 540 / 960;
+        var corners = Rect(0.5f - halfAcross, 0.5f - half, 0.5f + halfAcross, 0.5f + half);
+        Assert.Equal(expected, FramingAnalyzer.EvaluateQuad(corners, area, 960, 540, Limits));
+    }
+
+    [Fact]
+    public void AFrameShapedOutlineKeepsItsAreaAsItsSize()
+        => Assert.Equal(AlignmentIssue.TooSmall, FramingAnalyzer.EvaluateQuad(Rect(0.28f, 0.28f, 0.72f, 0.72f), 0.19f, 960, 540, Limits));
+
     [Theory]
     [InlineData(-90, 270)]
     [InlineData(45, 0)]
