@@ -19,12 +19,14 @@ public sealed class CustomizationRunState
     /// <summary>The last kept placements, by layer instance id.</summary>
     public IReadOnlyDictionary<string, LayerPlacement> LayerPlacements => _placements;
 
-    /// <summary>Replaces the kept arrangement with this one.</summary>
+    /// <summary>Keeps these placements (a layer not among them keeps its own until it is forgotten).</summary>
     public void KeepLayerPlacements(IEnumerable<KeyValuePair<string, LayerPlacement>> placements)
     {
-        _placements.Clear();
         foreach (var (id, placement) in placements) _placements[id] = placement;
     }
+
+    /// <summary>A layer that left the canvas has no place to come back to.</summary>
+    public void ForgetLayerPlacement(string instanceId) => _placements.Remove(instanceId);
 
     /// <summary>Forgets everything kept (signing out).</summary>
     public void Clear()

@@ -35,6 +35,7 @@ public static class CustomizeBoard
         freeDraw = FreeDrawPanel.Build(content, Back, () => nav.OpenMenu(coloring)).GameObject;
         coloring = ColoringPanel.Build(content, context.Gallery, Back).GameObject;
         canvas.openMenu = nav.OpenMenu;
+        canvas.RunState = context.Customization;
         menus.AddRange(new[] { canvas.GameObject, freeDraw, coloring });
         nav.managedMenus = menus;
         nav.initialMenu = menus[0];

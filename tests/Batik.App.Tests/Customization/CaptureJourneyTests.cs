@@ -83,6 +83,7 @@ public class CaptureJourneyTests
             Assert.True(run.WaitFor(() => run.Visible(SquaringPanel.PanelName)));
             Assert.False(run.Visible("Artist_MainMenu"));
             Assert.True(run.Visible("Perspective_Empty"));
+            run.Screenshot("cap-back-squaring.png");
             // Once the artist has left the board, a later lobby load opens the artist's menu as before.
             run.Host.ClickObject("Perspective_Back_Button");
             Assert.True(run.WaitFor(() => run.Visible("Artist_MainMenu")));

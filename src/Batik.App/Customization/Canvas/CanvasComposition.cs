@@ -93,6 +93,28 @@ public sealed class CanvasComposition
     public void FlipHorizontal(CanvasLayer layer) => Change(layer, p => p with { FlippedHorizontal = !p.FlippedHorizontal }, clamp: false);
     public void FlipVertical(CanvasLayer layer) => Change(layer, p => p with { FlippedVertical = !p.FlippedVertical }, clamp: false);
 
+    /// <summary>Each cut-out layer's pose and place in the drawing order, by its instance id.</summary>
+    public IEnumerable<KeyValuePair<string, LayerPlacement>> Placements()
+        => _drawOrder.Select((layer, order) => (layer, order)).Where(p => p.layer.InstanceId.Length > 0)
+            .Select(p => KeyValuePair.Create(p.layer.InstanceId, new LayerPlacement(p.layer.Pose, p.order)));
+
+    /// <summary>
+    /// Puts these layers, where a placement was kept for them, back at its pose and order (the other layers by
+    /// theirs, those without one on top), with nothing selected. The earlier history described the layers before they were put back, so it goes.
+    /// </summary>
+    public void RestorePlacements(IEnumerable<CanvasLayer> layers, IReadOnlyDictionary<string, LayerPlacement> kept)
+    {
+        var restored = layers.Where(l => _created.Contains(l) && kept.ContainsKey(l.InstanceId)).ToList();
+        if (restored.Count == 0) return;
+        foreach (var layer in restored) layer.Pose = kept[layer.InstanceId].Pose;
+        var order = _drawOrder.OrderBy(l => kept.TryGetValue(l.InstanceId, out var p) ? p.Order : int.MaxValue).ToList();
+        _drawOrder.Clear(); _drawOrder.AddRange(order);
+        Selected = null;
+        _gestureStart = null;
+        _undo.Clear(); _redo.Clear();
+        Changed?.Invoke();
+    }
+
     /// <summary>The topmost layer with a visible pixel under a canvas point; transparent parts let the press through.</summary>
     public CanvasLayer? HitTest(Vector2 canvasPoint)
     {

@@ -53,7 +53,11 @@ public sealed partial class CustomizationCanvasController : Component
 
     protected override void Awake()
     {
-        Composition.Changed += () => _viewDirty = true;
+        Composition.Changed += () =>
+        {
+            _viewDirty = true;
+            KeepPlacements();
+        };
         Composition.LayerRemoved += OnLayerRemoved;
         Composition.LayerRestored += OnLayerRestored;
         ResolveReferences();
@@ -169,6 +173,13 @@ public sealed partial class CustomizationCanvasController : Component
     public void RefreshSessionElements()
     {
         if (_restoring) return;
+        WhileAddingLayers(AddSessionElements);
+        RefreshTray();
+        UpdateControlState();
+    }
+
+    private void AddSessionElements()
+    {
         var elements = CustomizationFlowSession.ExtractedElements;
         Log.Info(Tag + " RefreshSessionElements: " + elements.Count + " elemen di session | mainCanvas=" + (mainCanvas != null ? "True" : "False"));
         for (int i = 0; i < elements.Count; i++)
@@ -194,8 +205,6 @@ public sealed partial class CustomizationCanvasController : Component
             loadedElementInstances.Add(e.InstanceId);
             _elements[e.InstanceId] = e;
         }
-        RefreshTray();
-        UpdateControlState();
     }
 
     public CustomizationElementLayer? AddElement(Picture? texture, string? elementId, string? instanceId)
@@ -245,6 +254,7 @@ public sealed partial class CustomizationCanvasController : Component
             GameObject.Destroy(view.GameObject);
         }
         if (string.IsNullOrEmpty(model.InstanceId)) return;
+        ForgetPlacement(model.InstanceId);
         loadedElementInstances.Remove(model.InstanceId);
         CustomizationFlowSession.RemoveExtractedElementInstance(model.InstanceId);
     }

@@ -167,6 +167,32 @@ public class CanvasScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheArrangementComesBackWhenTheBoardIsBuiltAgainAndANewCutOutTakesItsFirstPlace()
+    {
+        var (disc, _, side) = ThreeLayers();
+        C.RotateBy(side, 30);
+        C.FlipVertical(side);
+        C.Select(disc);
+        var arranged = C.DrawOrder.Select(l => (l.InstanceId, l.Pose)).ToArray();
+
+        // Another scene in between: the lobby and its board are built anew from the session's cut-outs.
+        SceneManager.LoadScene("Test_Scene");
+        _r.T.Host.Step(3);
+        _r.Register("sidomukti", CustomizeBoardRig.Motif(32, 32, BatikTheme.Leaf));
+        _r.Nav.OpenMenu(_r.Canvas.GameObject);
+        _r.T.Host.Step(3);
+
+        _r.Save("cap-canvas-kept.png");
+        Assert.Equal(4, C.Layers.Count);
+        Assert.Equal(arranged, C.DrawOrder.Take(3).Select(l => (l.InstanceId, l.Pose)));
+        var added = C.DrawOrder[^1];
+        Assert.Equal(new LayerPose(LayerGeometry.StaggeredStartPosition(3), 1, 0, false, false), added.Pose);
+        // However far the history goes back, it never takes the arrangement back to the first places.
+        while (C.Undo()) { }
+        Assert.Equal(arranged, C.DrawOrder.Take(3).Select(l => (l.InstanceId, l.Pose)));
+    }
+
+    [Fact]
     public void TheTrayListsTheNewestLayersAndATapSelectsOne()
     {
         for (int i = 0; i < 7; i++) _r.Register("m" + i, CustomizeBoardRig.Motif(32, 32, BatikTheme.Leaf));
