@@ -16,23 +16,10 @@ public class CaptureJourneyTests
     [Fact]
     public async Task AnArtistPhotographsAClothAndTheLobbyOpensItInThePerspectivePanel()
     {
-        CustomizationFlowSession.Clear();
-        UploadAndScanScene.Register();
-        SimulatedCameraSource? camera = null;
-        UploadAndScanSceneOptions.SourceFactory = () =>
-        {
-            // The controller reads its start timeout right after this call: a busy machine gets a generous one.
-            GameObject.FindObjectOfType<UploadAndScanController>(includeInactive: true)!.cameraStartTimeoutSeconds = 60;
-            camera = new SimulatedCameraSource(CaptureRigCloth(), 640, 360, 60, seed: 5, clothWidthMetres: 0.1);
-            camera.SetPose(new SimulatedClothPose(0, 0, 0.22, 0, 0, 0));
-            return camera;
-        };
+        UseSimulatedCloth(new SimulatedClothPose(0, 0, 0.22, 0, 0, 0));
         try
         {
-            await using var run = LobbyRun.Start();
-            run.Services.RegisterWithRole("ratna@batik.id", "Rahasia-123", "Batik Artist");
-            run.SignIn("ratna@batik.id", "Rahasia-123");
-            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            await using var run = SignedInArtist("ratna@batik.id");
             run.Host.ClickObject("ArtistCustomize_Button");
             Assert.True(run.Visible(SquaringPanel.PanelName));
             Assert.True(run.Visible("Perspective_Empty"));
@@ -59,20 +46,11 @@ public class CaptureJourneyTests
     [Fact]
     public async Task LeavingTheCaptureWithoutAPhotoGoesBackToTheSquaringPanel()
     {
-        CustomizationFlowSession.Clear();
-        UploadAndScanScene.Register();
-        UploadAndScanSceneOptions.SourceFactory = () =>
-        {
-            var camera = new SimulatedCameraSource(CaptureRigCloth(), 640, 360, 60, seed: 5, clothWidthMetres: 0.1);
-            camera.SetPose(new SimulatedClothPose(0.3, 0, 0.6, 0, 0, 0));
-            return camera;
-        };
+        // Off centre and far: no automatic photo while the test leaves.
+        UseSimulatedCloth(new SimulatedClothPose(0.3, 0, 0.6, 0, 0, 0));
         try
         {
-            await using var run = LobbyRun.Start();
-            run.Services.RegisterWithRole("sekar@batik.id", "Rahasia-123", "Batik Artist");
-            run.SignIn("sekar@batik.id", "Rahasia-123");
-            Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+            await using var run = SignedInArtist("sekar@batik.id");
             run.Host.ClickObject("ArtistCustomize_Button");
             run.Host.ClickObject("Perspective_Capture_Button");
             Assert.True(run.WaitFor(() => SceneManager.ActiveSceneName == SceneNames.UploadAndScan));
@@ -96,6 +74,29 @@ public class CaptureJourneyTests
             UploadAndScanSceneOptions.Reset();
             CustomizationFlowSession.Clear();
         }
+    }
+
+    private static void UseSimulatedCloth(SimulatedClothPose pose)
+    {
+        CustomizationFlowSession.Clear();
+        UploadAndScanScene.Register();
+        UploadAndScanSceneOptions.SourceFactory = () =>
+        {
+            // The controller reads its start timeout right after this call: a busy machine gets a generous one.
+            GameObject.FindObjectOfType<UploadAndScanController>(includeInactive: true)!.cameraStartTimeoutSeconds = 60;
+            var camera = new SimulatedCameraSource(CaptureRigCloth(), 640, 360, 60, seed: 5, clothWidthMetres: 0.1);
+            camera.SetPose(pose);
+            return camera;
+        };
+    }
+
+    private static LobbyRun SignedInArtist(string email)
+    {
+        var run = LobbyRun.Start();
+        run.Services.RegisterWithRole(email, "Rahasia-123", "Batik Artist");
+        run.SignIn(email, "Rahasia-123");
+        Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+        return run;
     }
 
     private static Picture CaptureRigCloth() => Capture.CaptureRig.Cloth;
