@@ -22,7 +22,7 @@ public sealed class DrillRun
     public int Rounds { get; private set; }
     public int Acknowledged { get; private set; }
     public int LeftoversSeen { get; private set; }
-    /// <summary>Pictures found stored without their record after the kills (removed by the next start).</summary>
+    /// <summary>Pictures found stored without their record after the kills (removed by the next start; on PostgreSQL those kept so far).</summary>
     public long UnrecordedSeen { get; private set; }
     public List<string> Problems { get; } = new();
 
@@ -69,7 +69,9 @@ public sealed class DrillRun
         Rounds++;
         Acknowledged = DrillWriters.NumbersOn(Writer) ? acked : Acknowledged + acked;
         var place = new DrillPlace(Folder, Database);
-        UnrecordedSeen += DrillCheck.Unrecorded(Writer, place);
+        long unrecorded = DrillCheck.Unrecorded(Writer, place);
+        // SQLite's next start removes them all; a shared database keeps them a day, so there they add up by themselves.
+        UnrecordedSeen = place.OnPostgres ? unrecorded : UnrecordedSeen + unrecorded;
         foreach (var problem in await DrillCheck.VerifyAsync(Writer, place, Acknowledged, acked))
             Problems.Add(DrillCheck.Describe(Rounds, acked) + ": " + problem);
         LeftoversSeen = DrillCheck.Leftovers(Folder);
