@@ -26,13 +26,16 @@ public static class ARDrawScene
     /// <summary>Where the simulated cloth lies: centred and near, so there is room to trace on it.</summary>
     public static SimulatedClothPose ClothPose { get; set; } = new(0, -0.005, 0.22, 6, -4, 2);
 
-    public const string ControlsHint = "Seret di atas kain untuk menggambar. Kamera simulasi: panah / Ctrl+seret geser kain, Ctrl+roda jarak.";
+    public const string DrawHint = "Seret di atas kain untuk menggambar.";
+    public const string ControlsHint = DrawHint + " Kamera simulasi: panah / Ctrl+seret geser kain, Ctrl+roda jarak.";
 
     public static void Build(Scene scene, BatikContext context)
     {
         ARSceneSetup.Prepare(context);
         var theme = BatikTheme.Default;
-        var (session, camera, manager) = ARTrackingRig.Build(RenderLayers.Mask(ARDraw.DrawingLayer), () => ClothPose);
+        var (session, camera, manager) = ARTrackingRig.Build(RenderLayers.Mask(ARDraw.DrawingLayer), () => ClothPose, out var opened);
+        // The simulated cloth's keys are named only while it is the camera; they do nothing to a webcam or a file.
+        bool simulated = opened == null || opened.Used.Kind == CameraSourceKind.Simulated;
         ARSceneSetup.CatalogueServices(context);
 
         var loader = GameObject.Create("ARDynamicImageLoader").AddComponent<ARDynamicImageLoader>();
@@ -51,7 +54,7 @@ public static class ARDrawScene
         scaler.MatchWidthOrHeight = 1f;
         var root = canvas.RectTransform;
         draw.uiRoot = canvas.GameObject;
-        var status = BuildScreen(root, theme, context, draw);
+        var status = BuildScreen(root, theme, context, draw, simulated ? ControlsHint : DrawHint);
         var hint = surface.GameObject.AddComponent<TrackingHint>();
         hint.surface = surface;
         hint.status = status;
@@ -69,7 +72,7 @@ public static class ARDrawScene
         return draw;
     }
 
-    private static ARScanStatusUI BuildScreen(RectTransform root, UiTheme theme, BatikContext context, ARDraw draw)
+    private static ARScanStatusUI BuildScreen(RectTransform root, UiTheme theme, BatikContext context, ARDraw draw, string hintText)
     {
         var services = GameObject.Create("Evaluation Services");
         var uploader = services.AddComponent<CloudinaryUploader>();
@@ -80,7 +83,7 @@ public static class ARDrawScene
         saver.context = context;
 
         var status = ARScanScene.BuildStatusLine(root, theme);
-        var guide = GuidePanel(root, theme, context);
+        var guide = GuidePanel(root, theme, context, hintText);
         var manager = root.GameObject.AddComponent<UIManager_AR>();
         manager.context = context;
         manager.arDraw = draw;
@@ -108,7 +111,7 @@ public static class ARDrawScene
         return status;
     }
 
-    private static ARDrawSceneController GuidePanel(RectTransform root, UiTheme theme, BatikContext context)
+    private static ARDrawSceneController GuidePanel(RectTransform root, UiTheme theme, BatikContext context, string hintText)
     {
         var card = UiFactory.Panel(root, "Guide_Panel", theme, theme.Surface.WithAlpha(235), shadow: true, radius: 14);
         card.RectTransform.Place(new Vector2(1, 1), new Vector2(250, 372), new Vector2(-16, -14), new Vector2(1, 1));
@@ -121,7 +124,7 @@ public static class ARDrawScene
         var name = UiFactory.Label(card.Transform, "Guide_Title_Text", "", theme, TextStyle.Heading, theme.Ink, TextAnchor.MiddleCenter);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(226, 34), new Vector2(0, -244), new Vector2(0.5f, 1));
         name.Overflow = TextOverflow.Ellipsis; name.Wrap = false;
-        var hint = UiFactory.Label(card.Transform, "Guide_Hint", ControlsHint, theme, TextStyle.Caption, theme.InkMuted, TextAnchor.UpperLeft);
+        var hint = UiFactory.Label(card.Transform, "Guide_Hint", hintText, theme, TextStyle.Caption, theme.InkMuted, TextAnchor.UpperLeft);
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(222, 90), new Vector2(0, -282), new Vector2(0.5f, 1));
         hint.AutoSize = true; hint.MinSize = 11; hint.MaxSize = theme.CaptionSize;
         var controller = card.GameObject.AddComponent<ARDrawSceneController>();

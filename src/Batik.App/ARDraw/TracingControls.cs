@@ -80,14 +80,33 @@ public static class TracingControls
         var picker = image.GameObject.AddComponent<ColorPicker>();
         picker.rect = image.RectTransform;
         picker.ColorTexture = image.Sprite;
-        // The colour of the next strokes, under the swatch, so the player sees what was picked.
-        var current = UiFactory.Panel(root, "Current_Colour", theme, draw.strokeColour, radius: 14);
-        current.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(28, -(8 * 40 + 16) / 2f - 30), new Vector2(0, 0.5f));
-        current.BorderColor = BatikTheme.WaxCream; current.BorderWidth = 3;
+        // The colour of the next strokes, under the swatch, so the player sees what was picked: on a cream chip
+        // like the swatch's frame, as the dark colours would vanish into the dark screen around it.
+        var chip = UiFactory.Panel(root, "Current_Colour_Chip", theme, BatikTheme.WaxCream.WithAlpha(230), radius: 12);
+        chip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(64, 52), new Vector2(16, -(8 * 40 + 16) / 2f - 36), new Vector2(0, 0.5f));
+        chip.RaycastTarget = false;
+        var current = UiFactory.Panel(chip.Transform, "Current_Colour", theme, draw.strokeColour, radius: 15);
+        current.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 30), Vector2.Zero, new Vector2(0.5f));
+        current.BorderColor = BatikTheme.Sogan; current.BorderWidth = 1.5f;
+        current.RaycastTarget = false;
+        // A mark beside the column points at the band picked, on a chip of its own so it shows on dark screens and light cloth alike.
+        var mark = UiFactory.Panel(root, "Current_Colour_Mark", theme, BatikTheme.WaxCream.WithAlpha(230), radius: 6);
+        mark.RaycastTarget = false;
+        var arrow = UiFactory.Label(mark.Transform, "Current_Colour_Arrow", "◀", theme, TextStyle.Body, BatikTheme.Sogan, TextAnchor.MiddleCenter);
+        arrow.RectTransform.Stretch();
+        arrow.FontSize = 16;
+        void Mark(Color32 c)
+        {
+            int band = Array.IndexOf(SwatchColours, c);
+            mark.GameObject.SetActive(band >= 0);
+            mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(22, 30), new Vector2(82, 140 - 40 * Math.Max(0, band)), new Vector2(0, 0.5f));
+        }
+        Mark(draw.strokeColour);
         picker.OnColorSelect.AddListener(c =>
         {
             draw.strokeColour = c;
             current.Color = c;
+            Mark(c);
         });
         return picker;
     }

@@ -111,7 +111,8 @@ public static class ARScanScene
         ((RectTransform)reset.Transform).Place(new Vector2(0.5f, 0), new Vector2(190, 54), new Vector2(-110, 96), new Vector2(0.5f, 0));
 
         var draw = UiFactory.Button(root, "LetsDraw_Button", "Mulai menggambar →", theme);
-        ((RectTransform)draw.Transform).Place(new Vector2(0.5f, 0), new Vector2(230, 54), new Vector2(120, 96), new Vector2(0.5f, 0));
+        // Wide enough for its label at the size of "⟲ Atur ulang" beside it.
+        ((RectTransform)draw.Transform).Place(new Vector2(0.5f, 0), new Vector2(250, 54), new Vector2(130, 96), new Vector2(0.5f, 0));
         draw.OnClick.AddListener(navigation.StartARDrawScene);
         return (back, reset, draw);
     }

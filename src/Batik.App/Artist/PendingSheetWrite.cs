@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Batik.App.Artist;
 
 /// <summary>One spreadsheet write waiting to be carried out: who sent it and its form fields.</summary>
-public sealed record PendingSheetWrite(SheetSender Sender, List<string[]> Fields)
+public sealed record PendingSheetWrite([property: JsonConverter(typeof(JsonStringEnumConverter<SheetSender>))] SheetSender Sender, List<string[]> Fields)
 {
     public static PendingSheetWrite Of(SheetSender sender, IReadOnlyList<KeyValuePair<string, string>> fields) =>
         new(sender, fields.Select(f => new[] { f.Key, f.Value }).ToList());

@@ -18,7 +18,18 @@ public sealed class CameraMenu : ContextComponent
     public const string VideoEntry = "Video…";
     public const string PictureEntry = "Foto…";
 
-    private sealed record Entry(string Label, CameraChoice? Direct, FileTypeFilter? Pick);
+    private sealed record Entry(string Label, CameraChoice? Direct, FileTypeFilter? Pick)
+    {
+        /// <summary>Where a file's name starts in the label ("Foto: " before it), or -1 for other entries.</summary>
+        public int FileNameStart
+        {
+            get
+            {
+                int colon = Pick == null ? -1 : Label.IndexOf(": ", StringComparison.Ordinal);
+                return colon < 0 ? -1 : colon + 2;
+            }
+        }
+    }
 
     public Dropdown? dropdown;
     public Text? notice;
@@ -70,6 +81,29 @@ public sealed class CameraMenu : ContextComponent
             notice.Value = problem ?? "";
             notice.GameObject.SetActive(problem != null);
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (dropdown?.CaptionText is { } caption) FitFileName(caption, dropdown.Value);
+        if (dropdown is { IsExpanded: true } && GameObject.Find("Dropdown Popup") is { } popup)
+        {
+            var rows = popup.GetComponentsInChildren<Text>().Where(t => t.GameObject.Name == "Item Label").ToList();
+            for (int i = 0; i < rows.Count; i++) FitFileName(rows[i], i);
+        }
+    }
+
+    /// <summary>
+    /// A file's name is cut in the middle where the label is too narrow for it (the list keeps the whole name),
+    /// so files of one series stay told apart. Other entries are left to the label.
+    /// </summary>
+    private void FitFileName(Text label, int index)
+    {
+        if (index < 0 || index >= _entries.Count || _entries[index].FileNameStart < 0) return;
+        float width = label.RectTransform.Size.X;
+        if (width <= 0) return;
+        string fitted = MiddleEllipsis.Fit(_entries[index].Label, _entries[index].FileNameStart, width, t => FontLibrary.Measure(t, label.Bold, label.FontSize));
+        if (label.Value != fitted) label.Value = fitted;
     }
 
     private void OnChosen(int index)

@@ -59,11 +59,12 @@ public static class FilePickerLayout
     {
         var button = UiFactory.Button(grid, name, "", theme, ButtonStyle.Secondary);
         var label = button.GameObject.GetComponentInChildren<Text>()!;
-        label.Value = caption; label.Bold = false; label.AutoSize = false; label.FontSize = theme.CaptionSize - 2;
-        label.Overflow = TextOverflow.Ellipsis;
+        label.Bold = false; label.AutoSize = false; label.FontSize = theme.CaptionSize - 2;
+        label.Overflow = TextOverflow.Ellipsis; label.Wrap = true; label.RichText = false; label.LineSpacing = 0.95f;
         label.RectTransform.AnchorMin = Vector2.Zero; label.RectTransform.AnchorMax = new Vector2(1, 0);
-        label.RectTransform.Pivot = new Vector2(0.5f, 0); label.RectTransform.SizeDelta = new Vector2(-8, 30);
-        label.RectTransform.AnchoredPosition = new Vector2(0, 4);
+        label.RectTransform.Pivot = new Vector2(0.5f, 0); label.RectTransform.SizeDelta = new Vector2(-8, CaptionHeight);
+        label.RectTransform.AnchoredPosition = new Vector2(0, 3);
+        label.Value = FitCaption(caption, label.Settings, Cell.X - 8, CaptionHeight);
         var frame = UiFactory.Panel(button.Transform, "Thumbnail_Frame", theme, folder ? theme.Accent.WithAlpha(90) : theme.SurfaceAlt, radius: 8);
         frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(ThumbnailSide - 8, ThumbnailSide - 8), new Vector2(0, -4), new Vector2(0.5f, 1));
         frame.RaycastTarget = false;
@@ -72,6 +73,27 @@ public static class FilePickerLayout
         var badge = UiFactory.Label(frame.Transform, "Badge", folder ? "FOLDER" : "", theme, TextStyle.Heading, theme.Secondary, TextAnchor.MiddleCenter);
         badge.RectTransform.Stretch(); badge.RaycastTarget = false;
         return (button, thumb, badge);
+    }
+
+    private const float CaptionHeight = 36;
+
+    /// <summary>
+    /// The name as it fits the tile's two caption lines. A longer one loses its middle, not its end: the saved
+    /// pictures of one kind share their start ("BatikColour_2…") and differ only in the time at the end.
+    /// </summary>
+    public static string FitCaption(string name, TextSettings settings, float width, float height)
+    {
+        bool Fits(string text) => !TextLayout.Layout(text, settings, width, height).Truncated;
+        if (Fits(name)) return name;
+        int cut = name.LastIndexOf('_');
+        int tailLength = Math.Min(cut > 0 ? name.Length - cut : 8, name.Length / 2);
+        string tail = name[^tailLength..];
+        for (int head = name.Length - tailLength - 1; head > 0; head--)
+        {
+            string shortened = name[..head] + "…" + tail;
+            if (Fits(shortened)) return shortened;
+        }
+        return name;
     }
 
     private static (ScrollRect, RectTransform) ScrollGrid(RectTransform card, UiTheme theme)

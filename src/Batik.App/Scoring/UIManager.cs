@@ -116,7 +116,8 @@ public sealed class UIManager : Component
         {
             ssimCalculator.referenceTexture = reference;
             ssimCalculator.userTexture = capture;
-            ssim = ssimCalculator.CalculateSSIM() is { } s ? " · SSIM " + s.ToString("F1", CultureInfo.InvariantCulture) + " / 100" : "";
+            // Said as a comparison, not a second score: the player's score is the one above.
+            ssim = ssimCalculator.CalculateSSIM() is { } s ? " (pembanding: kemiripan bentuk, SSIM, " + s.ToString("F1", CultureInfo.InvariantCulture) + " dari 100)" : "";
         }
         detailText.Value = "Dinilai di perangkat dari kecerahan gambar: tangkapan goresan dibanding foto motif, titik demi titik" + ssim +
             ". Garis motif yang tak tertutup goresanmu = bagian yang terlewat.";

@@ -44,6 +44,9 @@ public class MotifSceneTests
         rig.Host.Input.Press(); rig.Host.Step(2);
         rig.Host.Input.Release(); rig.Host.Step();
         Assert.Equal(TracingControls.SwatchColours[2], draw.strokeColour);
+        // The dark screen hides a dark colour, so a mark beside the column points at the band picked.
+        var mark = ((RectTransform)rig.Host.FindActive("Current_Colour_Mark").Transform).ScreenRect;
+        Assert.InRange(mark.Y + mark.Height / 2, band.Y + band.Height * 2 / 8, band.Y + band.Height * 3 / 8);
         Assert.Empty(draw.lineList);
 
         var hand = new TracingHand(rig.Host, draw.arCamera!, draw.strokeSurface!.Frame!.Value);

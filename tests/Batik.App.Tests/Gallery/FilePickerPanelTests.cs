@@ -60,6 +60,22 @@ public class FilePickerPanelTests
     }
 
     [Fact]
+    public void TilesOfSavedPicturesShowTheTimeThatTellsThemApart()
+    {
+        using var t = new Picking();
+        string[] names = { "BatikColour_20261224_130506.png", "BatikColour_20261224_144937.png", "BatikCustomization_20261224_144955.png", "kawung.png" };
+        foreach (var name in names) t.Files.Png("Pictures/" + name);
+        t.Open(FileTypeFilter.Images, Path.Combine(t.Files.Root, "Pictures"));
+        foreach (var name in names)
+        {
+            var caption = GameObject.Find("File_" + name)!.GetComponentsInChildren<Text>().Single(x => x.Name != "Badge");
+            string shown = caption.VisibleText.Replace("\n", "");
+            Assert.EndsWith(name[^Math.Min(11, name.Length)..], shown);
+            Assert.Equal(name[..4], shown[..4]);
+        }
+    }
+
+    [Fact]
     public void ADroppedFileOfTheTypeIsChosenAndOtherDropsAreRefusedWithAMessage()
     {
         using var t = new Picking();

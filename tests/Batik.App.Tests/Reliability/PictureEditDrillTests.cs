@@ -15,29 +15,34 @@ namespace Batik.App.Tests.Reliability;
 /// </summary>
 public class PictureEditDrillTests
 {
-    public static TheoryData<string, string?, Fault> Cases()
+    private static readonly (string Call, string? Body)[] Calls =
+    [
+        ("/storage", null),
+        ("/gamebackend/Client/ExecuteCloudScript", "UpdateMotifImage"),
+        ("/gamebackend/Client/UpdateUserData", null),
+        ("/sheet", null),
+    ];
+
+    /// <summary>Every fault on every call for the artist; one fault per call for the administrator, whose board shares the flow.</summary>
+    public static TheoryData<bool, string, string?, Fault> Cases()
     {
-        var cases = new TheoryData<string, string?, Fault>();
-        foreach (var (call, body) in new (string, string?)[]
-        {
-            ("/storage", null),
-            ("/gamebackend/Client/ExecuteCloudScript", "UpdateMotifImage"),
-            ("/gamebackend/Client/UpdateUserData", null),
-            ("/sheet", null),
-        })
+        var cases = new TheoryData<bool, string, string?, Fault>();
+        foreach (var (call, body) in Calls)
             foreach (var fault in DrillCases.AllFaults)
-                cases.Add(call, body, fault);
+                cases.Add(false, call, body, fault);
+        for (int i = 0; i < Calls.Length; i++)
+            cases.Add(true, Calls[i].Call, Calls[i].Body, DrillCases.AllFaults[i]);
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task AFailingServiceIsToldAndSimpanAgainPutsTheNewPictureEverywhere(string call, string? body, Fault fault)
+    public async Task AFailingServiceIsToldAndSimpanAgainPutsTheNewPictureEverywhere(bool administrator, string call, string? body, Fault fault)
     {
         FaultProxy? proxy = null;
-        await using var j = ArtistJourney.Start("tahan-gambar@batik.id", administrator: false, route: FaultProxy.InFront(p => proxy = p));
+        await using var j = ArtistJourney.Start("tahan-gambar@batik.id", administrator, route: FaultProxy.InFront(p => proxy = p));
         await using var _ = proxy!;
-        string id = MotifChangeDrillTests.SubmitAndOpen(j);
+        string id = administrator ? OpenAnyMotif(j) : MotifChangeDrillTests.SubmitAndOpen(j);
         string oldPicture = PictureOf(j, id);
         BatikContext.Current.Backend.TimeoutSeconds = 1;
         SupabaseStorage.Instance.functionTimeoutSeconds = 1;
@@ -50,14 +55,14 @@ public class PictureEditDrillTests
         proxy.Prefix = call;
         proxy.BodyHolds = body;
         proxy.Fault = fault;
-        j.Host.ClickObject("ArtistDetail_Save_Button");
+        j.Host.ClickObject(j.Prefix + "Detail_Save_Button");
         Assert.True(j.Run.WaitFor(() => !j.Collection.IsBusy, 40), "the save did not end");
         j.Host.Step(3);
         Assert.True(proxy.Spoiled > 0, "the fault was never hit");
         Assert.False(j.Collection.feedback.Popups!.loadingPanel!.ActiveSelf, "the loading popup stayed");
         Assert.True(j.Detail.btnSave!.Interactable, "the panel stayed busy");
         var told = j.Shown();
-        if (told.Count > 0) j.Screenshot("drill-picture-" + call.Trim('/').Replace('/', '-') + "-" + fault);
+        if (told.Count > 0) j.Screenshot("drill-picture-" + j.Prefix + "-" + call.Trim('/').Replace('/', '-') + "-" + fault);
         foreach (string message in told)
         {
             Assert.False(message.Contains('<'), "raw markup told: " + message);
@@ -71,13 +76,21 @@ public class PictureEditDrillTests
         {
             // The picture did not get everywhere: the panel is still open on the motif with the picked picture kept.
             Assert.Contains(told, m => m.EndsWith("tekan Simpan lagi.", StringComparison.Ordinal));
-            Assert.True(j.Run.Visible("ArtistDetail_Content"), "the detail panel closed on a picture that was not saved");
+            Assert.True(j.Run.Visible(j.Prefix + "Detail_Content"), "the detail panel closed on a picture that was not saved");
             Assert.NotNull(j.Detail.pickedImagePath);
-            Assert.True(j.Run.WaitFor(() => !j.Run.Visible("Error_Popup")), "the error popup stayed");
-            j.Host.ClickObject("ArtistDetail_Save_Button");
+            string popup = j.Prefix == "Admin" ? "Error_Popup2" : "Error_Popup";
+            Assert.True(j.Run.WaitFor(() => !j.Run.Visible(popup)), "the error popup stayed");
+            j.Host.ClickObject(j.Prefix + "Detail_Save_Button");
             j.WaitForFlow();
         }
         AssertEverywhere(j, id, oldPicture);
+    }
+
+    private static string OpenAnyMotif(ArtistJourney j)
+    {
+        string id = j.OpenCollection().Tiles[0].batikId;
+        j.OpenDetail(id);
+        return id;
     }
 
     private static string PictureOf(ArtistJourney j, string id) => j.Motif(id)!.Value.GetProperty("imageUrl").GetString()!;

@@ -38,6 +38,8 @@ public static class CustomizationCanvasPanel
         PanelParts.Tool(actions, "RESET_VIEW", "1:1", weight: PanelParts.GlyphWeight);
         PanelParts.Tool(actions, "DOWNLOAD", "Unduh", weight: PanelParts.WordWeight);
         var nextButton = PanelParts.Tool(actions, "NEXT", "Gambar →", ButtonStyle.Primary, weight: PanelParts.NextWeight);
+        MatchedLabelSizes.OnRow(tools);
+        MatchedLabelSizes.OnRow(actions);
         // The scene wiring the controller leaves to the screen, in place before it binds: the elements button
         // toggles the tray, NEXT moves on.
         CustomizationCanvasController? controller = null;

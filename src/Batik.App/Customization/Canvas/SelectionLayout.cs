@@ -35,9 +35,12 @@ internal static class SelectionLayout
         var pose = layer.Model.Pose;
         float s = MathF.Max(pose.Scale, 0.01f);
         var cancel = new Vector3((pose.FlippedHorizontal ? -1 : 1) / s, (pose.FlippedVertical ? -1 : 1) / s, 1);
+        // The grips turn with the box, their glyphs do not: a turned "×" reads as "+", and the delete grip would look like an add.
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -pose.Rotation * MathF.PI / 180f);
         foreach (var h in layer.transformHandles)
         {
             h.LocalScale = cancel;
+            if ((h.Find("Visual")?.Find("Icon") ?? h.Find("Visual")?.Find("FallbackIcon")) is { } glyph) glyph.LocalRotation = upright;
             var mode = h.GameObject.GetComponent<CustomizationTransformHandle>()!.mode;
             float visual = mode switch { TransformHandleMode.Delete => layer.deleteHandleVisualSize, TransformHandleMode.Rotate => layer.rotateHandleVisualSize, _ => layer.scaleHandleVisualSize };
             h.SizeDelta = layer.ScreenPixelsToLayerUnits(layer.handleHitSize);

@@ -80,6 +80,9 @@ public static class UploadAndScanScene
         hint.RectTransform.AnchorMin = new Vector2(0, 0); hint.RectTransform.AnchorMax = Vector2.One;
         hint.RectTransform.OffsetMin = new Vector2(790, 4); hint.RectTransform.OffsetMax = new Vector2(-20, -4);
         hint.Wrap = true; hint.AutoSize = true; hint.MinSize = 12; hint.MaxSize = theme.CaptionSize;
+        var follow = hint.GameObject.AddComponent<CaptureControlsHint>();
+        follow.label = hint;
+        follow.camera = () => controller.Camera;
     }
 
     private static void BottomBarParts(RectTransform root, UiTheme theme, UploadAndScanController controller)

@@ -35,7 +35,7 @@ public static class SquaringPanel
         bridge.perspectiveTransformPanel = screen.GameObject;
         bridge.perspectiveController = controller;
 
-        NewPhotoRow(screen, theme, bridge);
+        var hint = NewPhotoRow(screen, theme, bridge);
         var (viewport, preview, empty) = PictureArea(screen, theme);
         controller.viewport = viewport;
         controller.preview = preview;
@@ -44,23 +44,26 @@ public static class SquaringPanel
         status.Wrap = true;
         ButtonRows(screen, theme, controller, bridge);
         controller.feedback = CustomizationFeedback.AddTo(screen, "Perspective");
-        controller.PictureChanged += () => ShowState(controller, empty, status);
+        controller.PictureChanged += () => ShowState(controller, empty, status, hint);
         var emptyButtons = empty.GetComponentsInChildren<Button>();
         emptyButtons[0].OnClick.AddListener(bridge.OpenCapture);
         emptyButtons[1].OnClick.AddListener(() => OpenPanel(screen.GameObject, bridge, CanvasPanelName, "Kanvas belum tersedia."));
-        ShowState(controller, empty, status);
+        ShowState(controller, empty, status, hint);
         return screen.GameObject;
     }
 
-    private static void NewPhotoRow(RectTransform screen, UiTheme theme, CustomizationFlowLobbyBridge bridge)
+    private const string PhotoHint = "Foto sudah lurus? Lanjutkan ke potong motif.", NoPhotoHint = "Belum ada foto: ketuk FOTO BARU untuk memotret kain.";
+
+    private static Text NewPhotoRow(RectTransform screen, UiTheme theme, CustomizationFlowLobbyBridge bridge)
     {
-        var hint = UiFactory.Label(screen, "Perspective_Hint", "Foto sudah lurus? Lanjutkan ke potong motif.", theme, TextStyle.Caption, theme.InkMuted);
+        var hint = UiFactory.Label(screen, "Perspective_Hint", NoPhotoHint, theme, TextStyle.Caption, theme.InkMuted);
         hint.RectTransform.Place(new Vector2(0, 1), new Vector2(260, 48), new Vector2(20, -(LobbyUi.HeaderHeight + 12)), new Vector2(0, 1));
         hint.Wrap = true;
         var again = UiFactory.Button(screen, "Perspective_NewPhoto_Button", "📷 FOTO BARU", theme, ButtonStyle.Secondary);
         ((RectTransform)again.Transform).Place(new Vector2(1, 1), new Vector2(150, 46), new Vector2(-16, -(LobbyUi.HeaderHeight + 12)), new Vector2(1, 1));
         again.GameObject.GetComponentInChildren<Text>()!.Value = "FOTO BARU";
         again.OnClick.AddListener(bridge.BackToCapture);
+        return hint;
     }
 
     private static (RectTransform Viewport, RawImage Preview, GameObject Empty) PictureArea(RectTransform screen, UiTheme theme)
@@ -94,6 +97,7 @@ public static class SquaringPanel
         controller.doneButton = RowButton(screen, "DONE", "✓ SELESAI", theme, ButtonStyle.Primary, 2, top);
         controller.downloadButton = RowButton(screen, "DOWNLOAD", "SIMPAN", theme, ButtonStyle.Secondary, 0, top + 60);
         controller.nextButton = RowButton(screen, "NEXT", "LANJUT →", theme, ButtonStyle.Primary, 2, top + 60);
+        MatchedLabelSizes.On(screen.GameObject, controller.rotateButton, controller.transformButton, controller.doneButton, controller.downloadButton, controller.nextButton);
         var next = controller.nextButton;
         next.OnClick.AddListener(() => controller.feedback!.Guard("[PerspectiveTransform]", PerspectiveTransformController.FailureText,
             () => controller.CommitCurrentImage(() => OpenPanel(screen.GameObject, bridge, NextPanelName, "Langkah potong motif belum tersedia."))));
@@ -102,7 +106,7 @@ public static class SquaringPanel
     private static Button RowButton(RectTransform screen, string name, string label, UiTheme theme, ButtonStyle style, int column, float top)
     {
         var b = UiFactory.Button(screen, name, label, theme, style);
-        ((RectTransform)b.Transform).Place(new Vector2(0, 1), new Vector2(132, 50), new Vector2(16 + column * 141, -top), new Vector2(0, 1));
+        ((RectTransform)b.Transform).Place(new Vector2(0, 1), new Vector2(134, 50), new Vector2(16 + column * 141, -top), new Vector2(0, 1));
         return b;
     }
 
@@ -119,10 +123,12 @@ public static class SquaringPanel
         bridge.navigationManager.OpenMenu(next);
     }
 
-    private static void ShowState(PerspectiveTransformController controller, GameObject empty, Text status)
+    private static void ShowState(PerspectiveTransformController controller, GameObject empty, Text status, Text hint)
     {
         bool has = controller.CurrentTexture != null;
         empty.SetActive(!has);
+        // Moving on is offered only once there is a photo to move on with.
+        hint.Value = has ? PhotoHint : NoPhotoHint;
         status.Value = !has ? "" : controller.IsTransformMode
             ? "Seret keempat sudut oranye ke sudut kain, lalu ketuk SELESAI."
             : "Ketuk ATUR SUDUT untuk meluruskan, PUTAR untuk memutar.";

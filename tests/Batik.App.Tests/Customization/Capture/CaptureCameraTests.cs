@@ -33,6 +33,7 @@ public class CaptureCameraTests
 
             var list = t.Host.FindActive("Camera_Dropdown").GetComponent<Dropdown>()!;
             Assert.Equal("Simulasi", list.SelectedText);
+            string simulatedHint = t.Host.TextOf("Controls_Hint");
             list.Value = list.Options.FindIndex(o => o.Text == "Foto…");
             t.Host.Step(2);
             Assert.Null(controller.Camera);
@@ -41,6 +42,37 @@ public class CaptureCameraTests
             Assert.True(t.Host.RunUntil(() => controller.IsCameraReady && controller.Camera is StillPictureSource));
             Assert.Equal("picture:" + Path.Combine(pictures, "kain-meja.png"), StoredSettings.GetString(CameraSetting.SettingKey));
             Assert.Equal("Foto: kain-meja.png", list.SelectedText);
+            // The simulated cloth's keys are no longer offered: they do nothing to a photo.
+            t.Host.Step(2);
+            Assert.NotEqual(simulatedHint, t.Host.TextOf("Controls_Hint"));
+            Assert.DoesNotContain("simulasi", t.Host.TextOf("Controls_Hint"), StringComparison.OrdinalIgnoreCase);
+        }
+        finally { UploadAndScanSceneOptions.Reset(); }
+    }
+
+    [Fact]
+    public void PhotosOfOneSeriesWithLongNamesCanBeToldApartInTheList()
+    {
+        using var t = new AppTestHost();
+        string pictures = Path.Combine(t.DataDir, "Pictures");
+        Directory.CreateDirectory(pictures);
+        const string series = "kain-batik-koleksi-keraton-yogyakarta-motif-parang-";
+        foreach (var n in new[] { "01", "02" })
+            File.WriteAllBytes(Path.Combine(pictures, series + n + ".png"), PictureCodec.EncodePng(Picture.Filled(64, 48, new Color32(90, 60, 40, 255))));
+        StoredSettings.SetString(Batik.App.Gallery.GallerySettings.PicturesFolderKey, pictures);
+        StoredSettings.SetString(CameraSetting.SettingKey, "picture:" + Path.Combine(pictures, series + "02.png"));
+        UploadAndScanSceneOptions.ClothPicture = Picture.Filled(64, 64, Color32.White);
+        UploadAndScanScene.Register();
+        try
+        {
+            t.Host.LoadScene(UploadAndScanScene.Name);
+            t.Host.Step(3);
+            var list = t.Host.FindActive("Camera_Dropdown").GetComponent<Dropdown>()!;
+            var caption = list.CaptionText!.Layout();
+            // The name is cut in the middle to fit: its start, its number and its type stay readable.
+            Assert.False(caption.Truncated, caption.VisibleText);
+            Assert.StartsWith("Foto: kain", caption.VisibleText);
+            Assert.EndsWith("-02.png", caption.VisibleText);
         }
         finally { UploadAndScanSceneOptions.Reset(); }
     }

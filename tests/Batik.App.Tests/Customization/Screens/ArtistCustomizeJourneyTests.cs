@@ -23,6 +23,14 @@ public class ArtistCustomizeJourneyTests
         run.Services.RegisterWithRole("sekar@batik.id", "Rahasia-123", "Batik Artist");
         run.SignIn("sekar@batik.id", "Rahasia-123");
         Assert.True(run.WaitForCanvas("Artist_MainMenu"));
+        // Every tile of the menu reads whole: a long caption takes a second line rather than ending in "…".
+        run.Host.Step(2);
+        foreach (var tile in run.Host.FindActive("Artist_MainMenu").GetComponentsInChildren<MenuTileText>())
+        {
+            Assert.False(tile.title!.Layout().Truncated, tile.title.Value);
+            Assert.False(tile.caption!.Layout().Truncated, tile.caption.Value);
+            Assert.True(tile.caption.RectTransform.ScreenRect.Y >= tile.title.RectTransform.ScreenRect.YMax - 1, tile.caption.Value + ": overlaps the title");
+        }
         run.Host.ClickObject("ArtistCustomize_Button");
         run.Host.ClickObject("Perspective_ToCanvas_Button");
         Assert.True(run.Visible(CustomizationCanvasController.PanelName));

@@ -37,6 +37,18 @@ public class CanvasScreenTests : IDisposable
         return (disc, ring, side);
     }
 
+    [Theory]
+    [InlineData("Canvas_Tools")]
+    [InlineData("Canvas_Actions")]
+    public void EachToolRowWritesItsLabelsInOneSize(string row)
+    {
+        _r.T.Host.Step(2);
+        var sizes = _r.T.Host.FindActive(row).Transform.Children.Select(c => c.GameObject.GetComponentInChildren<Text>())
+            .OfType<Text>().ToDictionary(t => t.Value, t => t.ResolvedFontSize);
+        Assert.True(sizes.Count >= 4, string.Join(", ", sizes));
+        Assert.Single(sizes.Values.Distinct());
+    }
+
     [Fact]
     public void PressesPickTheLayerWithAVisiblePixelAndDragsAndTheWheelChangeOnlyIt()
     {
@@ -90,6 +102,30 @@ public class CanvasScreenTests : IDisposable
         Assert.Equal(0, side.Rotation, 3);
         _r.T.Host.PressKey(Key.Y, ctrl: true);
         Assert.Equal(-15, side.Rotation, 3);
+    }
+
+    [Fact]
+    public void TheDeleteAndTurnGripsKeepTheirGlyphsUprightHoweverTheLayerTurnsOrFlips()
+    {
+        var (_, _, side) = ThreeLayers();
+        _r.ClickAt(_r.Screen(side.Position));
+        var view = _r.Canvas.SelectedLayer!;
+        var paper = _r.Canvas.mainCanvas!.GetScreenCorners();
+        var (up, across) = (Vector2.Normalize(paper[1] - paper[0]), Vector2.Normalize(paper[3] - paper[0]));
+        // Three turns make 45 degrees, where a turned "×" reads as "+".
+        foreach (var tool in new[] { "ROTATE", "ROTATE", "ROTATE", "FLIP_HORIZONTAL", "ROTATE", "FLIP" })
+        {
+            _r.T.Host.ClickObject(tool);
+            _r.T.Host.Step(2);
+            foreach (var grip in new[] { view.deleteHandle!, view.rotateHandle! })
+            {
+                var visual = grip.Find("Visual")!;
+                var c = ((RectTransform)(visual.Find("Icon") ?? visual.Find("FallbackIcon"))!).GetScreenCorners();
+                Assert.Equal(up, Vector2.Normalize(c[1] - c[0]), new Near(0.01f));
+                Assert.Equal(across, Vector2.Normalize(c[3] - c[0]), new Near(0.01f));
+            }
+        }
+        Assert.Equal(-60, side.Rotation, 3);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Batik.App.Customization;
 using Batik.App.Customization.Squaring;
+using Batik.Engine.Core;
 using Batik.Engine.Imaging;
 using Batik.Engine.UI;
 using Batik.Vision.Imaging;
@@ -151,6 +152,30 @@ public class SquaringPanelTests
         Assert.True(rig.T.Host.LogContains("clock broke"));
         rig.ClickAndWait("ROTATE");
         Assert.Equal((200, 300), (rig.Controller.CurrentTexture!.Width, rig.Controller.CurrentTexture.Height));
+    }
+
+    [Fact]
+    public void TheButtonsWriteTheirLabelsInOneSize()
+    {
+        using var rig = new SquaringRig();
+        rig.ReturnFromCapture(TiltedCloth().Photo);
+        rig.T.Host.Step(2);
+        // "ATUR SUDUT" is the longest: on its own it would shrink below "↻ PUTAR" beside it.
+        var sizes = new[] { "ROTATE", "TRANSFORM", "DOWNLOAD", "NEXT" }
+            .ToDictionary(n => n, n => rig.T.Host.FindActive(n).GetComponentInChildren<Text>()!.ResolvedFontSize);
+        Assert.Single(sizes.Values.Distinct());
+    }
+
+    [Fact]
+    public void TheHintTellsHowToGetAPhotoUntilThereIsOne()
+    {
+        static string Label(string name) => GameObject.Find(name)!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+        using var rig = new SquaringRig();
+        string empty = Label("Perspective_Hint");
+        Assert.Contains(Label("Perspective_NewPhoto_Button"), empty);
+
+        rig.ReturnFromCapture(TiltedCloth().Photo);
+        Assert.NotEqual(empty, Label("Perspective_Hint"));
     }
 
     [Fact]
