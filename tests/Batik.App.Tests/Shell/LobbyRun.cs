@@ -65,6 +65,23 @@ internal sealed class LobbyRun : IAsyncDisposable
         Batik.Engine.Core.GameObject.Find("Role_Dropdown")!.GetComponent<Dropdown>()!.Value = roleIndex;
     }
 
+    /// <summary>Registers a "User" account and waits for the user menu.</summary>
+    public void RegisterAsUser(string email, string password)
+    {
+        Register(email, password);
+        Host.ClickObject("Register_Button");
+        Assert.True(WaitForCanvas("User_BoardMenu"));
+    }
+
+    /// <summary>Signs out through the user menu's profile board and waits for the sign-in board.</summary>
+    public void LogOutFromProfile()
+    {
+        Host.ClickObject("Profile_Button");
+        Assert.True(WaitFor(() => Visible("Logout_Button")));
+        Host.ClickObject("Logout_Button");
+        Assert.True(WaitFor(() => Visible("boardLogin")));
+    }
+
     /// <summary>Waits until a role canvas is open and the sign-in flow is over.</summary>
     public bool WaitForCanvas(string canvas)
     {

@@ -18,9 +18,7 @@ public class LoginManagerTests
     public async Task RegisteringAsUserOpensTheUserCanvasAndKeepsOnlyAProtectedCredential()
     {
         await using var run = LobbyRun.Start();
-        run.Register("sari@batik.id", Password);
-        run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.RegisterAsUser("sari@batik.id", Password);
 
         Assert.Equal(1, StoredSettings.GetInt("IsLoggedIn"));
         Assert.Equal(0, StoredSettings.GetInt("IsGuest"));
@@ -54,10 +52,7 @@ public class LoginManagerTests
 
         // The operator grants the role to the registered account; its next sign-in opens the artist's screens.
         run.Services.Grant("wira@batik.id", "Batik Artist");
-        run.Host.ClickObject("Profile_Button");
-        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
-        run.Host.ClickObject("Logout_Button");
-        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.LogOutFromProfile();
         run.SignIn("wira@batik.id", Password);
         Assert.True(run.WaitForCanvas("canvasArtist"));
         Assert.Equal("Batik Artist", StoredSettings.GetString("UserRole"));
@@ -110,9 +105,7 @@ public class LoginManagerTests
     public async Task ARememberedAccountSignsInAtTheNextStartUntilItsCredentialIsUnlinked()
     {
         await using var run = LobbyRun.Start();
-        run.Register("dewi@batik.id", Password);
-        run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.RegisterAsUser("dewi@batik.id", Password);
         string credential = StoredSettings.GetString("UserPassword");
 
         run.Restart();
@@ -145,9 +138,7 @@ public class LoginManagerTests
     public async Task LogoutForgetsEverySessionKeyAndUnlinksTheDevice()
     {
         await using var run = LobbyRun.Start();
-        run.Register("bayu@batik.id", Password);
-        run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.RegisterAsUser("bayu@batik.id", Password);
         string credential = StoredSettings.GetString("UserPassword");
         SelectedBatikSession.CurrentMotif = new MotifItem { batikId = "b-1", nama = "Kawung" };
         SelectedBatikData.Set(SelectedBatikSession.CurrentMotif);
@@ -239,13 +230,8 @@ public class LoginManagerTests
     public async Task AWrongPasswordKeepsTheBoardAndASecondTryWorks()
     {
         await using var run = LobbyRun.Start();
-        run.Register("tari@batik.id", Password);
-        run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas("User_BoardMenu"));
-        run.Host.ClickObject("Profile_Button");
-        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
-        run.Host.ClickObject("Logout_Button");
-        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.RegisterAsUser("tari@batik.id", Password);
+        run.LogOutFromProfile();
 
         run.SignIn("tari@batik.id", "keliru");
         Assert.True(run.WaitFor(() => run.Host.LogContains("Login Failed")));
@@ -260,14 +246,9 @@ public class LoginManagerTests
     public async Task TheNextPlayerAfterALogoutStartsOnTheMainMenuNotOnTheLastOnesMotifList()
     {
         await using var run = LobbyRun.Start();
-        run.Register("rara@batik.id", Password);
-        run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.RegisterAsUser("rara@batik.id", Password);
         run.Services.Grant("rara@batik.id", "Batik Artist");
-        run.Host.ClickObject("Profile_Button");
-        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
-        run.Host.ClickObject("Logout_Button");
-        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.LogOutFromProfile();
         run.SignIn("rara@batik.id", Password);
         Assert.True(run.WaitForCanvas("canvasArtist"));
 
@@ -298,13 +279,8 @@ public class LoginManagerTests
 
         run.Host.ClickObject("ARList_Back_Button");
         if (run.Visible("Batik_List")) run.Host.ClickObject("PlayBack_Button");
-        run.Host.ClickObject("Profile_Button");
-        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
-        run.Host.ClickObject("Logout_Button");
-        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
-        run.Register("dewi@batik.id", Password);
-        run.Host.ClickObject("Register_Button");
-        Assert.True(run.WaitForCanvas("User_BoardMenu"));
+        run.LogOutFromProfile();
+        run.RegisterAsUser("dewi@batik.id", Password);
         bool written = false;
         GameBackendClient.Instance.UpdateUserData(MotifProgress.ProgressRecord(kawung, 0.93f), () => written = true, e => Assert.Fail(e.GenerateErrorReport()));
         Assert.True(run.WaitFor(() => written));
@@ -330,10 +306,7 @@ public class LoginManagerTests
         Assert.Equal(ContentType.Standard, Field("Password_Input").ContentType);
         run.Host.ClickObject("Register_Button");
         Assert.True(run.WaitForCanvas("User_BoardMenu"));
-        run.Host.ClickObject("Profile_Button");
-        Assert.True(run.WaitFor(() => run.Visible("Logout_Button")));
-        run.Host.ClickObject("Logout_Button");
-        Assert.True(run.WaitFor(() => run.Visible("boardLogin")));
+        run.LogOutFromProfile();
 
         foreach (var name in new[] { "EmailL_Input", "PasswordL_Input", "Email_Input", "Password_Input", "ConfirmPassword_Input" })
             Assert.Equal("", Field(name).Text);
