@@ -18,6 +18,9 @@ if [ "${BATIK_SKIP_SHARED_BACKENDS:-0}" != 1 ]; then
                tests/Batik.Services.Storage.Tests; do
       BATIK_TEST_POSTGRES="$pg" dotnet test $run -nologo 2>&1 | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
     done
+    # The kill -9 drills of the services writers, their services sharing a PostgreSQL database.
+    BATIK_TEST_POSTGRES="$pg" dotnet test tests/Batik.App.Tests -nologo --filter "FullyQualifiedName~Reliability.CrashSafetyTests.AKilledWriter" 2>&1 \
+      | tee -a "$log"; [ "${PIPESTATUS[0]}" -eq 0 ] || rc=1
     # The picture tests once more with the pictures in a throwaway S3 API (s3rver, from npm), on the same
     # cluster: the two-instance picture test then runs over PostgreSQL + S3.
     if ! command -v npm >/dev/null; then

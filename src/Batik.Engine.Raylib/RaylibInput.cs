@@ -59,9 +59,10 @@ internal sealed class RaylibInput
             if (RL.IsKeyDown(rk)) s.HeldKeys.Add(key);
         }
         ReadButtons(s);
-        var text = new System.Text.StringBuilder();
-        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) text.Append(char.ConvertFromUtf32(cp));
-        s.Text = text.ToString();
+        var typed = new List<string>();
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) typed.Add(char.ConvertFromUtf32(cp));
+        s.Text = string.Concat(typed);
+        s.TextBeforeTab = TextBeforeTab(queued, typed, CommandKeyDown());
         ReadDroppedFiles(s);
         return s;
     }
@@ -95,6 +96,30 @@ internal sealed class RaylibInput
             foreach (var (key, mapped) in KeyMap)
                 if (mapped == rk) s.AddKeyPress(key, releasedAgain: !isDown(rk));
     }
+
+    private static readonly RKey[] CommandKeys = { RKey.LeftControl, RKey.RightControl, RKey.LeftAlt, RKey.LeftSuper, RKey.RightSuper };
+
+    private static bool CommandKeyDown() => CommandKeys.Any(k => RL.IsKeyDown(k));
+
+    /// <summary>
+    /// The window queues key presses and typed characters apart, so their order within a frame is lost. Each
+    /// press of a character key types one character, in order: the characters of the character keys pressed before
+    /// the frame's first Tab were typed before it. With a command key involved letters type nothing, so they are not
+    /// counted. Null when no Tab was pressed.
+    /// </summary>
+    internal static string? TextBeforeTab(IReadOnlyList<RKey> queued, IReadOnlyList<string> typed, bool commandKeyDown)
+    {
+        int tab = -1;
+        for (int i = 0; i < queued.Count && tab < 0; i++) if (queued[i] == RKey.Tab) tab = i;
+        if (tab < 0) return null;
+        bool command = commandKeyDown || queued.Any(k => CommandKeys.Contains(k));
+        int count = command ? 0 : queued.Take(tab).Count(TypesACharacter);
+        return string.Concat(typed.Take(count));
+    }
+
+    /// <summary>The keys that type a character: space to grave accent, and the keypad's digits and signs.</summary>
+    private static bool TypesACharacter(RKey key) =>
+        key is >= RKey.Space and <= RKey.Grave || (key is >= RKey.Kp0 and <= RKey.KpEqual && key != RKey.KpEnter);
 
     private static unsafe void ReadDroppedFiles(InputSnapshot s)
     {

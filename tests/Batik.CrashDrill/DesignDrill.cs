@@ -17,9 +17,9 @@ public static class DesignDrill
     private const string TicketHeader = "X-PlayFab-Session-Ticket";
     private const int Side = 96, NewestChecked = 25;
 
-    public static async Task RunAsync(string folder, Action<int> ack)
+    public static async Task RunAsync(DrillPlace place, Action<int> ack)
     {
-        await using var running = await DrillServices.StartAsync(folder);
+        await using var running = await DrillServices.StartAsync(place);
         using var http = new HttpClient();
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         string api = running.Manifest["imageBackend"] + "/v1/";
@@ -39,15 +39,16 @@ public static class DesignDrill
         }
     }
 
-    public static async Task<List<string>> VerifyAsync(string folder, int acknowledged)
+    public static async Task<List<string>> VerifyAsync(DrillPlace place, int acknowledged)
     {
-        if (DrillServices.IntegrityProblem(folder) is { } broken) return [broken];
-        await using var running = await DrillServices.StartAsync(folder);
+        if (DrillServices.IntegrityProblem(place) is { } broken) return [broken];
+        await using var running = await DrillServices.StartAsync(place);
         using var http = new HttpClient();
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         var designs = await ListAsync(http, running.Manifest["imageBackend"] + "/v1/", ticket);
         var problems = new List<string>();
-        if (PicturesWithoutRecord(folder) is var kept and > 0) problems.Add(kept.ToString(CultureInfo.InvariantCulture) + " pictures without a design record outlived the restart");
+        // On a shared database the start removes only day-old ones (another instance may be between the two steps).
+        if (!place.OnPostgres && PicturesWithoutRecord(place) is var kept and > 0) problems.Add(kept.ToString(CultureInfo.InvariantCulture) + " pictures without a design record outlived the restart");
         var names = designs.Select(d => d.Name).ToList();
         bool exact = names.Count is var count && (count == acknowledged || count == acknowledged + 1) && names.Distinct().Count() == count &&
                      Enumerable.Range(1, count).All(n => names.Contains(DrillScript.Name(n)));
@@ -61,14 +62,8 @@ public static class DesignDrill
     /// Design pictures stored without a design record. A kill between a save's picture and its record leaves
     /// one: no list shows it, so it is lost space rather than a half-written design.
     /// </summary>
-    public static long PicturesWithoutRecord(string folder)
-    {
-        using var connection = DrillServices.OpenFile(folder);
-        if (connection is null) return 0;
-        using var count = connection.CreateCommand();
-        count.CommandText = "SELECT COUNT(*) FROM storage_objects WHERE path LIKE 'designs/%' AND path NOT IN (SELECT object_path FROM image_designs)";
-        return (long)count.ExecuteScalar()!;
-    }
+    public static long PicturesWithoutRecord(DrillPlace place) => DrillServices.Count(place,
+        "SELECT COUNT(*) FROM storage_objects WHERE path LIKE 'designs/%' AND path NOT IN (SELECT object_path FROM image_designs)");
 
     private static async Task<string> StartSessionAsync(HttpClient http, string api)
     {

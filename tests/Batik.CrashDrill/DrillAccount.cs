@@ -22,7 +22,7 @@ public static class DrillAccount
     }
 
     /// <summary>Registers <paramref name="email"/> on the first run, grants it <paramref name="role"/> and signs in with the role.</summary>
-    public static async Task<string> SignInWithRoleAsync(HttpClient http, IReadOnlyDictionary<string, string> manifest, string folder, string email, string role)
+    public static async Task<string> SignInWithRoleAsync(HttpClient http, IReadOnlyDictionary<string, string> manifest, DrillPlace place, string email, string role)
     {
         string api = manifest["gameBackend"] + "/Client/";
         // Refused as taken after the first round; the sign-in below fails if the account is really missing.
@@ -31,7 +31,8 @@ public static class DrillAccount
             ["Email"] = email, ["Password"] = Password, ["Username"] = email.Split('@')[0].Replace("-", "", StringComparison.Ordinal), ["TitleId"] = manifest["titleId"],
         });
         var output = new StringWriter();
-        if (await ServicesCommandLine.RunAsync(["grant-role", email, role, "--data-dir", DrillServices.DataDir(folder)], output, output) != 0)
+        string[] command = ["grant-role", email, role, "--data-dir", DrillServices.DataDir(place), .. place.Database is { } database ? ["--database", database] : Array.Empty<string>()];
+        if (await ServicesCommandLine.RunAsync(command, output, output) != 0)
             throw new InvalidOperationException("grant-role failed: " + output);
         var login = await PostAsync(http, api + "LoginWithEmailAddress", null,
             new JsonObject { ["Email"] = email, ["Password"] = Password, ["TitleId"] = manifest["titleId"] });

@@ -10,22 +10,25 @@ namespace Batik.CrashDrill;
 public static class DrillCheck
 {
     /// <summary>The problems found (none when the folder is sound); <paramref name="acknowledged"/> counts all rounds so far.</summary>
-    public static async Task<List<string>> VerifyAsync(string writer, string folder, int acknowledged, int lastRoundAck)
-        => writer switch
+    public static async Task<List<string>> VerifyAsync(string writer, DrillPlace place, int acknowledged, int lastRoundAck)
+    {
+        string folder = place.Folder;
+        return writer switch
         {
             "settings" => Settings(folder, lastRoundAck),
             "album" => Pictures(Path.Combine(folder, "album"), acknowledged),
             "capture" => Pictures(Path.Combine(folder, "captures"), acknowledged),
             "export" => Pictures(Path.Combine(folder, "export"), acknowledged, new Batik.App.Customization.Export.ExportSettings().ExportSize),
-            "services" => await ServicesAsync(folder, lastRoundAck),
-            "motifs" => await MotifDrill.Drill.VerifyAsync(folder, acknowledged),
-            "designs" => await DesignDrill.VerifyAsync(folder, acknowledged),
-            "sheet" => await SheetDrill.Drill.VerifyAsync(folder, acknowledged),
+            "services" => await ServicesAsync(place, lastRoundAck),
+            "motifs" => await MotifDrill.Drill.VerifyAsync(place, acknowledged),
+            "designs" => await DesignDrill.VerifyAsync(place, acknowledged),
+            "sheet" => await SheetDrill.Drill.VerifyAsync(place, acknowledged),
             _ => [$"no check for {writer}"],
         };
+    }
 
     /// <summary>Stored pictures that no record names, as the kill left them.</summary>
-    public static long Unrecorded(string writer, string folder) => writer == "designs" ? DesignDrill.PicturesWithoutRecord(folder) : 0;
+    public static long Unrecorded(string writer, DrillPlace place) => writer == "designs" ? DesignDrill.PicturesWithoutRecord(place) : 0;
 
     /// <summary>Temporary siblings a killed write leaves behind.</summary>
     public static int Leftovers(string folder)
@@ -67,10 +70,10 @@ public static class DrillCheck
         return problems;
     }
 
-    private static async Task<List<string>> ServicesAsync(string folder, int acknowledged)
+    private static async Task<List<string>> ServicesAsync(DrillPlace place, int acknowledged)
     {
-        if (DrillServices.IntegrityProblem(folder) is { } broken) return [broken];
-        await using var running = await DrillServices.StartAsync(folder);
+        if (DrillServices.IntegrityProblem(place) is { } broken) return [broken];
+        await using var running = await DrillServices.StartAsync(place);
         using var http = new HttpClient();
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         int stored = await DrillAccount.ReadAsync(http, running.Manifest, ticket);

@@ -13,6 +13,8 @@ public sealed class DrillRun
     public required string Folder { get; init; }
     /// <summary>The drill program (Batik.CrashDrill.dll).</summary>
     public required string Program { get; init; }
+    /// <summary>The PostgreSQL database the services writers share (each kill leaves it to the next start); null: SQLite.</summary>
+    public string? Database { get; init; }
     public int Seed { get; init; } = 1;
     /// <summary>Longest wait after the first acknowledged write before the kill.</summary>
     public int MaxKillDelayMs { get; init; } = 200;
@@ -20,7 +22,7 @@ public sealed class DrillRun
     public int Rounds { get; private set; }
     public int Acknowledged { get; private set; }
     public int LeftoversSeen { get; private set; }
-    /// <summary>Pictures found stored without their record after the kills (removed by the next start).</summary>
+    /// <summary>Pictures found stored without their record after the kills (removed by the next start; on PostgreSQL those kept so far).</summary>
     public long UnrecordedSeen { get; private set; }
     public List<string> Problems { get; } = new();
 
@@ -36,10 +38,12 @@ public sealed class DrillRun
     {
         var random = new Random(Seed * 7919 + Rounds);
         int lastAck = 0;
-        using var process = Process.Start(new ProcessStartInfo("dotnet", ["exec", Program, Writer, Folder])
+        var start = new ProcessStartInfo("dotnet", ["exec", Program, Writer, Folder])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        })!;
+        };
+        start.Environment[DrillPlace.DatabaseVariable] = Database;
+        using var process = Process.Start(start)!;
         var firstAck = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
@@ -64,8 +68,11 @@ public sealed class DrillRun
         int acked = Volatile.Read(ref lastAck);
         Rounds++;
         Acknowledged = DrillWriters.NumbersOn(Writer) ? acked : Acknowledged + acked;
-        UnrecordedSeen += DrillCheck.Unrecorded(Writer, Folder);
-        foreach (var problem in await DrillCheck.VerifyAsync(Writer, Folder, Acknowledged, acked))
+        var place = new DrillPlace(Folder, Database);
+        long unrecorded = DrillCheck.Unrecorded(Writer, place);
+        // SQLite's next start removes them all; a shared database keeps them a day, so there they add up by themselves.
+        UnrecordedSeen = place.OnPostgres ? unrecorded : UnrecordedSeen + unrecorded;
+        foreach (var problem in await DrillCheck.VerifyAsync(Writer, place, Acknowledged, acked))
             Problems.Add(DrillCheck.Describe(Rounds, acked) + ": " + problem);
         LeftoversSeen = DrillCheck.Leftovers(Folder);
     }

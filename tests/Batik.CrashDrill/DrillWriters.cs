@@ -11,6 +11,8 @@ namespace Batik.CrashDrill;
 public static class DrillWriters
 {
     public static readonly string[] Names = ["settings", "album", "capture", "export", "services", "motifs", "designs", "sheet"];
+    /// <summary>The writers that go through the services, and so through their database.</summary>
+    public static readonly string[] ServicesNames = ["services", "motifs", "designs", "sheet"];
 
     /// <summary>
     /// Writers that number on from what they find stored after a restart (their "ack N" counts over all rounds);
@@ -21,8 +23,9 @@ public static class DrillWriters
     /// <summary>A filler that makes each settings file large enough for a kill to land inside its write.</summary>
     public static string Filler(int n) => string.Concat(Enumerable.Repeat(n.ToString(CultureInfo.InvariantCulture) + ";", 20000));
 
-    public static async Task RunAsync(string writer, string folder, Action<int> ack)
+    public static async Task RunAsync(string writer, DrillPlace place, Action<int> ack)
     {
+        string folder = place.Folder;
         Directory.CreateDirectory(folder);
         switch (writer)
         {
@@ -30,10 +33,10 @@ public static class DrillWriters
             case "album": Album(folder, ack); break;
             case "export": Export(folder, ack); break;
             case "capture": Capture(folder, ack); break;
-            case "services": await ServicesAsync(folder, ack); break;
-            case "motifs": await MotifDrill.Drill.RunAsync(folder, ack); break;
-            case "designs": await DesignDrill.RunAsync(folder, ack); break;
-            case "sheet": await SheetDrill.Drill.RunAsync(folder, ack); break;
+            case "services": await ServicesAsync(place, ack); break;
+            case "motifs": await MotifDrill.Drill.RunAsync(place, ack); break;
+            case "designs": await DesignDrill.RunAsync(place, ack); break;
+            case "sheet": await SheetDrill.Drill.RunAsync(place, ack); break;
         }
     }
 
@@ -85,9 +88,9 @@ public static class DrillWriters
     }
 
     /// <summary>The real services on the folder, written through their API; a write counts once its answer is in.</summary>
-    private static async Task ServicesAsync(string folder, Action<int> ack)
+    private static async Task ServicesAsync(DrillPlace place, Action<int> ack)
     {
-        await using var running = await DrillServices.StartAsync(folder);
+        await using var running = await DrillServices.StartAsync(place);
         using var http = new HttpClient();
         string ticket = await DrillAccount.SignInAsync(http, running.Manifest);
         for (int n = 1; ; n++)

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Batik.CrashDrill;
+using Batik.Testing;
 
 // Usage:
 //   Batik.CrashDrill <writer> <folder>            runs one writer until killed, printing "ack N" after each write
-//   Batik.CrashDrill drill <writer|all> <rounds>  the kill -9 loop: rounds of start, random kill, check
+//   Batik.CrashDrill drill <writer|all|all-services> <rounds>  the kill -9 loop: rounds of start, random kill, check
+// With BATIK_TEST_POSTGRES naming a PostgreSQL server, each writer's services share a fresh database there.
 Batik.Engine.Log.ConsoleEnabled = false;
 if (args.Length == 3 && args[0] == "drill") return await Drill(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
 if (args.Length != 2 || !DrillWriters.Names.Contains(args[0]))
@@ -11,16 +13,17 @@ if (args.Length != 2 || !DrillWriters.Names.Contains(args[0]))
     Console.Error.WriteLine("usage: Batik.CrashDrill <" + string.Join("|", DrillWriters.Names) + "> <folder> | drill <writer|all> <rounds>");
     return 2;
 }
-await DrillWriters.RunAsync(args[0], args[1], n => { Console.Out.WriteLine("ack " + n.ToString(CultureInfo.InvariantCulture)); Console.Out.Flush(); });
+await DrillWriters.RunAsync(args[0], DrillPlace.Inherited(args[1]), n => { Console.Out.WriteLine("ack " + n.ToString(CultureInfo.InvariantCulture)); Console.Out.Flush(); });
 return 0;
 
 static async Task<int> Drill(string which, int rounds)
 {
     int failures = 0;
-    foreach (var writer in which == "all" ? DrillWriters.Names : [which])
+    foreach (var writer in which switch { "all" => DrillWriters.Names, "all-services" => DrillWriters.ServicesNames, _ => [which] })
     {
         var folder = Directory.CreateTempSubdirectory("batik-crash-" + writer + "-").FullName;
-        var run = new DrillRun { Writer = writer, Folder = folder, Program = typeof(DrillRun).Assembly.Location, Seed = Environment.TickCount, MaxKillDelayMs = 400 };
+        using var database = TestDatabase.Create();
+        var run = new DrillRun { Writer = writer, Folder = folder, Database = database.ConnectionString, Program = typeof(DrillRun).Assembly.Location, Seed = Environment.TickCount, MaxKillDelayMs = 400 };
         for (int i = 0; i < rounds; i++) await run.RoundAsync();
         foreach (var problem in run.Problems) Console.WriteLine($"{writer}: {problem}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

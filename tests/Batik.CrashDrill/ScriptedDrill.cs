@@ -9,11 +9,11 @@ public sealed class ScriptedDrill(
     Func<HttpClient, IReadOnlyDictionary<string, string>, string, DrillChange, Task> change,
     Func<HttpClient, IReadOnlyDictionary<string, string>, string, Task<Dictionary<int, string>>> read)
 {
-    public async Task RunAsync(string folder, Action<int> ack)
+    public async Task RunAsync(DrillPlace place, Action<int> ack)
     {
-        await using var running = await DrillServices.StartAsync(folder);
+        await using var running = await DrillServices.StartAsync(place);
         using var http = new HttpClient();
-        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, folder, email, role);
+        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, place, email, role);
         int done = script.CountOf(await read(http, running.Manifest, ticket));
         if (done < 0) throw new InvalidDataException($"the {what} match none of the drill's states");
         for (int n = done + 1; ; n++)
@@ -23,12 +23,12 @@ public sealed class ScriptedDrill(
         }
     }
 
-    public async Task<List<string>> VerifyAsync(string folder, int acknowledged)
+    public async Task<List<string>> VerifyAsync(DrillPlace place, int acknowledged)
     {
-        if (DrillServices.IntegrityProblem(folder) is { } broken) return [broken];
-        await using var running = await DrillServices.StartAsync(folder);
+        if (DrillServices.IntegrityProblem(place) is { } broken) return [broken];
+        await using var running = await DrillServices.StartAsync(place);
         using var http = new HttpClient();
-        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, folder, email, role);
+        string ticket = await DrillAccount.SignInWithRoleAsync(http, running.Manifest, place, email, role);
         return script.Problem(await read(http, running.Manifest, ticket), acknowledged) is { } problem ? [what + ": " + problem] : [];
     }
 }

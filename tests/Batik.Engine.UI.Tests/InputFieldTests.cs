@@ -134,6 +134,22 @@ public class InputFieldTests
         Assert.Equal(new[] { "end:a@b.c", "submit:a@b.c", "end:a@b.c" }, events);
     }
 
+    [Fact]
+    public void TextTypedJustBeforeAQuickTabStaysInTheFieldItWasTypedIn()
+    {
+        using var t = Form(out var email, out var password, out var events);
+        t.Host.TypeInto("Email_Input", "a@b.c");
+        // A fast typist: the last letter, the Tab and the next field's first letter all arrive within one frame.
+        t.Host.Input.TypeText("o");
+        t.Host.Input.TapKey(Key.Tab);
+        t.Host.Input.TypeText("r");
+        t.Host.Step(2);
+        Assert.Equal("a@b.co", email.Text);
+        Assert.Equal("r", password.Text);
+        Assert.True(password.IsFocused);
+        Assert.Equal(new[] { "end:a@b.co" }, events);
+    }
+
     [Theory]
     [InlineData(ContentType.IntegerNumber, 0, "-12a3.4", "-1234")]
     [InlineData(ContentType.DecimalNumber, 0, "1.5.2x", "1.52")]

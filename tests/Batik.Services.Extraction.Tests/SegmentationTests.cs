@@ -49,11 +49,18 @@ public sealed class SegmentationTests : IAsyncLifetime
         string session = await _f.NewSession(photo.Png());
         foreach (var (motif, index) in photo.Motifs.Select((m, i) => (m, i)))
         {
-            var reply = await _f.Tap(session, "sam2", motif.Tap.X, motif.Tap.Y);
-            using var region = reply.CutoutRegion();
-            double iou = MotifPhoto.IoU(region, motif.Mask);
-            Assert.True(iou >= MinIoU, $"flower {index} at {width}x{height}: IoU {iou:F3}");
-            await _f.Reset(session);
+            // On the ring at a petal's tip, and in that petal's eye (cloth colour, enclosed by the ring).
+            var m = Cv2.Moments(motif.Mask, binaryImage: true);
+            var centre = new Point2d(m.M10 / m.M00, m.M01 / m.M00);
+            var eye = centre + (new Point2d(motif.Tap.X, motif.Tap.Y) - centre) * (0.9 / 1.85);
+            foreach (var (tap, where) in new[] { (motif.Tap, "ring"), (new Point((int)eye.X, (int)eye.Y), "eye") })
+            {
+                var reply = await _f.Tap(session, "sam2", tap.X, tap.Y);
+                using var region = reply.CutoutRegion();
+                double iou = MotifPhoto.IoU(region, motif.Mask);
+                Assert.True(iou >= MinIoU, $"flower {index} at {width}x{height}, tap on the {where}: IoU {iou:F3}");
+                await _f.Reset(session);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json;
 using Amazon.Runtime;
 using Batik.Services.Hosting;
 using Batik.Services.Storage.Pictures;
@@ -9,7 +10,7 @@ namespace Batik.Services.Storage.Tests;
 
 /// <summary>
 /// The "--object-store" address and its credentials (what is accepted, and refusals that never repeat a secret),
-/// and a bucket failing under running services. The other storage tests run on a bucket too, through the fixture.
+/// and a bucket failing or hanging under running services. The other storage tests run on a bucket too, through the fixture.
 /// </summary>
 public sealed class ObjectStoreTests
 {
@@ -102,5 +103,45 @@ public sealed class ObjectStoreTests
         Assert.Contains("the picture store is unavailable", put.Body);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await s.Get(download)).Status);
         Assert.Equal(["submissions/before.png"], s.Records().Select(r => r.Path));
+    }
+
+    [SkippableFact]
+    public async Task AStoreThatHangsIsAnsweredAsUnavailableWhileTheOtherServicesGoOnAndUploadsWorkOnceItAnswers()
+    {
+        Skip.IfNot(TestObjectStore.OnS3, "needs " + TestObjectStore.Variable);
+        var objects = TestObjectStore.Create();
+        await using var proxy = new StallingProxy(objects.Address!.ServiceUrl);
+        objects.Via = proxy.Address;
+        await using var s = await StorageFixture.StartAsync(new Dictionary<string, string?> { ["Storage:ObjectStoreTimeoutSeconds"] = "3" }, objects: objects);
+        var (_, guest) = await s.Guest("device-8");
+        await s.Upload(guest, "submissions/before.png", TestPictures.Png());
+        string download = await s.SignedUrl("get-download-url", guest, "submissions/before.png");
+        string upload = await s.SignedUrl("get-upload-url", guest, "submissions/during.png");
+
+        proxy.Stall();
+        var put = s.Put(upload, TestPictures.Png(3, 3));
+        var get = s.Get(download);
+        // Each waits at least three time-outs on the store; the player's data and the catalogue answer long before.
+        await s.PlayerCall(guest, "UpdateUserData", new { Data = new Dictionary<string, string> { ["level"] = "3" } });
+        var data = await s.PlayerCall(guest, "GetUserData", new { });
+        var catalogue = await s.PlayerCall(guest, "GetTitleData", new { });
+        Assert.False(put.IsCompleted || get.IsCompleted, "the store's calls were answered while it hung");
+        Assert.Equal("3", data.GetProperty("Data").GetProperty("level").GetProperty("Value").GetString());
+        Assert.Equal(JsonValueKind.Object, catalogue.GetProperty("Data").ValueKind);
+
+        // A liveness guard, not a measure: the answers come after the client's time-outs and retries, not never.
+        var (putStatus, putBody) = await put.WaitAsync(TimeSpan.FromMinutes(2));
+        var (getStatus, _, _) = await get.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, HttpStatusCode.ServiceUnavailable), (putStatus, getStatus));
+        Assert.Contains("the picture store is unavailable", putBody);
+        Assert.True(proxy.Held > 0, "the stall was never met");
+        Assert.Equal(["submissions/before.png"], s.Records().Select(r => r.Path));
+
+        proxy.Pass();
+        await s.Upload(guest, "submissions/after.png", TestPictures.Png(4, 4));
+        var got = await s.Get(await s.SignedUrl("get-download-url", guest, "submissions/after.png"));
+        Assert.Equal(HttpStatusCode.OK, got.Status);
+        Assert.Equal(TestPictures.Png(4, 4), got.Data);
+        Assert.Equal(["submissions/after.png", "submissions/before.png"], s.Records().Select(r => r.Path).Order(StringComparer.Ordinal));
     }
 }

@@ -65,9 +65,14 @@ public sealed class StorageFixture : ServicesFixture
     public int ChangeRole(bool grant, string account, string role) =>
         ServicesCommandLine.ChangeRole(grant, account, role, DataDir, TextWriter.Null, TextWriter.Null, Database.ConnectionString);
 
-    private async Task<JsonElement> ClientCall(string operation, object body)
+    private Task<JsonElement> ClientCall(string operation, object body) => PlayerCall(null, operation, body);
+
+    /// <summary>A game backend Client call, as the player holding <paramref name="ticket"/>; its data.</summary>
+    public async Task<JsonElement> PlayerCall(string? ticket, string operation, object body)
     {
-        using var response = await Http.PostAsJsonAsync(GameBackend + "/Client/" + operation, body);
+        using var request = new HttpRequestMessage(HttpMethod.Post, GameBackend + "/Client/" + operation) { Content = JsonContent.Create(body) };
+        if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
+        using var response = await Http.SendAsync(request);
         var json = await response.Content.ReadFromJsonAsync<JsonElement>();
         Assert.True(response.IsSuccessStatusCode, $"{operation}: {json}");
         return json.GetProperty("data").Clone();

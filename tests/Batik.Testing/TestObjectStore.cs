@@ -21,8 +21,14 @@ public sealed class TestObjectStore : IDisposable
         _s3 = s3;
     }
 
-    /// <summary>The address to hand to <c>--object-store</c>; null on files.</summary>
+    /// <summary>The test server's address of the bucket; null on files.</summary>
     public ObjectStoreAddress? Address { get; }
+
+    /// <summary>Where the services reach the S3 API instead of its own address (a proxy in front of it); null: directly.</summary>
+    public Uri? Via { get; set; }
+
+    /// <summary>The address the services are handed: <see cref="Address"/>, through <see cref="Via"/> when set.</summary>
+    public string? ServicesAddress => Address is null ? null : (Via is null ? Address : Address with { ServiceUrl = Via }).ToString();
 
     public static string? Server => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s.TrimEnd('/') : null;
 

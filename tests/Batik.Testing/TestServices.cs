@@ -52,7 +52,7 @@ public sealed class TestServices : IAsyncDisposable
         {
             DataDir = services.DataDir,
             Database = services.Database.ConnectionString,
-            ObjectStore = services.Objects.Address?.ToString(),
+            ObjectStore = services.Objects.ServicesAddress,
             AssetsDir = assetsDir ?? Path.Combine(services.DataDir, "no-assets"),
             Settings = Settings(titleId, fixtureSettings, settings),
             ConfigureServices = s => s.AddSingleton<TimeProvider>(services.Time),

@@ -54,6 +54,7 @@ public sealed class HeadlessInput
     /// <summary>Presses a key in the next frame and releases it in the one after.</summary>
     public void PressKey(Key key)
     {
+        NoteTab(key);
         _next.KeysPressed.Add(key);
         _next.HeldKeys.Add(key);
         _later.Enqueue(s => { s.KeysReleased.Add(key); s.HeldKeys.Remove(key); });
@@ -62,7 +63,14 @@ public sealed class HeadlessInput
     /// <summary>Presses and releases a key within the next frame, as a quick tap does.</summary>
     public void TapKey(Key key, int times = 1)
     {
+        NoteTab(key);
         for (int i = 0; i < times; i++) _next.AddKeyPress(key, releasedAgain: true);
+    }
+
+    /// <summary>Calls come in the order a person acts: text typed so far in the frame came before its first Tab.</summary>
+    private void NoteTab(Key key)
+    {
+        if (key == Key.Tab) _next.TextBeforeTab ??= _next.Text;
     }
 
     public void HoldKey(Key key) { _next.KeysPressed.Add(key); _next.HeldKeys.Add(key); }

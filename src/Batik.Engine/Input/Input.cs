@@ -53,5 +53,18 @@ public static class Input
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     internal static void BeginFrame(InputSnapshot snapshot) => _current = snapshot;
+
+    /// <summary>
+    /// Takes the text typed before this frame's Tab out of <see cref="InputString"/> (which keeps what came after)
+    /// and hands it to the caller, the field the Tab leaves. Empty when nothing was typed before a Tab.
+    /// </summary>
+    internal static string TakeTextBeforeTab()
+    {
+        var before = _current.TextBeforeTab;
+        if (string.IsNullOrEmpty(before) || !_current.Text.StartsWith(before, StringComparison.Ordinal)) return "";
+        _current.Text = _current.Text[before.Length..];
+        _current.TextBeforeTab = null;
+        return before;
+    }
     internal static InputSnapshot Current => _current;
 }

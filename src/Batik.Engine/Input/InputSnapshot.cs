@@ -22,6 +22,11 @@ public sealed class InputSnapshot
     public readonly List<Key> KeyPresses = new();
     public Vector2 Scroll;
     public string Text = "";
+    /// <summary>
+    /// The start of <see cref="Text"/> typed before the frame's first Tab, when a Tab was pressed in it: the field
+    /// being left keeps what was typed into it, the next one gets the rest. Null when no Tab came in the frame.
+    /// </summary>
+    public string? TextBeforeTab;
     public readonly List<Touch> Touches = new();
     /// <summary>Full paths of files dropped onto the window this frame.</summary>
     public readonly List<string> DroppedFiles = new();

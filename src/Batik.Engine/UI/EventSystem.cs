@@ -245,6 +245,9 @@ public sealed class EventSystem : IFrameSystem
         var fields = new List<InputField>();
         foreach (var c in Canvas.OverlayRoots()) fields.AddRange(c.GameObject.GetComponentsInChildren<InputField>().Where(f => f.IsInteractable()));
         if (fields.Count == 0) return;
+        // Keys and typed text are separate queues: text typed just before a quick Tab arrives in the same frame,
+        // and belongs to the field being left, not to the next one.
+        CurrentSelected?.GetComponent<InputField>()?.TypeBeforeLeaving(Input.Input.TakeTextBeforeTab());
         int at = fields.FindIndex(f => f.GameObject == CurrentSelected);
         int next = at < 0 ? 0 : (at + (Input.Input.Shift ? -1 : 1) + fields.Count) % fields.Count;
         fields[next].Select();

@@ -239,14 +239,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         if (Input.Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
 
-        if (_text != before)
-        {
-            _typedByUser = true;
-            _blinkStart = Time.RealtimeSinceStartup;
-            ForceLabelUpdate();
-            OnValueChanged.Invoke(_text);
-        }
-        else KeepCaretInView();
+        if (!TellEdit(before)) KeepCaretInView();
 
         if (Input.Input.GetKeyDown(Key.Enter))
         {
@@ -254,6 +247,26 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
             DeactivateInputField();
         }
         else if (Input.Input.GetKeyDown(Key.Escape)) DeactivateInputField();
+    }
+
+    /// <summary>Puts in text typed in the frame a Tab leaves this field in, before the focus moves on.</summary>
+    internal void TypeBeforeLeaving(string text)
+    {
+        if (text.Length == 0 || !IsFocused || ReadOnly || !IsInteractable()) return;
+        var before = _text;
+        Insert(text);
+        TellEdit(before);
+    }
+
+    /// <summary>After an edit: the caret blinks anew and listeners hear of the change. False when nothing changed.</summary>
+    private bool TellEdit(string before)
+    {
+        if (_text == before) return false;
+        _typedByUser = true;
+        _blinkStart = Time.RealtimeSinceStartup;
+        ForceLabelUpdate();
+        OnValueChanged.Invoke(_text);
+        return true;
     }
 
     private void DeleteBackward()

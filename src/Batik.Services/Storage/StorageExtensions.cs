@@ -22,6 +22,7 @@ public static class StorageExtensions
         if (options.MaxObjectBytes <= 0) throw new InvalidOperationException("Storage:MaxObjectBytes must be positive");
         if (options.UploadUrlLifetimeSeconds <= 0 || options.DownloadUrlLifetimeSeconds <= 0)
             throw new InvalidOperationException("Storage URL lifetimes must be positive");
+        if (options.ObjectStoreTimeoutSeconds <= 0) throw new InvalidOperationException("Storage:ObjectStoreTimeoutSeconds must be positive");
         services.AddSingleton(options);
         services.AddSingleton(StorageSchema.Migration);
         services.AddSingleton<StorageKeys>();
@@ -47,7 +48,7 @@ public static class StorageExtensions
         var address = ObjectStoreAddress.Parse(objectStore);
         var credentials = ObjectStoreCredentials.From(Environment.GetEnvironmentVariable);
         string region = ObjectStoreCredentials.Region(Environment.GetEnvironmentVariable);
-        services.AddSingleton(s => new S3PictureStore(address, S3PictureStore.ClientFor(address, credentials, region),
+        services.AddSingleton(s => new S3PictureStore(address, S3PictureStore.ClientFor(address, credentials, region, TimeSpan.FromSeconds(options.ObjectStoreTimeoutSeconds)),
             s.GetRequiredService<ILogger<S3PictureStore>>()));
         services.AddSingleton<IPictureStore>(s => s.GetRequiredService<S3PictureStore>());
         services.AddSingleton<IServicesStartupTask, ObjectStoreStartupCheck>();

@@ -38,6 +38,12 @@ public sealed class StorageOptions
 
     public int TicketCheckTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// How long one call to the object store ("--object-store") may take before it is tried again (twice); a store
+    /// that never answers thus costs a request about three times this before it is answered 503.
+    /// </summary>
+    public int ObjectStoreTimeoutSeconds { get; set; } = 30;
+
     /// <summary>Copy the sample catalogue's pictures into the bucket at start (skipped for objects already there).</summary>
     public bool SeedCataloguePictures { get; set; } = true;
 }

@@ -1,12 +1,14 @@
 using Batik.CrashDrill;
+using Batik.Testing;
 
 namespace Batik.App.Tests.Reliability;
 
 /// <summary>
 /// Kill -9 of a process in the middle of the app's and the services' writes (user data, the motif list, design
 /// saves, sheet rows): after each kill the folder is readable, the services' database passes SQLite's integrity
-/// check, nothing half-written shows, and every acknowledged write reads back. A few rounds here; the long loop is
-/// scripts/crash-drill.sh.
+/// check, nothing half-written shows, and every acknowledged write reads back. With BATIK_TEST_POSTGRES set (the
+/// PostgreSQL pass of scripts/test.sh) the services writers share a fresh PostgreSQL database of their own instead,
+/// checked by the read-back after a restart. A few rounds here; the long loop is scripts/crash-drill.sh.
 /// </summary>
 public class CrashSafetyTests
 {
@@ -24,9 +26,10 @@ public class CrashSafetyTests
     public async Task AKilledWriterLeavesEveryAcknowledgedWriteReadable(string writer, int rounds)
     {
         var folder = Directory.CreateTempSubdirectory("batik-crash-").FullName;
+        using var database = TestDatabase.Create();
         try
         {
-            var run = new DrillRun { Writer = writer, Folder = folder, Program = DrillProgram, Seed = 22 };
+            var run = new DrillRun { Writer = writer, Folder = folder, Database = database.ConnectionString, Program = DrillProgram, Seed = 22 };
             for (int i = 0; i < rounds; i++) await run.RoundAsync();
             Assert.Empty(run.Problems);
             Assert.Equal(rounds, run.Rounds);

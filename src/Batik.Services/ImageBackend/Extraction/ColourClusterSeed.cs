@@ -10,7 +10,7 @@ namespace Batik.Services.ImageBackend.Extraction;
 /// </summary>
 public static class ColourClusterSeed
 {
-    private const int Colours = 5, Attempts = 2, Iterations = 10, VoteRadius = 2, RandomSeed = 7;
+    private const int Colours = 5, Attempts = 2, Iterations = 10, VoteRadius = 2, RandomSeed = 7, SurroundReach = 4;
 
     /// <summary>A patch smaller than this share of the picture is a gap inside a motif (a petal's eye), not the motif.</summary>
     private const double MinPatchShare = 0.004;
@@ -72,31 +72,18 @@ public static class ColourClusterSeed
     private static void TakeInSurround(Mat labels, Mat patch)
     {
         using var ring = new Mat();
-        using var kernel = Cv2.GetStructuringElement(MorphShapes.Ellipse, new Size(5, 5));
+        // A few pixels wide, so the dye around the gap outvotes the blended fringe between them.
+        using var kernel = Cv2.GetStructuringElement(MorphShapes.Ellipse, new Size(SurroundReach * 2 + 1, SurroundReach * 2 + 1));
         Cv2.Dilate(patch, ring, kernel);
         Cv2.Subtract(ring, patch, ring);
-        var votes = new Dictionary<int, int>();
-        for (int y = 0; y < ring.Rows; y++)
-        for (int x = 0; x < ring.Cols; x++)
-        {
-            if (ring.At<byte>(y, x) == 0) continue;
-            int label = labels.At<int>(y, x);
-            votes[label] = votes.GetValueOrDefault(label) + 1;
-        }
-        if (votes.Count == 0) return;
-        var border = Cv2.BoundingRect(ring);
-        var touching = FirstPixelOf(labels, ring, votes.MaxBy(v => v.Value).Key, border);
-        using var surround = PatchUnder(labels, touching, votes.MaxBy(v => v.Value).Key);
+        using var points = new Mat();
+        Cv2.FindNonZero(ring, points);
+        if (points.Empty()) return;
+        points.GetArray(out Point[] around);
+        var surrounding = around.GroupBy(p => labels.At<int>(p.Y, p.X)).MaxBy(g => g.Count())!;
+        using var surround = PatchUnder(labels, surrounding.First(), surrounding.Key);
         Cv2.BitwiseOr(patch, surround, patch);
         FillHoles(patch);
-    }
-
-    private static Point FirstPixelOf(Mat labels, Mat ring, int label, Rect within)
-    {
-        for (int y = within.Top; y < within.Bottom; y++)
-        for (int x = within.Left; x < within.Right; x++)
-            if (ring.At<byte>(y, x) != 0 && labels.At<int>(y, x) == label) return new Point(x, y);
-        return within.TopLeft;
     }
 
     /// <summary>Whatever the patch encloses becomes part of it: a motif drawn as an outline is cut out whole.</summary>

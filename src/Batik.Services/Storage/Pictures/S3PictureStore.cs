@@ -29,8 +29,11 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
 
     public string Location => Address.ToString();
 
-    /// <summary>A client for <paramref name="address"/>: path-style, signed for <paramref name="region"/>.</summary>
-    public static AmazonS3Client ClientFor(ObjectStoreAddress address, AWSCredentials credentials, string region) =>
+    /// <summary>
+    /// A client for <paramref name="address"/>: path-style, signed for <paramref name="region"/>; each call waits at
+    /// most <paramref name="timeout"/> (30 s by default) and is tried twice more after a failure.
+    /// </summary>
+    public static AmazonS3Client ClientFor(ObjectStoreAddress address, AWSCredentials credentials, string region, TimeSpan? timeout = null) =>
         new(credentials, new AmazonS3Config
         {
             ServiceURL = address.ServiceUrl.ToString(),
@@ -39,7 +42,7 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
             // S3 APIs besides Amazon's do not all know the newer checksum trailers; the upload's own SHA-256 is recorded anyway.
             RequestChecksumCalculation = RequestChecksumCalculation.WHEN_REQUIRED,
             ResponseChecksumValidation = ResponseChecksumValidation.WHEN_REQUIRED,
-            Timeout = TimeSpan.FromSeconds(30),
+            Timeout = timeout ?? TimeSpan.FromSeconds(30),
             MaxErrorRetry = 2,
         });
 
@@ -48,7 +51,7 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
 
     public string NewVersion() => Guid.NewGuid().ToString("N");
 
-    public Task StageAsync(PictureVersion picture, string file, CancellationToken ct) => CallAsync("store a picture", () =>
+    public Task StageAsync(PictureVersion picture, string file, CancellationToken ct) => CallAsync("store a picture", ct, () =>
         _s3.PutObjectAsync(new PutObjectRequest
         {
             BucketName = Address.Bucket,
@@ -63,10 +66,10 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
 
     public Task DiscardStagedAsync(PictureVersion picture) => DeleteAsync(picture);
 
-    public Task DeleteAsync(PictureVersion picture) => CallAsync("delete a picture", () =>
+    public Task DeleteAsync(PictureVersion picture) => CallAsync("delete a picture", CancellationToken.None, () =>
         _s3.DeleteObjectAsync(new DeleteObjectRequest { BucketName = Address.Bucket, Key = KeyOf(picture) }, CancellationToken.None));
 
-    public Task<PictureContent?> OpenAsync(PictureVersion picture, CancellationToken ct) => CallAsync("read a picture", async () =>
+    public Task<PictureContent?> OpenAsync(PictureVersion picture, CancellationToken ct) => CallAsync("read a picture", ct, async () =>
     {
         try
         {
@@ -86,7 +89,7 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
         string? next = null;
         do
         {
-            var page = await CallAsync("list the pictures", () => _s3.ListObjectsV2Async(new ListObjectsV2Request
+            var page = await CallAsync("list the pictures", ct, () => _s3.ListObjectsV2Async(new ListObjectsV2Request
             {
                 BucketName = Address.Bucket, Prefix = ObjectStore.Bucket + "/", ContinuationToken = next,
             }, ct)).ConfigureAwait(false);
@@ -117,15 +120,17 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
         {
             throw new ServicesStartupException($"The object store {Location} answered {(int)e.StatusCode} {e.ErrorCode}", e);
         }
-        catch (Exception e) when (e is AmazonClientException or HttpRequestException)
+        catch (Exception e) when (e is AmazonClientException or HttpRequestException or TimeoutException or OperationCanceledException)
         {
+            // A store that hangs ends here too (cancelled by the client's time-out), rather than as a crash of the start.
             throw new ServicesStartupException($"The object store {Location} cannot be reached: {e.Message}", e);
         }
     }
 
     public void Dispose() => _s3.Dispose();
 
-    private async Task<T> CallAsync<T>(string what, Func<Task<T>> call)
+    /// <param name="ct">The caller's own cancellation (the request went away); any other cancellation is the client's time-out.</param>
+    private async Task<T> CallAsync<T>(string what, CancellationToken ct, Func<Task<T>> call)
     {
         try
         {
@@ -140,6 +145,12 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
         catch (Exception e) when (e is AmazonClientException or HttpRequestException)
         {
             _log.LogWarning("The object store {Location} could not {What}: {Type}", Location, what, e.GetType().Name);
+            throw Unavailable();
+        }
+        catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && !ct.IsCancellationRequested))
+        {
+            // A store that accepts the connection but never answers: the client gave up after its time-out and retries.
+            _log.LogWarning("The object store {Location} did not answer in time to {What}", Location, what);
             throw Unavailable();
         }
     }
