@@ -1,5 +1,4 @@
 using Batik.App.Backend;
-using Batik.App.Customization;
 using Batik.App.Gallery;
 
 namespace Batik.App.Kernel;

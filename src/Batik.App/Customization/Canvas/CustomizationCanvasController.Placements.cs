@@ -1,3 +1,4 @@
+using Batik.App.Kernel;
 using Batik.Engine.Core;
 
 namespace Batik.App.Customization.Canvas;
@@ -25,21 +26,25 @@ public sealed partial class CustomizationCanvasController
     private void RestoreKeptPlacements(IReadOnlyList<CanvasLayer> made)
     {
         if (_runState == null) return;
-        Composition.RestorePlacements(made, _runState.LayerPlacements);
+        Composition.RestorePlacements(made, KeptPlacements(_runState));
         KeepPlacements();
     }
 
     private void KeepPlacements()
     {
-        if (_runState != null && !_keepingPaused && IsInShownScene) _runState.KeepLayerPlacements(Composition.Placements());
+        if (_runState == null || _keepingPaused || !IsInShownScene) return;
+        foreach (var (id, placement) in Composition.Placements()) _runState.LayerPlacements[id] = placement;
     }
+
+    private static Dictionary<string, LayerPlacement> KeptPlacements(CustomizationRunState state)
+        => state.LayerPlacements.Where(p => p.Value is LayerPlacement).ToDictionary(p => p.Key, p => (LayerPlacement)p.Value, StringComparer.Ordinal);
 
     // A canvas of a scene that was replaced without being torn down (an engine shut down) keeps nothing.
     private bool IsInShownScene => GameObject.Scene is { } scene && ReferenceEquals(scene, SceneManager.ActiveScene);
 
     private void ForgetPlacement(string instanceId)
     {
-        if (instanceId.Length > 0 && IsInShownScene) _runState?.ForgetLayerPlacement(instanceId);
+        if (instanceId.Length > 0 && IsInShownScene) _runState?.LayerPlacements.Remove(instanceId);
     }
 
     // Adding a layer moves the others' drawing order; nothing is kept until the new layers' kept places are back.
