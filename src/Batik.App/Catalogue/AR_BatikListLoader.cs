@@ -63,13 +63,22 @@ public sealed class AR_BatikListLoader : ContextComponent
     /// <summary>Picture loads not finished yet.</summary>
     public int PendingPictures => _picturesLoading.Count;
 
-    protected override void Start() => StartCoroutine(LoadWhenSignedIn());
+    protected override void Start()
+    {
+        _started = true;
+        StartCoroutine(LoadWhenSignedIn());
+    }
 
     // Set when a load failed with no tiles to show: the next showing of the panel loads again.
     private bool _reloadOnShow;
 
+    // Whether the wait for a sign-in has ended in a load: hiding the panel ends the waiting routine, so showing it
+    // again before that starts the wait anew (else the list would stay on "loading" for the next player).
+    private bool _started, _loadRequested;
+
     protected override void OnEnable()
     {
+        if (_started && !_loadRequested) StartCoroutine(LoadWhenSignedIn());
         if (_reloadOnShow)
         {
             _reloadOnShow = false;
@@ -111,6 +120,7 @@ public sealed class AR_BatikListLoader : ContextComponent
     /// <summary>Reads the player's user data and the catalogue again and rebuilds every tile.</summary>
     public void LoadMotifList()
     {
+        _loadRequested = true;
         Context.Backend.GetUserData(userData =>
         {
             if (!IsAlive) return;

@@ -54,4 +54,18 @@ public class MotifListHiddenWhileLoadingTests : IAsyncLifetime
         Assert.True(_t.Host.RunUntil(() => List.PendingPictures == 0 && List.Tiles.All(t => t.motifImage!.Sprite != null), 60),
             "tiles stayed without their picture after the list was shown again");
     }
+
+    [Fact]
+    public void AListHiddenWhileItWaitedForASignInLoadsOnceShownAgain()
+    {
+        _t.Host.Step(3);
+        var panel = List.GameObject;
+        panel.SetActive(false);
+        _t.Host.Step(3);
+        panel.SetActive(true);
+        bool signedIn = false;
+        GameBackendClient.Instance.RegisterPlayFabUser("sekar@batik.id", "rahasia123", "sekar", _ => signedIn = true, e => Assert.Fail(e.GenerateErrorReport()));
+        Assert.True(_t.Host.RunUntil(() => signedIn, 20), "no answer to the registration");
+        Assert.True(_t.Host.RunUntil(() => List.BuildCount == 1, 30), "the list stayed on: " + List.summaryText?.Value);
+    }
 }
